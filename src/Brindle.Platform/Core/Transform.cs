@@ -1,0 +1,299 @@
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Platform.Core;
+
+/// <summary>
+/// Position (z is depth), rotation in degrees about z (counter-clockwise) and scale of a scene object,
+/// relative to its parent; the world values are worked out on demand.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner)
+    {
+        Object = owner;
+    }
+
+    public SceneObject Object { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
+    }
+
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            Moved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return localPosition;
+            }
+
+            return Parent.TransformPoint(localPosition);
+        }
+
+        set
+        {
+            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Moved();
+        }
+    }
+
+    /// <summary>World rotation in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation + localRotation;
+        set
+        {
+            localRotation = Parent is null ? value : value - Parent.Rotation;
+            Moved();
+        }
+    }
+
+    /// <summary>The world scale, as far as a chain of rotated, scaled parents allows one.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>The unit vector of local +y in world space.</summary>
+    public Vector2 Up
+    {
+        get
+        {
+            var r = MathHelper.ToRadians(Rotation);
+            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        }
+    }
+
+    /// <summary>The unit vector of local +x in world space.</summary>
+    public Vector2 Right
+    {
+        get
+        {
+            var r = MathHelper.ToRadians(Rotation);
+            return new Vector2(MathF.Cos(r), MathF.Sin(r));
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scale = LossyScale;
+        var r = MathHelper.ToRadians(Rotation);
+        var (sin, cos) = MathF.SinCos(r);
+        var x = local.X * scale.X;
+        var y = local.Y * scale.Y;
+        var origin = Position;
+        return new Vector3(
+            origin.X + (x * cos) - (y * sin),
+            origin.Y + (x * sin) + (y * cos),
+            origin.Z + (local.Z * scale.Z));
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = LossyScale;
+        var r = MathHelper.ToRadians(Rotation);
+        var (sin, cos) = MathF.SinCos(r);
+        var d = world - Position;
+        var x = (d.X * cos) + (d.Y * sin);
+        var y = (-d.X * sin) + (d.Y * cos);
+        return new Vector3(SafeDivide(x, scale.X), SafeDivide(y, scale.Y), SafeDivide(d.Z, scale.Z));
+    }
+
+    public Vector2 TransformDirection(Vector2 local)
+    {
+        var r = MathHelper.ToRadians(Rotation);
+        var (sin, cos) = MathF.SinCos(r);
+        return new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
+    }
+
+    public void SetPositionAndRotation(Vector3 position, float rotation)
+    {
+        localPosition = Parent is null ? position : Parent.InverseTransformPoint(position);
+        localRotation = Parent is null ? rotation : rotation - Parent.Rotation;
+        Moved();
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public void Rotate(float degrees) => LocalRotation = localRotation + degrees;
+
+    /// <summary>Moves this object under another; by default it keeps its place in the world.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"{Object.Name} cannot become a child of its own descendant");
+            }
+        }
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var wasActive = Object.ActiveInHierarchy;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            localPosition = parent is null ? worldPosition : parent.InverseTransformPoint(worldPosition);
+            localRotation = parent is null ? worldRotation : worldRotation - parent.Rotation;
+        }
+
+        Object.Engine.OnReparented(Object, wasActive);
+        Moved();
+    }
+
+    /// <summary>A descendant by a path of child names separated by '/', such as "IconParent/RecordText".</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        var start = 0;
+        while (start <= path.Length)
+        {
+            var end = path.IndexOf('/', start);
+            if (end < 0)
+            {
+                end = path.Length;
+            }
+
+            var name = path.AsSpan(start, end - start);
+            if (name.Length > 0)
+            {
+                Transform? next = null;
+                for (int i = 0; i < current.children.Count; i++)
+                {
+                    var child = current.children[i];
+                    if (!child.Object.IsGone && name.SequenceEqual(child.Object.Name))
+                    {
+                        next = child;
+                        break;
+                    }
+                }
+
+                if (next is null)
+                {
+                    return null;
+                }
+
+                current = next;
+            }
+
+            start = end + 1;
+        }
+
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = Parent; p is not null; p = p.Parent)
+        {
+            if (p == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void RemoveChild(Transform child) => children.Remove(child);
+
+    /// <summary>Physics writes the pose of a simulated body here without waking the followers again.</summary>
+    internal void SetWorldPoseFromPhysics(float x, float y, float rotation)
+    {
+        if (Parent is null)
+        {
+            localPosition = new Vector3(x, y, localPosition.Z);
+            localRotation = rotation;
+            return;
+        }
+
+        var world = new Vector3(x, y, Position.Z);
+        var local = Parent.InverseTransformPoint(world);
+        localPosition = new Vector3(local.X, local.Y, localPosition.Z);
+        localRotation = rotation - Parent.Rotation;
+    }
+
+    private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? 0f : value / by;
+
+    private void Moved()
+    {
+        // Bodies and static colliders in this subtree follow a move made by code.
+        var followers = Object.TransformFollowers;
+        if (followers is not null)
+        {
+            for (int i = 0; i < followers.Count; i++)
+            {
+                followers[i].OnTransformMoved();
+            }
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Moved();
+        }
+    }
+}
+
+/// <summary>Something that mirrors a transform elsewhere (a physics body) and must hear when code moves it.</summary>
+internal interface ITransformFollower
+{
+    void OnTransformMoved();
+}

@@ -1,0 +1,287 @@
+using Brindle.Platform.Core;
+using Brindle.Platform.Input;
+using Brindle.Platform.Physics;
+using Brindle.Platform.Routines;
+using Brindle.Platform.Scenes;
+using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
+using Brindle.Platform.Timing;
+
+namespace Brindle.Platform;
+
+/// <summary>
+/// The running game: its objects, clocks, physics, scenes, input, preference store and services, and the
+/// frame loop that a host drives. One frame: input, physics steps paid from scaled time (each: step calls,
+/// simulation, reports), the frame tick, routines, the late tick, then destroys and scene loads.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> objects = new(256);
+    private readonly List<SceneObject> rootScratch = new(64);
+
+    public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null)
+    {
+        Time = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(Time);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Prefs = prefs ?? new PreferenceStore();
+        Random = random ?? new SeededRandom(Environment.TickCount);
+        Device = device ?? new DesktopDevice();
+    }
+
+    /// <summary>Raised when the app loses focus or is minimised.</summary>
+    public event Action? WentToBackground;
+
+    /// <summary>Raised when the app has focus again.</summary>
+    public event Action? ReturnedToForeground;
+
+    /// <summary>Raised once when the app ends, before the store is saved.</summary>
+    public event Action? Quitting;
+
+    public Clock Time { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SceneManager Scenes { get; }
+
+    public InputState Input { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public IRandomService Random { get; set; }
+
+    public IDeviceService Device { get; set; }
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    public bool IsQuitRequested { get; private set; }
+
+    public bool IsInBackground { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null) => CreateObject(name, parent?.Transform);
+
+    public SceneObject CreateObject(string name, Transform? parent)
+    {
+        var obj = new SceneObject(this, name);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        Lifecycle.InitialiseActive(obj);
+        obj.Registered = true;
+        objects.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Objects built between this and <see cref="EndConstruction"/> wake together at its end.</summary>
+    public void BeginConstruction() => Lifecycle.BeginConstruction();
+
+    public void EndConstruction() => Lifecycle.EndConstruction();
+
+    // Lookups over the running scene's active objects --------------------------------------------------
+
+    public T? FindFirst<T>()
+        where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.ActiveInHierarchy && !obj.IsGone && obj.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.IsGone && (includeInactive || obj.ActiveInHierarchy))
+            {
+                obj.GetComponents(results);
+            }
+        }
+    }
+
+    public T[] FindAll<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.ActiveInHierarchy && !obj.IsGone && obj.CompareTag(tag))
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.ActiveInHierarchy && !obj.IsGone && obj.CompareTag(tag))
+            {
+                results.Add(obj);
+            }
+        }
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.ActiveInHierarchy && !obj.IsGone && obj.Name == name)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    // The frame ------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(double realDeltaSeconds)
+    {
+        Time.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+        RunPhysicsSteps();
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Routines.Resume();
+        Lifecycle.RunLateUpdate();
+        Lifecycle.ProcessDestroys();
+        Scenes.EndOfFrame();
+    }
+
+    // App lifetime ---------------------------------------------------------------------------------------
+
+    /// <summary>Asks the host to end the app after this frame.</summary>
+    public void Quit() => IsQuitRequested = true;
+
+    public void NotifyBackground()
+    {
+        if (IsInBackground)
+        {
+            return;
+        }
+
+        IsInBackground = true;
+        WentToBackground?.Invoke();
+    }
+
+    public void NotifyForeground()
+    {
+        if (!IsInBackground)
+        {
+            return;
+        }
+
+        IsInBackground = false;
+        ReturnedToForeground?.Invoke();
+    }
+
+    /// <summary>The app ends: tell whoever listens, then save the store.</summary>
+    public void Shutdown()
+    {
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"a quit handler failed: {e}");
+        }
+
+        Prefs.Save();
+    }
+
+    internal void OnReparented(SceneObject obj, bool wasActive)
+    {
+        if (obj.Registered)
+        {
+            Lifecycle.Reparented(obj, wasActive);
+        }
+    }
+
+    /// <summary>Removes every object that is not kept alive, calling their disable and destroy callbacks.</summary>
+    internal void UnloadScene()
+    {
+        rootScratch.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.Transform.Parent is null && !obj.IsGone && !obj.KeepAlive)
+            {
+                rootScratch.Add(obj);
+            }
+        }
+
+        for (int i = 0; i < rootScratch.Count; i++)
+        {
+            Lifecycle.DestroyObjectNow(rootScratch[i]);
+        }
+
+        rootScratch.Clear();
+        Lifecycle.ProcessDestroys();
+    }
+
+    internal void RemoveGoneObjects() => objects.RemoveAll(static o => o.IsGone);
+
+    private void RunPhysicsSteps()
+    {
+        var steps = 0;
+        while (steps < Time.MaxStepsPerFrame)
+        {
+            var step = Time.FixedDeltaTime;
+
+            // A hair of slack so that float steps add up to whole seconds as they should.
+            if (Time.Accumulator < step - (step * 1e-4))
+            {
+                break;
+            }
+
+            Time.Accumulator -= step;
+            Time.BeginFixedStep(step);
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunFixedUpdate();
+            Physics.Step(step);
+            Time.EndFixedStep();
+            steps++;
+        }
+
+        if (steps == Time.MaxStepsPerFrame && Time.Accumulator > Time.FixedDeltaTime)
+        {
+            // Too far behind: let the game run slow rather than pile steps onto later frames.
+            Time.Accumulator = Time.FixedDeltaTime;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Brindle.Platform.Hosting;
+
+/// <summary>The command line of the game.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; private set; }
+
+    /// <summary>Frames to run before exiting; null runs until the game quits.</summary>
+    public int? Frames { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int WindowWidth { get; private set; } = 1280;
+
+    public int WindowHeight { get; private set; } = 720;
+
+    public bool Fullscreen { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public static string Usage => string.Join(
+        Environment.NewLine,
+        "usage: Brindle [options]",
+        "  --headless         run without a window or sound, as fast as the machine goes",
+        "  --frames N         run N frames, then save and exit",
+        "  --data-dir DIR     keep saves in DIR (default: $BRINDLE_DATA_DIR, else $XDG_DATA_HOME/brindle,",
+        "                     else ~/.local/share/brindle)",
+        "  --window WxH       window size in pixels (default 1280x720)",
+        "  --fullscreen       start in full screen (F11 toggles)",
+        "  --help             show this text");
+
+    /// <summary>Reads the arguments; a malformed one is a clear error, never a guess.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    var frames = Value(args, ref i, arg);
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    {
+                        throw new HostOptionsException($"--frames needs a whole number of frames, not '{frames}'");
+                    }
+
+                    o.Frames = n;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value(args, ref i, arg);
+                    break;
+                case "--window":
+                    var size = Value(args, ref i, arg);
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 160 || h < 120)
+                    {
+                        throw new HostOptionsException($"--window needs a size such as 1280x720, not '{size}'");
+                    }
+
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    throw new HostOptionsException($"unknown option '{arg}'");
+            }
+        }
+
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new HostOptionsException($"{option} needs a value");
+        }
+
+        i++;
+        return args[i];
+    }
+}
+
+public sealed class HostOptionsException : Exception
+{
+    public HostOptionsException(string message)
+        : base(message)
+    {
+    }
+}

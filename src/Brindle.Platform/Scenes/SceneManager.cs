@@ -1,0 +1,167 @@
+using Brindle.Platform.Services;
+
+namespace Brindle.Platform.Scenes;
+
+/// <summary>
+/// The scenes of the app by index. A load replaces every object except those marked keep-alive; static
+/// state is untouched. Loads asked for during a frame happen at its end.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine engine;
+    private readonly Dictionary<int, SceneBuilder> scenes = new();
+    private int? pendingIndex;
+    private SceneLoadOperation? pendingAsync;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    /// <summary>Raised after a scene has been built and its objects woken, with the scene's index.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>The index of the running scene, or −1 before the first load.</summary>
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    public string ActiveSceneName => scenes.TryGetValue(ActiveSceneIndex, out var s) ? s.Name : string.Empty;
+
+    /// <summary>How many scene loads have completed since the engine started.</summary>
+    public int LoadCount { get; private set; }
+
+    public int SceneCount => scenes.Count;
+
+    public void Register(int index, SceneBuilder scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scenes[index] = scene;
+    }
+
+    public bool IsRegistered(int index) => scenes.ContainsKey(index);
+
+    /// <summary>Loads a scene at the end of this frame.</summary>
+    public void LoadScene(int index)
+    {
+        Require(index);
+        CancelAsync();
+        pendingIndex = index;
+    }
+
+    /// <summary>Loads the running scene again, at the end of this frame.</summary>
+    public void ReloadActiveScene()
+    {
+        if (ActiveSceneIndex < 0)
+        {
+            throw new InvalidOperationException("no scene is running yet");
+        }
+
+        LoadScene(ActiveSceneIndex);
+    }
+
+    /// <summary>Begins loading a scene in the background; the new scene replaces the old one when it is ready.</summary>
+    public SceneLoadOperation LoadSceneAsync(int index)
+    {
+        var scene = Require(index);
+        CancelAsync();
+        pendingIndex = null;
+        pendingAsync = new SceneLoadOperation(index, scene.Prepare(engine).GetEnumerator());
+        return pendingAsync;
+    }
+
+    /// <summary>Builds a scene right now; for hosts at start-up and for tests, never from inside a frame.</summary>
+    public void LoadNow(int index)
+    {
+        Require(index);
+        CancelAsync();
+        pendingIndex = null;
+        Switch(index);
+    }
+
+    /// <summary>End of frame: carry out the load that was asked for, or move the background load on.</summary>
+    internal void EndOfFrame()
+    {
+        if (pendingIndex is { } index)
+        {
+            pendingIndex = null;
+            Switch(index);
+            return;
+        }
+
+        var op = pendingAsync;
+        if (op is null)
+        {
+            return;
+        }
+
+        if (!op.Prepared)
+        {
+            Prepare(op);
+            return;
+        }
+
+        if (engine.Time.FrameCount > op.PreparedFrame)
+        {
+            pendingAsync = null;
+            Switch(op.SceneIndex);
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+    }
+
+    private void Prepare(SceneLoadOperation op)
+    {
+        try
+        {
+            if (op.Preparation.MoveNext())
+            {
+                op.Progress = Math.Clamp(op.Preparation.Current, 0f, 1f) * 0.9f;
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"preparing scene {op.SceneIndex} failed, it is built without: {e}");
+        }
+
+        op.Prepared = true;
+        op.Progress = 0.9f;
+        op.PreparedFrame = engine.Time.FrameCount;
+    }
+
+    private void CancelAsync()
+    {
+        if (pendingAsync is not null)
+        {
+            pendingAsync.IsCancelled = true;
+            pendingAsync = null;
+        }
+    }
+
+    private SceneBuilder Require(int index) =>
+        scenes.TryGetValue(index, out var scene)
+            ? scene
+            : throw new ArgumentOutOfRangeException(nameof(index), $"no scene is registered under index {index}");
+
+    private void Switch(int index)
+    {
+        engine.UnloadScene();
+        ActiveSceneIndex = index;
+        var scene = scenes[index];
+        engine.BeginConstruction();
+        try
+        {
+            scene.Build(engine);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"building scene {index} ({scene.Name}) failed: {e}");
+        }
+        finally
+        {
+            engine.EndConstruction();
+        }
+
+        LoadCount++;
+        SceneLoaded?.Invoke(index);
+    }
+}

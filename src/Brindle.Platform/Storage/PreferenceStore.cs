@@ -1,0 +1,354 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Brindle.Platform.Services;
+
+namespace Brindle.Platform.Storage;
+
+public enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}
+
+/// <summary>
+/// The persistent key-value store: integers, floats and strings by key (a bool is the integer 1 or 0). A key
+/// holds one kind; reading it as another kind gives the default. Writes live in memory until
+/// <see cref="Save"/>, which replaces prefs.json atomically and keeps the previous file as prefs.json.bak.
+/// A damaged file is set aside (never deleted) and the backup, or else an empty store, is used instead.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    private const string FormatTag = "brindle-prefs";
+    private const int FormatVersion = 1;
+
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    /// <summary>A store kept in memory only (tests, or when the data folder cannot be used).</summary>
+    public PreferenceStore()
+    {
+    }
+
+    private PreferenceStore(string filePath)
+    {
+        FilePath = filePath;
+    }
+
+    /// <summary>The file the store saves to, or null for a store in memory.</summary>
+    public string? FilePath { get; }
+
+    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+
+    public int Count => values.Count;
+
+    public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>True when something changed since the last load or save.</summary>
+    public bool IsDirty => dirty;
+
+    /// <summary>Opens the store in a data folder, loading whatever can be recovered there.</summary>
+    public static PreferenceStore Open(string dataFolder)
+    {
+        var store = new PreferenceStore(Path.Combine(dataFolder, FileName));
+        store.Load();
+        return store;
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public PreferenceKind? KindOf(string key) => values.TryGetValue(key, out var e) ? e.Kind : null;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, new Entry(PreferenceKind.Int, value, 0f, null));
+
+    public void SetFloat(string key, float value) => Put(key, new Entry(PreferenceKind.Float, 0, value, null));
+
+    public void SetString(string key, string? value) =>
+        Put(key, new Entry(PreferenceKind.String, 0, 0f, value ?? string.Empty));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count > 0)
+        {
+            values.Clear();
+        }
+
+        dirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store to disk if anything changed: a temporary file, flushed to the device, then renamed over
+    /// the old file, whose previous contents stay behind as the backup. Returns false (and keeps the values in
+    /// memory) when the disk refuses.
+    /// </summary>
+    public bool Save()
+    {
+        if (FilePath is null)
+        {
+            dirty = false;
+            return true;
+        }
+
+        if (!dirty && File.Exists(FilePath))
+        {
+            return true;
+        }
+
+        var temp = FilePath + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var bytes = Serialize();
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(FilePath))
+            {
+                // The old file stays whole until the rename below; a cut-off copy only spoils the backup.
+                File.Copy(FilePath, BackupPath!, overwrite: true);
+            }
+
+            File.Move(temp, FilePath, overwrite: true);
+            dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not save the preferences to {FilePath}: {e.Message}; the values stay in memory");
+            return false;
+        }
+    }
+
+    internal byte[] Serialize()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", FormatTag);
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("values");
+            var keys = values.Keys.ToList();
+            keys.Sort(StringComparer.Ordinal);
+            foreach (var key in keys)
+            {
+                var e = values[key];
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case PreferenceKind.Int:
+                        w.WriteNumber("int", e.Int);
+                        break;
+                    case PreferenceKind.Float when float.IsFinite(e.Float):
+                        w.WriteNumber("float", e.Float);
+                        break;
+                    case PreferenceKind.Float:
+                        w.WriteString("float", e.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString("string", e.String);
+                        break;
+                }
+
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = entry;
+        dirty = true;
+    }
+
+    private void Load()
+    {
+        var path = FilePath!;
+        var backup = BackupPath!;
+        if (File.Exists(path))
+        {
+            var problem = TryRead(path);
+            if (problem is null)
+            {
+                return;
+            }
+
+            var aside = SetAside(path);
+            Log.Warning($"the preferences file {path} is damaged ({problem}); it was kept as {aside}");
+        }
+        else if (!File.Exists(backup))
+        {
+            return; // first start
+        }
+
+        if (File.Exists(backup))
+        {
+            var problem = TryRead(backup);
+            if (problem is null)
+            {
+                Log.Warning($"the preferences were restored from the backup {backup}");
+                dirty = true;
+                return;
+            }
+
+            var aside = SetAside(backup);
+            Log.Warning($"the preferences backup {backup} is damaged too ({problem}); it was kept as {aside}");
+        }
+
+        Log.Warning($"starting with empty preferences in {path}");
+        values.Clear();
+        dirty = true;
+    }
+
+    /// <summary>Reads a file into the store; returns what was wrong, or null when it loaded.</summary>
+    private string? TryRead(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it cannot be read: " + e.Message;
+        }
+
+        var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return "it is not a JSON object";
+            }
+
+            if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            {
+                return "it has no \"values\" object";
+            }
+
+            foreach (var property in entries.EnumerateObject())
+            {
+                var problem = ReadEntry(property, out var entry);
+                if (problem is not null)
+                {
+                    return $"key \"{property.Name}\": {problem}";
+                }
+
+                parsed[property.Name] = entry;
+            }
+        }
+        catch (JsonException e)
+        {
+            return "it is not valid JSON: " + e.Message;
+        }
+
+        values.Clear();
+        foreach (var pair in parsed)
+        {
+            values[pair.Key] = pair.Value;
+        }
+
+        dirty = false;
+        return null;
+    }
+
+    private static string? ReadEntry(JsonProperty property, out Entry entry)
+    {
+        entry = default;
+        var value = property.Value;
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return "not an object";
+        }
+
+        string? problem = "no int, float or string value";
+        var found = 0;
+        foreach (var field in value.EnumerateObject())
+        {
+            found++;
+            switch (field.Name)
+            {
+                case "int" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var i):
+                    entry = new Entry(PreferenceKind.Int, i, 0f, null);
+                    problem = null;
+                    break;
+                case "float" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetSingle(out var f):
+                    entry = new Entry(PreferenceKind.Float, 0, f, null);
+                    problem = null;
+                    break;
+                case "float" when field.Value.ValueKind == JsonValueKind.String
+                    && float.TryParse(field.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var special):
+                    entry = new Entry(PreferenceKind.Float, 0, special, null);
+                    problem = null;
+                    break;
+                case "string" when field.Value.ValueKind == JsonValueKind.String:
+                    entry = new Entry(PreferenceKind.String, 0, 0f, field.Value.GetString());
+                    problem = null;
+                    break;
+                default:
+                    return $"unreadable field \"{field.Name}\"";
+            }
+        }
+
+        return found > 1 ? "more than one value" : problem;
+    }
+
+    /// <summary>Renames a damaged file out of the way under a name not yet taken.</summary>
+    private static string SetAside(string path)
+    {
+        var target = path + ".damaged";
+        for (int n = 1; File.Exists(target); n++)
+        {
+            target = $"{path}.damaged.{n}";
+        }
+
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not move {path} aside: {e.Message}");
+            return path;
+        }
+    }
+
+    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? String);
+}
