@@ -241,17 +241,17 @@ internal sealed class Lifecycle
             }
 
             mask = LifecycleMask.None;
-            if (Overrides(type, nameof(Component.Update)))
+            if (Overrides(type, "Update"))
             {
                 mask |= LifecycleMask.Update;
             }
 
-            if (Overrides(type, nameof(Component.FixedUpdate)))
+            if (Overrides(type, "FixedUpdate"))
             {
                 mask |= LifecycleMask.FixedUpdate;
             }
 
-            if (Overrides(type, nameof(Component.LateUpdate)))
+            if (Overrides(type, "LateUpdate"))
             {
                 mask |= LifecycleMask.LateUpdate;
             }
@@ -426,28 +426,28 @@ internal sealed class Lifecycle
             switch (kind)
             {
                 case CallbackKind.Awake:
-                    c.Awake();
+                    c.CallAwake();
                     break;
                 case CallbackKind.OnEnable:
-                    c.OnEnable();
+                    c.CallOnEnable();
                     break;
                 case CallbackKind.Start:
-                    c.Start();
+                    c.CallStart();
                     break;
                 case CallbackKind.Update:
-                    c.Update();
+                    c.CallUpdate();
                     break;
                 case CallbackKind.FixedUpdate:
-                    c.FixedUpdate();
+                    c.CallFixedUpdate();
                     break;
                 case CallbackKind.LateUpdate:
-                    c.LateUpdate();
+                    c.CallLateUpdate();
                     break;
                 case CallbackKind.OnDisable:
-                    c.OnDisable();
+                    c.CallOnDisable();
                     break;
                 case CallbackKind.OnDestroy:
-                    c.OnDestroy();
+                    c.CallOnDestroy();
                     break;
             }
         }

@@ -175,11 +175,11 @@ public abstract class Collider : Component, ITransformFollower
         }
     }
 
-    protected internal override void OnEnable() => Build();
+    protected override void OnEnable() => Build();
 
-    protected internal override void OnDisable() => Release();
+    protected override void OnDisable() => Release();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Release();
         world?.Unregister(this);

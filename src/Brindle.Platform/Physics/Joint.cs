@@ -161,11 +161,11 @@ public abstract class Joint : Component
         Build();
     }
 
-    protected internal override void OnEnable() => Build();
+    protected override void OnEnable() => Build();
 
-    protected internal override void OnDisable() => ReleaseNative();
+    protected override void OnDisable() => ReleaseNative();
 
-    protected internal override void OnDestroy() => ReleaseNative();
+    protected override void OnDestroy() => ReleaseNative();
 
     private static Vector2 ToWorld(Rigidbody body, Vector2 local)
     {

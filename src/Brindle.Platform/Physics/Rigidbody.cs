@@ -339,7 +339,7 @@ public sealed class Rigidbody : Component, ITransformFollower
         Transform.SetWorldPoseFromPhysics(p.X, p.Y, MathHelper.ToDegrees(native.Rotation));
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         EnsureBody();
 
@@ -354,7 +354,7 @@ public sealed class Rigidbody : Component, ITransformFollower
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (EnsureBody() is { } b)
         {
@@ -363,7 +363,7 @@ public sealed class Rigidbody : Component, ITransformFollower
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (native is not null)
         {
@@ -371,7 +371,7 @@ public sealed class Rigidbody : Component, ITransformFollower
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (native is null || world is null)
         {
