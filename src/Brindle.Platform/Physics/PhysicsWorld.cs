@@ -80,6 +80,13 @@ public sealed class PhysicsWorld
 
     public int StepCount { get; private set; }
 
+    /// <summary>
+    /// Managed bytes the solver itself allocated on this thread, over all steps. Aether's contact solver makes
+    /// a small closure object on every position pass of every awake island (32 bytes each), whatever we do;
+    /// the figure lets the benchmark tell the library's share from ours.
+    /// </summary>
+    public long SolverAllocatedBytes { get; private set; }
+
     internal AetherWorld World { get; }
 
     /// <summary>A static body at the origin that joints with no connected body hang from.</summary>
@@ -198,7 +205,9 @@ public sealed class PhysicsWorld
 
         ApplyGravityScales();
         StepCount++;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         World.Step(dt);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         SyncTransforms();
         FindBrokenJoints(dt);
         Dispatch();

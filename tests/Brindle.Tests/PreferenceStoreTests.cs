@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
+
+namespace Brindle.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("brindle-prefs-").FullName;
+
+    private string FilePath => Path.Combine(folder, PreferenceStore.FileName);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Every_kind_of_value_survives_a_save_and_a_reload_exactly()
+    {
+        var ints = new[] { 0, 1, -1, int.MinValue, int.MaxValue };
+        var floats = new[] { 0f, -0f, 0.1f, 1f / 3f, float.Epsilon, 1e-30f, float.MaxValue, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+        var strings = new[] { string.Empty, "EN", "héllo wörld ёжик Ő", "quote \" backslash \\ newline \n tab \t", "🚀" };
+        var random = new Random(7);
+        var store = PreferenceStore.Open(folder);
+        for (int i = 0; i < ints.Length; i++)
+        {
+            store.SetInt("int" + i, ints[i]);
+        }
+
+        for (int i = 0; i < floats.Length; i++)
+        {
+            store.SetFloat("float" + i, floats[i]);
+        }
+
+        for (int i = 0; i < strings.Length; i++)
+        {
+            store.SetString("string" + i, strings[i]);
+        }
+
+        var randomFloats = Enumerable.Range(0, 500).Select(_ => RandomFinite(random)).ToArray();
+        for (int i = 0; i < randomFloats.Length; i++)
+        {
+            store.SetFloat("random" + i, randomFloats[i]);
+        }
+
+        Assert.True(store.Save());
+        var back = PreferenceStore.Open(folder);
+
+        Assert.Equal(ints, ints.Select((_, i) => back.GetInt("int" + i, 12345)));
+        Assert.Equal(floats.Select(Bits), floats.Select((_, i) => Bits(back.GetFloat("float" + i, 12345f))));
+        Assert.Equal(strings, strings.Select((_, i) => back.GetString("string" + i, "missing")));
+        Assert.Equal(randomFloats.Select(Bits), randomFloats.Select((_, i) => Bits(back.GetFloat("random" + i))));
+        Assert.Contains("\"recordDistance\"", SaveOne("recordDistance", 87.25f)); // the file is plain, readable JSON
+    }
+
+    [Fact]
+    public void Missing_keys_and_other_kinds_read_as_the_default()
+    {
+        var store = new PreferenceStore();
+        Assert.Equal(0, store.GetInt("none"));
+        Assert.Equal(0f, store.GetFloat("none"));
+        Assert.Equal(string.Empty, store.GetString("none"));
+        Assert.Equal("null", store.GetString("language", "null"));
+        Assert.Equal(7, store.GetInt("none", 7));
+        Assert.False(store.HasKey("none"));
+
+        store.SetFloat("volume", 0.8f);
+        Assert.Equal(0, store.GetInt("volume"));
+        Assert.Equal(string.Empty, store.GetString("volume"));
+        Assert.Equal(PreferenceKind.Float, store.KindOf("volume"));
+
+        store.SetInt("volume", 1); // a key holds one kind: the new one replaces the old
+        Assert.Equal(0f, store.GetFloat("volume"));
+        Assert.Equal(1, store.GetInt("volume"));
+    }
+
+    [Fact]
+    public void DeleteKey_and_DeleteAll_reach_the_file()
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetInt("tutorialDone", 1);
+        store.SetString("language", "FI");
+        store.SetFloat("sfxVolume", 0.5f);
+        store.Save();
+
+        store.DeleteKey("language");
+        store.Save();
+        var reopened = PreferenceStore.Open(folder);
+        Assert.False(reopened.HasKey("language"));
+        Assert.Equal(1, reopened.GetInt("tutorialDone"));
+
+        reopened.DeleteAll();
+        Assert.Equal(0, reopened.Count);
+        reopened.Save();
+        Assert.Equal(0, PreferenceStore.Open(folder).Count);
+    }
+
+    [Fact]
+    public void Each_save_keeps_the_previous_file_as_the_backup()
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetInt("totalFlights", 1);
+        store.Save();
+        store.SetInt("totalFlights", 2);
+        store.Save();
+
+        Assert.Contains("\"int\": 1", File.ReadAllText(FilePath + ".bak"));
+        Assert.Contains("\"int\": 2", File.ReadAllText(FilePath));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    public static TheoryData<string, bool, string> DamagedFiles => new()
+    {
+        { "truncated", true, "not valid JSON" },
+        { "truncated", false, "not valid JSON" },
+        { "garbage", true, "not valid JSON" },
+        { "garbage", false, "not valid JSON" },
+        { "wrong shape", true, "key \"totalFlights\"" },
+        { "empty", false, "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_and_the_backup_or_an_empty_store_takes_over(string damage, bool goodBackup, string reason)
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetInt("totalFlights", 3);
+        store.SetString("language", "DE");
+        store.Save();
+        store.SetInt("totalFlights", 4);
+        store.Save(); // the backup now holds 3, the file 4
+        if (!goodBackup)
+        {
+            File.Delete(FilePath + ".bak");
+        }
+
+        var whole = File.ReadAllBytes(FilePath);
+        byte[] damaged = damage switch
+        {
+            "truncated" => whole[..(whole.Length / 2)],
+            "garbage" => Enumerable.Range(0, 300).Select(i => (byte)((i * 37) + 11)).ToArray(),
+            "wrong shape" => System.Text.Encoding.UTF8.GetBytes("{\"values\": {\"totalFlights\": 5}}"),
+            _ => Array.Empty<byte>(),
+        };
+        File.WriteAllBytes(FilePath, damaged);
+
+        using var log = Log.Capture();
+        var recovered = PreferenceStore.Open(folder);
+
+        Assert.Equal(goodBackup ? 3 : 0, recovered.GetInt("totalFlights"));
+        Assert.Equal(goodBackup ? "DE" : string.Empty, recovered.GetString("language"));
+        var warning = Assert.Single(log.Messages(LogLevel.Warning), w => w.Contains("damaged"));
+        Assert.Contains(FilePath, warning);
+        Assert.Contains(reason, warning);
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".damaged")); // kept, byte for byte
+        Assert.Empty(log.Messages(LogLevel.Error));
+
+        // The next save writes a sound file again and leaves the damaged one alone.
+        recovered.SetInt("totalFlights", 9);
+        Assert.True(recovered.Save());
+        Assert.Equal(9, PreferenceStore.Open(folder).GetInt("totalFlights"));
+        Assert.True(File.Exists(FilePath + ".damaged"));
+    }
+
+    [Fact]
+    public void A_second_damage_does_not_overwrite_the_first_kept_file()
+    {
+        File.WriteAllText(FilePath, "first");
+        PreferenceStore.Open(folder);
+        File.WriteAllText(FilePath, "second");
+        PreferenceStore.Open(folder);
+
+        Assert.Equal("first", File.ReadAllText(FilePath + ".damaged"));
+        Assert.Equal("second", File.ReadAllText(FilePath + ".damaged.1"));
+    }
+
+    [Fact]
+    public void A_save_the_disk_refuses_keeps_the_values_and_says_why()
+    {
+        var blocked = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        var store = PreferenceStore.Open(blocked);
+        store.SetInt("currencyAmount", 250);
+
+        using var log = Log.Capture();
+        Assert.False(store.Save());
+        Assert.Equal(250, store.GetInt("currencyAmount"));
+        Assert.True(store.IsDirty);
+        Assert.Contains(log.Messages(LogLevel.Warning), w => w.Contains("could not save") && w.Contains(blocked));
+    }
+
+    [Fact]
+    public void A_process_killed_while_saving_always_leaves_a_file_that_loads()
+    {
+        var random = new Random(11);
+        var lastRound = 0;
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            using (var child = StartSaver())
+            {
+                Assert.Equal("ready", child.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(0, 40));
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+
+            using var log = Log.Capture();
+            var store = PreferenceStore.Open(folder);
+            Assert.Empty(log.Messages(LogLevel.Warning));
+
+            // Old or new values, never a mixture.
+            var round = store.GetInt("round");
+            Assert.True(round >= lastRound && round > 0, $"round {round} after {lastRound}");
+            Assert.Equal(round * 0.5f, store.GetFloat("roundFloat"));
+            Assert.StartsWith("round " + round + " ", store.GetString("roundText"));
+            Assert.All(Enumerable.Range(0, 50), i => Assert.Equal(round, store.GetInt("key" + i)));
+            lastRound = round;
+        }
+
+        Assert.Empty(Directory.GetFiles(folder, "*.damaged*"));
+    }
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private static float RandomFinite(Random random)
+    {
+        while (true)
+        {
+            var f = BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue));
+            if (float.IsFinite(f))
+            {
+                return f;
+            }
+        }
+    }
+
+    private string SaveOne(string key, float value)
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetFloat(key, value);
+        store.Save();
+        return File.ReadAllText(FilePath);
+    }
+
+    private Process StartSaver()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Brindle.PrefsStress.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add(folder);
+        return Process.Start(info)!;
+    }
+}
