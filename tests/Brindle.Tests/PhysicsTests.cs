@@ -47,17 +47,22 @@ public class PhysicsTests
     }
 
     [Theory]
-    [InlineData(5f, true)] // below the 9.81 N the hanging kilogram pulls with
-    [InlineData(15f, false)]
-    [InlineData(float.PositiveInfinity, false)]
-    public void A_hinge_breaks_only_above_its_break_force_and_its_object_hears_of_it(float breakForce, bool breaks)
+    [InlineData(5f, float.PositiveInfinity, true)] // the held kilogram pulls with 9.81 N
+    [InlineData(15f, float.PositiveInfinity, false)]
+    [InlineData(float.PositiveInfinity, 5f, true)] // and twists with 9.81 N m, held out 1 m from the pin
+    [InlineData(float.PositiveInfinity, 15f, false)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity, false)]
+    public void A_hinge_breaks_only_above_its_limits_and_its_object_hears_of_it(float breakForce, float breakTorque, bool breaks)
     {
         using var game = new TestGame(engine =>
         {
-            var weight = Body(engine, "Weight", new Vector2(0, -1), 1f);
+            // A kilogram held out level on a locked hinge at the origin, like a diving board.
+            var weight = Body(engine, "Weight", new Vector2(1, 0), 1f);
             var hinge = weight.Object.AddComponent<HingeJoint>();
-            hinge.Anchor = new Vector2(0, 1);
+            hinge.Anchor = new Vector2(-1, 0);
+            hinge.UseLimits = true;
             hinge.BreakForce = breakForce;
+            hinge.BreakTorque = breakTorque;
             weight.Object.AddComponent<BreakListener>();
         });
         var weightObject = game.Find("Weight");
@@ -72,13 +77,14 @@ public class PhysicsTests
             Assert.True(hinge.IsBroken);
             Assert.Null(weightObject.GetComponent<HingeJoint>());
             Assert.Empty(game.Engine.Physics.Joints);
-            Assert.True(weightObject.Transform.Position.Y < -3f); // the weight fell
+            Assert.True(weightObject.Transform.Position.Y < -2f); // the weight fell
         }
         else
         {
             Assert.Empty(heard);
-            Assert.InRange(hinge.ReactionForce, 9.5f, 10.2f);
-            Assert.InRange(weightObject.Transform.Position.Y, -1.05f, -0.95f);
+            Assert.InRange(hinge.ReactionForce, 9.3f, 10.3f);
+            Assert.InRange(hinge.ReactionTorque, 9.3f, 10.3f);
+            Assert.InRange(weightObject.Transform.Position.Y, -0.1f, 0.1f);
         }
     }
 

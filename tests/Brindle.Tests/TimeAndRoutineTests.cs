@@ -125,6 +125,25 @@ public class TimeAndRoutineTests
         Assert.Equal(4, ticks[0]); // ticked in the frame it was destroyed, then stopped
     }
 
+    [Fact]
+    public void A_routine_can_wait_for_another_to_end()
+    {
+        using var game = new TestGame(_ => { });
+        var host = game.Engine.CreateObject("Owner").AddComponent<Host>();
+        var journal = new List<string>();
+        var inner = host.StartRoutine(Nested(journal));
+        host.StartRoutine(AfterOther(inner, journal));
+
+        game.Host.RunSeconds(1);
+        Assert.Equal(new[] { "nested done", "after the other" }, journal);
+    }
+
+    private static IEnumerator AfterOther(Routine other, List<string> journal)
+    {
+        yield return other;
+        journal.Add("after the other");
+    }
+
     private static IEnumerator Script(List<string> journal, Func<bool> flag)
     {
         journal.Add("begin");
