@@ -1,6 +1,8 @@
+using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
 using Brindle.Platform.Input;
 using Brindle.Platform.Physics;
+using Brindle.Platform.Rendering;
 using Brindle.Platform.Routines;
 using Brindle.Platform.Scenes;
 using Brindle.Platform.Services;
@@ -19,14 +21,18 @@ public sealed class Engine
     private readonly List<SceneObject> objects = new(256);
     private readonly List<SceneObject> rootScratch = new(64);
 
-    public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null)
+    public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null, AudioSystem? audio = null)
     {
         Time = new Clock();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(Time);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
-        Input = new InputState();
+        Screen = new ScreenInfo(1280, 720);
+        Input = new InputState(Screen);
+        Rendering = new RenderRegistry();
+        Gestures = new GestureSystem();
+        Audio = audio ?? AudioSystem.CreateSilent();
         Prefs = prefs ?? new PreferenceStore();
         Random = random ?? new SeededRandom(Environment.TickCount);
         Device = device ?? new DesktopDevice();
@@ -52,6 +58,17 @@ public sealed class Engine
     public InputState Input { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The drawing area's size in pixels; the host keeps it current.</summary>
+    public ScreenInfo Screen { get; }
+
+    public RenderRegistry Rendering { get; }
+
+    public GestureSystem Gestures { get; }
+
+    public AudioSystem Audio { get; }
+
+    public IHaptics Haptics { get; set; } = new NullHaptics();
 
     public IRandomService Random { get; set; }
 
@@ -172,6 +189,7 @@ public sealed class Engine
     {
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
+        Gestures.Process(Input);
         Lifecycle.RunPendingStarts();
         RunPhysicsSteps();
         Lifecycle.RunPendingStarts();
@@ -180,6 +198,7 @@ public sealed class Engine
         Lifecycle.RunLateUpdate();
         Lifecycle.ProcessDestroys();
         Scenes.EndOfFrame();
+        Audio.Update(Time);
     }
 
     // App lifetime ---------------------------------------------------------------------------------------

@@ -20,6 +20,20 @@ public sealed class HostOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Write the last frame as a PNG here, after <see cref="Frames"/> frames.</summary>
+    public string? Screenshot { get; private set; }
+
+    /// <summary>Write every input event with its frame number here, as JSON lines.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>Feed the input events of a recording back at the same frames.</summary>
+    public string? Replay { get; private set; }
+
+    public bool Mute { get; private set; }
+
+    /// <summary>A TrueType font to use instead of the one found on the system.</summary>
+    public string? Font { get; private set; }
+
     public static string Usage => string.Join(
         Environment.NewLine,
         "usage: Brindle [options]",
@@ -29,6 +43,11 @@ public sealed class HostOptions
         "                     else ~/.local/share/brindle)",
         "  --window WxH       window size in pixels (default 1280x720)",
         "  --fullscreen       start in full screen (F11 toggles)",
+        "  --screenshot FILE  with --frames: write the last frame as a PNG, then exit",
+        "  --record FILE      write every input event to FILE (JSON lines)",
+        "  --replay FILE      play back the input events recorded in FILE",
+        "  --mute             no sound",
+        "  --font FILE        use this TrueType font (default: DejaVu Sans, found with fc-match)",
         "  --help             show this text");
 
     /// <summary>Reads the arguments; a malformed one is a clear error, never a guess.</summary>
@@ -72,12 +91,32 @@ public sealed class HostOptions
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
+                case "--screenshot":
+                    o.Screenshot = Value(args, ref i, arg);
+                    break;
+                case "--record":
+                    o.Record = Value(args, ref i, arg);
+                    break;
+                case "--replay":
+                    o.Replay = Value(args, ref i, arg);
+                    break;
+                case "--mute":
+                    o.Mute = true;
+                    break;
+                case "--font":
+                    o.Font = Value(args, ref i, arg);
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
                 default:
                     throw new HostOptionsException($"unknown option '{arg}'");
             }
+        }
+
+        if (o.Record is not null && o.Replay is not null)
+        {
+            throw new HostOptionsException("--record and --replay cannot be used together");
         }
 
         return o;

@@ -1,3 +1,4 @@
+using Brindle.Platform.Core;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
@@ -10,20 +11,39 @@ public enum InputEventKind
     PointerDown,
     PointerMove,
     PointerUp,
+    GamepadButtonDown,
+    GamepadButtonUp,
+    GamepadAxis,
 }
 
-/// <summary>One change of the input devices, as a host saw it or a test injects it.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Keys Key, Vector2 Position)
+/// <summary>Where a pointer event came from.</summary>
+public enum PointerSource
+{
+    Mouse,
+    Touch,
+
+    /// <summary>A finger made up by a key or a gamepad button; it never presses interface widgets.</summary>
+    Virtual,
+}
+
+/// <summary>
+/// One change of the input devices, as a host saw it or a test injects it. Pointer positions are screen
+/// pixels with the origin at the bottom left. Gamepad events carry the button or axis number in
+/// <see cref="Code"/> and an axis value in <see cref="Value"/>.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Keys Key, Vector2 Position, PointerSource Source = PointerSource.Mouse, int Code = 0, float Value = 0f)
 {
     public static InputEvent KeyDown(Keys key) => new(InputEventKind.KeyDown, key, default);
 
     public static InputEvent KeyUp(Keys key) => new(InputEventKind.KeyUp, key, default);
 
-    public static InputEvent PointerDown(Vector2 position) => new(InputEventKind.PointerDown, Keys.None, position);
+    public static InputEvent PointerDown(Vector2 position, PointerSource source = PointerSource.Mouse) => new(InputEventKind.PointerDown, Keys.None, position, source);
 
-    public static InputEvent PointerMove(Vector2 position) => new(InputEventKind.PointerMove, Keys.None, position);
+    public static InputEvent PointerMove(Vector2 position, PointerSource source = PointerSource.Mouse) => new(InputEventKind.PointerMove, Keys.None, position, source);
 
-    public static InputEvent PointerUp(Vector2 position) => new(InputEventKind.PointerUp, Keys.None, position);
+    public static InputEvent PointerUp(Vector2 position, PointerSource source = PointerSource.Mouse) => new(InputEventKind.PointerUp, Keys.None, position, source);
+
+    public bool IsPointer => Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp;
 }
 
 /// <summary>
@@ -39,11 +59,20 @@ public sealed class InputState
     private readonly List<InputEvent> queue = new(32);
     private readonly List<InputEvent> applied = new(32);
     private readonly Dictionary<string, Keys[]> buttons = new(StringComparer.Ordinal);
+    private readonly List<bool> capturedByInterface = new(32);
+
+    public InputState(ScreenInfo screen)
+    {
+        Screen = screen;
+    }
+
+    /// <summary>The screen the pointer positions refer to.</summary>
+    public ScreenInfo Screen { get; }
 
     /// <summary>The key engines of this kind treat as the phone's back button.</summary>
     public Keys BackKey { get; set; } = Keys.Escape;
 
-    /// <summary>The pointer (mouse as a finger) in screen pixels, origin at the top left.</summary>
+    /// <summary>The pointer (mouse as a finger) in screen pixels, origin at the bottom left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     public bool PointerHeld { get; private set; }
@@ -56,6 +85,21 @@ public sealed class InputState
     public IReadOnlyList<InputEvent> FrameEvents => applied;
 
     public bool BackPressed => GetKeyDown(BackKey);
+
+    /// <summary>
+    /// True when the pointer event at this index of <see cref="FrameEvents"/> belongs to the interface (it went
+    /// down on an interactable widget and has not been released), so the gesture recognisers must not see it.
+    /// </summary>
+    public bool IsCapturedByInterface(int eventIndex) =>
+        eventIndex >= 0 && eventIndex < capturedByInterface.Count && capturedByInterface[eventIndex];
+
+    internal void MarkCapturedByInterface(int eventIndex)
+    {
+        if (eventIndex >= 0 && eventIndex < capturedByInterface.Count)
+        {
+            capturedByInterface[eventIndex] = true;
+        }
+    }
 
     /// <summary>Queues an event for the next frame.</summary>
     public void Enqueue(InputEvent e) => queue.Add(e);
@@ -82,10 +126,12 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         applied.Clear();
+        capturedByInterface.Clear();
         for (int i = 0; i < queue.Count; i++)
         {
             Apply(queue[i]);
             applied.Add(queue[i]);
+            capturedByInterface.Add(false);
         }
 
         queue.Clear();

@@ -1,0 +1,37 @@
+namespace Brindle.Platform.Rendering;
+
+/// <summary>The cameras and renderers that are switched on in the running game.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<Renderer> renderers = new(256);
+    private readonly List<Camera> cameras = new(4);
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? Main
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                if (cameras[i].Object.CompareTag(Camera.MainCameraTag))
+                {
+                    return cameras[i];
+                }
+            }
+
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    internal void Add(Renderer renderer) => renderers.Add(renderer);
+
+    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+
+    internal void Add(Camera camera) => cameras.Add(camera);
+
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+}

@@ -1,0 +1,44 @@
+using Brindle.Platform.Core;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Platform.Rendering;
+
+/// <summary>
+/// Something a camera draws. Renderers are drawn by sorting layer, then order in the layer, then depth
+/// (farther first), then creation. Switching the component off hides it while the object stays active.
+/// </summary>
+public abstract class Renderer : Component, IAlphaTarget
+{
+    private static int nextSerial;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's opacity, 0 to 1.</summary>
+    public float Alpha
+    {
+        get => Color.A / 255f;
+        set => Color = new Color(Color.R, Color.G, Color.B, (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f));
+    }
+
+    public int SortingLayer { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Shown while the component is enabled.</summary>
+    public bool Visible
+    {
+        get => Enabled;
+        set => Enabled = value;
+    }
+
+    internal int Serial { get; } = Interlocked.Increment(ref nextSerial);
+
+    protected override void OnEnable() => Engine.Rendering.Add(this);
+
+    protected override void OnDisable() => Engine.Rendering.Remove(this);
+
+    /// <summary>Adds this renderer's geometry to the frame.</summary>
+    internal virtual void Draw(DrawContext context)
+    {
+    }
+}
