@@ -1,6 +1,7 @@
 using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
 using Brindle.Platform.Input;
+using Brindle.Platform.Interface;
 using Brindle.Platform.Physics;
 using Brindle.Platform.Rendering;
 using Brindle.Platform.Routines;
@@ -20,6 +21,7 @@ public sealed class Engine
 {
     private readonly List<SceneObject> objects = new(256);
     private readonly List<SceneObject> rootScratch = new(64);
+    private FontLibrary? fonts;
 
     public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null, AudioSystem? audio = null)
     {
@@ -32,6 +34,7 @@ public sealed class Engine
         Input = new InputState(Screen);
         Rendering = new RenderRegistry();
         Gestures = new GestureSystem();
+        Interface = new InterfaceSystem(this);
         Audio = audio ?? AudioSystem.CreateSilent();
         Prefs = prefs ?? new PreferenceStore();
         Random = random ?? new SeededRandom(Environment.TickCount);
@@ -65,6 +68,18 @@ public sealed class Engine
     public RenderRegistry Rendering { get; }
 
     public GestureSystem Gestures { get; }
+
+    public InterfaceSystem Interface { get; }
+
+    /// <summary>The game's fonts, loaded on first use (the host loads them at start to fail early).</summary>
+    public FontLibrary Fonts
+    {
+        get => fonts ??= FontLibrary.Load(FontOverride);
+        set => fonts = value;
+    }
+
+    /// <summary>A font file chosen on the command line, used when the fonts are first loaded.</summary>
+    public string? FontOverride { get; set; }
 
     public AudioSystem Audio { get; }
 
@@ -189,6 +204,7 @@ public sealed class Engine
     {
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
+        Interface.Process(Input);
         Gestures.Process(Input);
         Lifecycle.RunPendingStarts();
         RunPhysicsSteps();

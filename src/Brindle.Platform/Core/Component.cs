@@ -93,7 +93,7 @@ public abstract class Component
 
     internal bool Destroyed { get; set; }
 
-    internal LifecycleMask Mask { get; set; }
+    internal LifecycleMask Scheduled { get; set; }
 
     internal List<Routine>? Routines { get; set; }
 

@@ -63,7 +63,7 @@ internal sealed class Lifecycle
 
     public void Attached(Component component)
     {
-        component.Mask = MaskOf(component.GetType());
+        component.Scheduled = MaskOf(component.GetType());
         if (InConstruction)
         {
             pendingAwake.Add(component);
@@ -312,17 +312,17 @@ internal sealed class Lifecycle
     private void AwakeAndEnable(Component c)
     {
         c.Awoken = true;
-        if ((c.Mask & LifecycleMask.Update) != 0)
+        if ((c.Scheduled & LifecycleMask.Update) != 0)
         {
             updateList.Add(c);
         }
 
-        if ((c.Mask & LifecycleMask.FixedUpdate) != 0)
+        if ((c.Scheduled & LifecycleMask.FixedUpdate) != 0)
         {
             fixedList.Add(c);
         }
 
-        if ((c.Mask & LifecycleMask.LateUpdate) != 0)
+        if ((c.Scheduled & LifecycleMask.LateUpdate) != 0)
         {
             lateList.Add(c);
         }

@@ -1,6 +1,456 @@
+using System.Text;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
 namespace Brindle.Platform.Rendering;
 
-/// <summary>What a renderer draws into during a frame.</summary>
+/// <summary>
+/// What a renderer draws into during a frame: antialiased shapes (a one-pixel soft fringe round every
+/// edge, so edges stay smooth without multisampling), textured quads, strips and text, all batched.
+/// Scratch buffers are reused from frame to frame.
+/// </summary>
 public sealed class DrawContext
 {
+    private Vector2[] outline = new Vector2[256];
+    private Vector2[] expanded = new Vector2[256];
+    private Vector2[] mapped = new Vector2[256];
+    private Vector2[] stripPoints = new Vector2[256];
+    private float[] stripWidths = new float[256];
+    private Color[] stripColors = new Color[256];
+
+    internal DrawContext(Batcher batch, FontLibrary? fonts)
+    {
+        Batch = batch;
+        Fonts = fonts;
+    }
+
+    /// <summary>World (or interface) units covered by one screen pixel in the pass being drawn.</summary>
+    internal float PixelSize { get; set; } = 1f;
+
+    /// <summary>Multiplies every alpha drawn (group fades of the interface).</summary>
+    internal float AlphaMultiplier { get; set; } = 1f;
+
+    internal Batcher Batch { get; }
+
+    internal FontLibrary? Fonts { get; }
+
+    /// <summary>Frame time of the pass, for renderers that animate while drawing.</summary>
+    internal float Time { get; set; }
+
+    internal Span<Vector2> StripPoints(int count) => Grow(ref stripPoints, count).AsSpan(0, count);
+
+    internal Span<float> StripWidths(int count) => Grow(ref stripWidths, count).AsSpan(0, count);
+
+    internal Span<Color> StripColors(int count) => Grow(ref stripColors, count).AsSpan(0, count);
+
+    /// <summary>
+    /// Fills a shape of <paramref name="size"/> local units whose pivot (0 … 1 of the size, from the bottom
+    /// left) sits at the local origin, mapped into the world by <paramref name="m"/>. An outline of
+    /// <paramref name="outlineWidth"/> local units is drawn round it first.
+    /// </summary>
+    internal void FillShape(ShapeKind kind, in Affine2 m, Vector2 size, Vector2 pivot, float cornerRadius, ReadOnlySpan<Vector2> polygon, Color color, float outlineWidth = 0f, Color outlineColor = default)
+    {
+        var scale = m.Scale;
+        if (outlineWidth > 0f && outlineColor.A > 0)
+        {
+            var grown = size + new Vector2(outlineWidth * 2f);
+            var pivotShift = (pivot * grown) - (pivot * size) - new Vector2(outlineWidth);
+            var n = BuildOutline(kind, grown, pivot, cornerRadius + outlineWidth, polygon, scale, outlineWidth, pivotShift);
+            FillLocal(n, m, outlineColor);
+        }
+
+        var count = BuildOutline(kind, size, pivot, cornerRadius, polygon, scale, 0f, Vector2.Zero);
+        FillLocal(count, m, color);
+    }
+
+    /// <summary>Fills a convex polygon given in world points, counter-clockwise, with a soft edge.</summary>
+    internal void FillConvex(ReadOnlySpan<Vector2> points, Color color)
+    {
+        var n = points.Length;
+        if (n < 3 || color.A == 0)
+        {
+            return;
+        }
+
+        color = Fade(color);
+        var fringe = PixelSize;
+        var clear = new Color(color.R, color.G, color.B, (byte)0);
+        var first = Batch.Reserve(null, SamplerState.LinearClamp, n * 2, (n - 2) * 3 + (n * 6));
+        for (int i = 0; i < n; i++)
+        {
+            var prev = points[(i + n - 1) % n];
+            var p = points[i];
+            var next = points[(i + 1) % n];
+            var offset = MiterOffset(prev, p, next) * (fringe * 0.5f);
+            Batch.Vertex(p - offset, color, Vector2.Zero);
+            Batch.Vertex(p + offset, clear, Vector2.Zero);
+        }
+
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Batch.Triangle(first, first + (i * 2), first + ((i + 1) * 2));
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Batch.Quad(first + (i * 2), first + (i * 2) + 1, first + (j * 2) + 1, first + (j * 2));
+        }
+    }
+
+    /// <summary>A textured quad: corners in world space from the bottom left, counter-clockwise.</summary>
+    internal void Quad(Texture2D? texture, SamplerState sampler, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
+    {
+        color = Fade(color);
+        var first = Batch.Reserve(texture, sampler, 4, 6);
+        Batch.Vertex(p0, color, uv0);
+        Batch.Vertex(p1, color, uv1);
+        Batch.Vertex(p2, color, uv2);
+        Batch.Vertex(p3, color, uv3);
+        Batch.Quad(first, first + 1, first + 2, first + 3);
+    }
+
+    /// <summary>Draws a sprite of <paramref name="size"/> local units with its pivot at the local origin.</summary>
+    internal void DrawSprite(Sprite sprite, in Affine2 m, Vector2 size, Color color, bool flipX = false, bool flipY = false, Vector2? pivotOverride = null)
+    {
+        var texture = TextureCache.Get(Batch.GraphicsDevice, sprite.Picture);
+        var pivot = pivotOverride ?? sprite.Pivot;
+        var min = -pivot * size;
+        var max = min + size;
+        var src = sprite.Source;
+        var pw = (float)sprite.Picture.Width;
+        var ph = (float)sprite.Picture.Height;
+        var u0 = src.Left / pw;
+        var u1 = src.Right / pw;
+        var vTop = src.Top / ph;
+        var vBottom = src.Bottom / ph;
+        if (flipX)
+        {
+            (u0, u1) = (u1, u0);
+        }
+
+        if (flipY)
+        {
+            (vTop, vBottom) = (vBottom, vTop);
+        }
+
+        Quad(
+            texture,
+            TextureCache.SamplerFor(sprite.Picture),
+            m.Apply(min.X, min.Y),
+            m.Apply(max.X, min.Y),
+            m.Apply(max.X, max.Y),
+            m.Apply(min.X, max.Y),
+            new Vector2(u0, vBottom),
+            new Vector2(u1, vBottom),
+            new Vector2(u1, vTop),
+            new Vector2(u0, vTop),
+            color);
+    }
+
+    /// <summary>
+    /// A strip through world points with a width and a colour per point and soft long edges; with a
+    /// texture, u runs from 0 to <paramref name="textureScale"/>.X along the strip and v across it.
+    /// </summary>
+    internal void Strip(ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, Picture? picture = null, Vector2 textureScale = default, Vector2 textureOffset = default)
+    {
+        var n = points.Length;
+        if (n < 2)
+        {
+            return;
+        }
+
+        var texture = picture is null ? null : TextureCache.Get(Batch.GraphicsDevice, picture);
+        var sampler = picture is null ? SamplerState.LinearClamp : TextureCache.SamplerFor(picture);
+        var total = 0f;
+        for (int i = 1; i < n; i++)
+        {
+            total += Vector2.Distance(points[i - 1], points[i]);
+        }
+
+        if (total <= 0f)
+        {
+            return;
+        }
+
+        var fringe = PixelSize;
+        var first = Batch.Reserve(texture, sampler, n * 4, (n - 1) * 18);
+        var along = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0)
+            {
+                along += Vector2.Distance(points[i - 1], points[i]);
+            }
+
+            var prev = i > 0 ? points[i - 1] : points[i] - (points[1] - points[0]);
+            var next = i < n - 1 ? points[i + 1] : points[i] + (points[i] - points[i - 1]);
+            var normal = StripNormal(prev, points[i], next);
+            var half = MathF.Max(0f, widths[i] * 0.5f);
+            var inner = MathF.Max(0f, half - (fringe * 0.5f));
+            var outer = half + (fringe * 0.5f);
+            var c = Fade(colors[i]);
+            var clear = new Color(c.R, c.G, c.B, (byte)0);
+            if (half < fringe * 0.5f)
+            {
+                // Thinner than a pixel: fade instead of vanishing, so hairlines stay visible.
+                c = new Color(c.R, c.G, c.B, (byte)(c.A * (half * 2f / fringe)));
+            }
+
+            var u = textureOffset.X + (along / total * (textureScale.X == 0f ? 1f : textureScale.X));
+            var v = textureScale.Y == 0f ? 1f : textureScale.Y;
+            Batch.Vertex(points[i] + (normal * outer), clear, new Vector2(u, textureOffset.Y));
+            Batch.Vertex(points[i] + (normal * inner), c, new Vector2(u, textureOffset.Y));
+            Batch.Vertex(points[i] - (normal * inner), c, new Vector2(u, textureOffset.Y + v));
+            Batch.Vertex(points[i] - (normal * outer), clear, new Vector2(u, textureOffset.Y + v));
+        }
+
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = first + (i * 4);
+            var b = a + 4;
+            Batch.Quad(a, b, b + 1, a + 1);
+            Batch.Quad(a + 1, b + 1, b + 2, a + 2);
+            Batch.Quad(a + 2, b + 2, b + 3, a + 3);
+        }
+    }
+
+    /// <summary>
+    /// Draws one line of text whose top left corner is at <paramref name="origin"/> (local units, y up),
+    /// <paramref name="unitsPerPixel"/> local units per font pixel, mapped into the world by <paramref name="m"/>.
+    /// </summary>
+    internal void Text(SpriteFontBase font, string text, int start, int length, in Affine2 m, Vector2 origin, float unitsPerPixel, Color color)
+    {
+        if (length <= 0 || color.A == 0)
+        {
+            return;
+        }
+
+        BeginText(m, origin, unitsPerPixel);
+        font.DrawText(Batch, new StringSegment(text, start, length), Vector2.Zero, Fade(color));
+    }
+
+    internal void Text(SpriteFontBase font, StringBuilder text, in Affine2 m, Vector2 origin, float unitsPerPixel, Color color)
+    {
+        if (text.Length == 0 || color.A == 0)
+        {
+            return;
+        }
+
+        BeginText(m, origin, unitsPerPixel);
+        font.DrawText(Batch, text, Vector2.Zero, Fade(color));
+    }
+
+    internal Color Fade(Color c) =>
+        AlphaMultiplier >= 1f ? c : new Color(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(AlphaMultiplier, 0f, 1f)));
+
+    private static T[] Grow<T>(ref T[] buffer, int count)
+    {
+        if (buffer.Length < count)
+        {
+            Array.Resize(ref buffer, Math.Max(count, buffer.Length * 2));
+        }
+
+        return buffer;
+    }
+
+    /// <summary>Outward offset at a corner of a counter-clockwise outline, of length 1 along each edge normal.</summary>
+    private static Vector2 MiterOffset(Vector2 prev, Vector2 p, Vector2 next)
+    {
+        var n0 = EdgeNormal(prev, p);
+        var n1 = EdgeNormal(p, next);
+        var sum = n0 + n1;
+        var len = sum.Length();
+        if (len < 1e-6f)
+        {
+            return n1;
+        }
+
+        var n = sum / len;
+        var cos = Vector2.Dot(n, n1);
+        return n * (1f / MathF.Max(cos, 0.25f));
+    }
+
+    private static Vector2 EdgeNormal(Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        var len = d.Length();
+        return len < 1e-9f ? Vector2.Zero : new Vector2(d.Y / len, -d.X / len);
+    }
+
+    private static Vector2 StripNormal(Vector2 prev, Vector2 p, Vector2 next)
+    {
+        var t0 = p - prev;
+        var t1 = next - p;
+        if (t0.LengthSquared() > 1e-12f)
+        {
+            t0.Normalize();
+        }
+
+        if (t1.LengthSquared() > 1e-12f)
+        {
+            t1.Normalize();
+        }
+
+        var t = t0 + t1;
+        if (t.LengthSquared() < 1e-12f)
+        {
+            t = t1.LengthSquared() > 0 ? t1 : Vector2.UnitX;
+        }
+
+        t.Normalize();
+        var normal = new Vector2(-t.Y, t.X);
+        var segmentNormal = t1.LengthSquared() > 0 ? new Vector2(-t1.Y, t1.X) : normal;
+        var cos = MathF.Abs(Vector2.Dot(normal, segmentNormal));
+        return normal * (1f / MathF.Max(cos, 0.5f));
+    }
+
+    private static int Segments(float radiusInPixels)
+    {
+        // Enough segments that the flat between two points strays a quarter pixel at most.
+        if (radiusInPixels <= 1f)
+        {
+            return 8;
+        }
+
+        var step = MathF.Acos(Math.Clamp(1f - (0.25f / radiusInPixels), -1f, 1f));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / step), 8, 128);
+    }
+
+    private void BeginText(in Affine2 m, Vector2 origin, float unitsPerPixel)
+    {
+        // Font space runs y down from the top of the line; ours runs y up.
+        var local = new Affine2(unitsPerPixel, 0f, 0f, -unitsPerPixel, origin.X, origin.Y);
+        Batch.SetTextTransform(m.Then(local));
+    }
+
+    private void FillLocal(int count, in Affine2 m, Color color)
+    {
+        if (count < 3)
+        {
+            return;
+        }
+
+        var dst = Grow(ref mapped, count);
+        for (int i = 0; i < count; i++)
+        {
+            dst[i] = m.Apply(outline[i]);
+        }
+
+        // A mirrored map turns the outline clockwise; the fringe must face outwards either way.
+        if ((m.M11 * m.M22) - (m.M12 * m.M21) < 0f)
+        {
+            Array.Reverse(dst, 0, count);
+        }
+
+        FillConvex(dst.AsSpan(0, count), color);
+    }
+
+    /// <summary>Writes the outline of a shape (local units, counter-clockwise) into the scratch buffer.</summary>
+    private int BuildOutline(ShapeKind kind, Vector2 size, Vector2 pivot, float corner, ReadOnlySpan<Vector2> polygon, float scale, float grow, Vector2 shift)
+    {
+        var min = (-pivot * size) + shift;
+        var max = min + size;
+        var pixels = scale / MathF.Max(PixelSize, 1e-6f);
+        switch (kind)
+        {
+            case ShapeKind.Circle:
+            {
+                var r = MathF.Min(size.X, size.Y) * 0.5f;
+                var centre = (min + max) * 0.5f;
+                var n = Segments(r * pixels);
+                var buffer = Grow(ref outline, n);
+                for (int i = 0; i < n; i++)
+                {
+                    var (sin, cos) = MathF.SinCos(i * MathF.Tau / n);
+                    buffer[i] = centre + new Vector2(cos * (size.X * 0.5f), sin * (size.Y * 0.5f));
+                }
+
+                return n;
+            }
+
+            case ShapeKind.Capsule:
+                return RoundedBox(min, max, MathF.Min(size.X, size.Y) * 0.5f, pixels);
+
+            case ShapeKind.RoundedRectangle:
+                return RoundedBox(min, max, Math.Clamp(corner, 0f, MathF.Min(size.X, size.Y) * 0.5f), pixels);
+
+            case ShapeKind.Polygon:
+            {
+                var n = polygon.Length;
+                var buffer = Grow(ref outline, n);
+                var signed = 0f;
+                for (int i = 0; i < n; i++)
+                {
+                    var a = polygon[i];
+                    var b = polygon[(i + 1) % n];
+                    signed += (a.X * b.Y) - (b.X * a.Y);
+                }
+
+                for (int i = 0; i < n; i++)
+                {
+                    buffer[i] = signed >= 0f ? polygon[i] : polygon[n - 1 - i];
+                }
+
+                if (grow > 0f)
+                {
+                    var g = Grow(ref expanded, n);
+                    for (int i = 0; i < n; i++)
+                    {
+                        g[i] = buffer[i] + (MiterOffset(buffer[(i + n - 1) % n], buffer[i], buffer[(i + 1) % n]) * grow);
+                    }
+
+                    Array.Copy(g, buffer, n);
+                }
+
+                return n;
+            }
+
+            default:
+            {
+                var buffer = Grow(ref outline, 4);
+                buffer[0] = min;
+                buffer[1] = new Vector2(max.X, min.Y);
+                buffer[2] = max;
+                buffer[3] = new Vector2(min.X, max.Y);
+                return 4;
+            }
+        }
+    }
+
+    private int RoundedBox(Vector2 min, Vector2 max, float r, float pixels)
+    {
+        if (r <= 0f)
+        {
+            var box = Grow(ref outline, 4);
+            box[0] = min;
+            box[1] = new Vector2(max.X, min.Y);
+            box[2] = max;
+            box[3] = new Vector2(min.X, max.Y);
+            return 4;
+        }
+
+        var quarter = Math.Max(2, Segments(r * pixels) / 4);
+        var buffer = Grow(ref outline, (quarter + 1) * 4);
+        var count = 0;
+        Span<Vector2> centres = stackalloc Vector2[4]
+        {
+            new(max.X - r, min.Y + r),
+            new(max.X - r, max.Y - r),
+            new(min.X + r, max.Y - r),
+            new(min.X + r, min.Y + r),
+        };
+        for (int c = 0; c < 4; c++)
+        {
+            var startAngle = (-MathF.PI / 2f) + (c * MathF.PI / 2f);
+            for (int i = 0; i <= quarter; i++)
+            {
+                var (sin, cos) = MathF.SinCos(startAngle + (i * (MathF.PI / 2f) / quarter));
+                buffer[count++] = centres[c] + new Vector2(cos * r, sin * r);
+            }
+        }
+
+        return count;
+    }
 }

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using Brindle.Platform.Rendering;
+using Brindle.Platform.Services;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Brindle.Platform.Hosting;
+
+/// <summary>
+/// The game in a native window (or, with no display, in SDL's offscreen window): resizable, 1280x720 by
+/// default, vertical sync, the game's frame rate, F11 for full screen and F12 for a screenshot. Losing focus
+/// tells the game it went to the background; closing the window ends the app and saves the store.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private readonly Engine engine;
+    private readonly HostOptions options;
+    private readonly string dataFolder;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Stopwatch clock = new();
+    private SceneRenderer? renderer;
+    private double lastTime;
+    private int framesDrawn;
+    private bool f11Held;
+    private bool f12Held;
+    private bool shutDown;
+    private int appliedFrameRate = int.MinValue;
+
+    public WindowHost(Engine engine, HostOptions options, string dataFolder)
+    {
+        this.engine = engine;
+        this.options = options;
+        this.dataFolder = dataFolder;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            IsFullScreen = options.Fullscreen,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false,
+        };
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Brindle";
+    }
+
+    /// <summary>Called once per frame with the input state, before the engine runs the frame.</summary>
+    public Action<WindowHost>? BeforeFrame { get; set; }
+
+    /// <summary>Called once per frame after the engine ran it, with the frame's real length.</summary>
+    public Action<double>? AfterFrame { get; set; }
+
+    public Engine Engine => engine;
+
+    public int FramesDrawn => framesDrawn;
+
+    /// <summary>
+    /// Runs the window until the game ends. Returns the exit code: 0, or 1 with one line on standard error
+    /// when no graphics device can be made at all.
+    /// </summary>
+    public int RunGame()
+    {
+        try
+        {
+            Run();
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            Console.Error.WriteLine($"brindle: no graphics device could be made ({e.Message}); install OpenGL drivers (Debian: libgl1-mesa-dri) or run with --headless");
+            return 1;
+        }
+        catch (Exception e) when (e.GetType().Name.Contains("NoSuitableGraphicsDevice", StringComparison.Ordinal) || e is PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine($"brindle: no graphics device could be made ({e.Message}); run with --headless for a game without a window");
+            return 1;
+        }
+        finally
+        {
+            Finish();
+        }
+
+        return 0;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += (_, _) => engine.Screen.Resize(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        Activated += (_, _) => engine.NotifyForeground();
+        Deactivated += (_, _) => engine.NotifyBackground();
+        engine.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        renderer = new SceneRenderer(GraphicsDevice, engine.Fonts);
+        clock.Start();
+        lastTime = 0;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        ApplyFrameRate();
+        HandleHostKeys();
+        BeforeFrame?.Invoke(this);
+
+        var now = clock.Elapsed.TotalSeconds;
+        var delta = now - lastTime;
+        lastTime = now;
+        engine.RunFrame(delta);
+        AfterFrame?.Invoke(delta);
+        if (engine.IsQuitRequested)
+        {
+            Exit();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (renderer is null)
+        {
+            return;
+        }
+
+        renderer.Render(engine);
+        base.Draw(gameTime);
+        framesDrawn++;
+        if (options.Frames is { } limit && framesDrawn >= limit)
+        {
+            if (options.Screenshot is not null)
+            {
+                Screenshot(options.Screenshot);
+            }
+
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Finish();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Draws the current frame into a PNG file of the window's size.</summary>
+    public void Screenshot(string path)
+    {
+        if (renderer is null)
+        {
+            return;
+        }
+
+        var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        try
+        {
+            using var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            renderer.Render(engine, target);
+            GraphicsDevice.SetRenderTarget(null);
+            OffscreenGraphics.SavePng(target, path);
+            Log.Debug($"screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    private void Finish()
+    {
+        if (shutDown)
+        {
+            return;
+        }
+
+        shutDown = true;
+        engine.Shutdown();
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = engine.Time.TargetFrameRate;
+        if (rate == appliedFrameRate)
+        {
+            return;
+        }
+
+        appliedFrameRate = rate;
+        IsFixedTimeStep = rate > 0;
+        if (rate > 0)
+        {
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        var keys = Keyboard.GetState();
+        var f11 = keys.IsKeyDown(Keys.F11);
+        if (f11 && !f11Held)
+        {
+            graphics.ToggleFullScreen();
+        }
+
+        f11Held = f11;
+        var f12 = keys.IsKeyDown(Keys.F12);
+        if (f12 && !f12Held)
+        {
+            var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png";
+            Screenshot(Path.Combine(dataFolder, name));
+        }
+
+        f12Held = f12;
+    }
+}

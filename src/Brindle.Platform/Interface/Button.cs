@@ -1,0 +1,18 @@
+namespace Brindle.Platform.Interface;
+
+/// <summary>A push button: <see cref="Clicked"/> fires when the pointer is released over it.</summary>
+public class Button : Selectable
+{
+    public event Action? Clicked;
+
+    /// <summary>Fires the click as if the player had pressed the button (also what keyboard shortcuts use).</summary>
+    public void Press()
+    {
+        if (IsInteractable)
+        {
+            Clicked?.Invoke();
+        }
+    }
+
+    internal override void Click(in PointerData pointer) => Clicked?.Invoke();
+}

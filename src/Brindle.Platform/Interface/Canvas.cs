@@ -1,0 +1,66 @@
+using Microsoft.Xna.Framework;
+using Brindle.Platform.Core;
+
+namespace Brindle.Platform.Interface;
+
+/// <summary>
+/// The root of an interface: laid out at a reference resolution (1920x1080 by default) and scaled to fit the
+/// screen, blending between matching the width and matching the height. Its children's world positions
+/// are screen pixels (origin bottom left).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
+
+    /// <summary>0 matches the width, 1 the height; between, a logarithmic blend of the two.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases draw from low order to high, over the world.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = Engine.Screen;
+            var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
+            var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);
+            return MathF.Pow(2f, MathHelper.Lerp(logWidth, logHeight, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
+        }
+    }
+
+    /// <summary>The canvas's size in its own units.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            var s = ScaleFactor;
+            return new Vector2(Engine.Screen.Width / s, Engine.Screen.Height / s);
+        }
+    }
+
+    /// <summary>Lays out every element of this canvas now (the interface does it each frame anyway).</summary>
+    public void ForceUpdate() => Engine.Interface.Layout(this);
+
+    /// <summary>Canvas units to screen pixels: the canvas sits centred on the screen at its scale.</summary>
+    internal void PlaceOnScreen()
+    {
+        var s = ScaleFactor;
+        Transform.LocalScale = new Vector3(s, s, 1f);
+        Transform.LocalPosition = new Vector3(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f, 0f);
+        Transform.LocalRotation = 0f;
+    }
+
+    protected override void Awake()
+    {
+        if (Object.GetComponent<UIRect>() is null)
+        {
+            Object.AddComponent<UIRect>();
+        }
+    }
+
+    protected override void OnEnable() => Engine.Interface.Add(this);
+
+    protected override void OnDisable() => Engine.Interface.Remove(this);
+}

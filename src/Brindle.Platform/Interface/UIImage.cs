@@ -1,0 +1,175 @@
+using Brindle.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Platform.Interface;
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+
+    /// <summary>A pie slice growing round the centre, from the top, clockwise.</summary>
+    Radial360,
+}
+
+/// <summary>
+/// A picture or a flat shape filling its rectangle; a fill method and amount show part of it (bars, gauges,
+/// round timers).
+/// </summary>
+public sealed class UIImage : Graphic
+{
+    private Sprite? sprite;
+
+    public ShapeKind Shape { get; set; } = ShapeKind.Rectangle;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            if (value is not null)
+            {
+                Shape = ShapeKind.Sprite;
+            }
+        }
+    }
+
+    public float CornerRadius { get; set; } = 12f;
+
+    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
+
+    public FillMethod FillMethod { get; set; } = FillMethod.None;
+
+    /// <summary>0 … 1 of the image shown, from the left (horizontal), the bottom (vertical) or the top (radial).</summary>
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Horizontal and vertical fills grow from the other end instead.</summary>
+    public bool FillFromEnd { get; set; }
+
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>An outline round the shape, in canvas units (0: none).</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = new(30, 30, 40);
+
+    /// <summary>Sizes the rectangle to the sprite's pixels (one pixel per canvas unit).</summary>
+    public void SetNativeSize()
+    {
+        if (sprite is not null)
+        {
+            Rect.SetSize(sprite.PixelSize);
+        }
+    }
+
+    internal override void DrawInterface(DrawContext context, in Affine2 m, Vector4 rect, float canvasScale)
+    {
+        var amount = Math.Clamp(FillAmount, 0f, 1f);
+        if (FillMethod != FillMethod.None && amount <= 0f)
+        {
+            return;
+        }
+
+        var color = FinalColor;
+        var min = new Vector2(rect.X, rect.Y);
+        var size = new Vector2(rect.Z, rect.W);
+        if (PreserveAspect && sprite is not null && sprite.Source.Height > 0)
+        {
+            var aspect = (float)sprite.Source.Width / sprite.Source.Height;
+            var fitted = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+            min += (size - fitted) * 0.5f;
+            size = fitted;
+        }
+
+        if (FillMethod == FillMethod.Radial360 && amount < 1f)
+        {
+            DrawRadial(context, m, min, size, amount, color);
+            return;
+        }
+
+        var shown = size;
+        var shownMin = min;
+        if (FillMethod == FillMethod.Horizontal)
+        {
+            shown.X *= amount;
+            if (FillFromEnd)
+            {
+                shownMin.X += size.X - shown.X;
+            }
+        }
+        else if (FillMethod == FillMethod.Vertical)
+        {
+            shown.Y *= amount;
+            if (FillFromEnd)
+            {
+                shownMin.Y += size.Y - shown.Y;
+            }
+        }
+
+        if (Shape == ShapeKind.Sprite)
+        {
+            if (sprite is null)
+            {
+                return;
+            }
+
+            DrawSpritePart(context, m, min, size, shownMin, shown, color);
+            return;
+        }
+
+        var placed = m.Then(Affine2.Translation(shownMin.X, shownMin.Y));
+        context.FillShape(Shape, placed, shown, Vector2.Zero, CornerRadius, Points, color, OutlineWidth, OutlineColor);
+    }
+
+    private void DrawSpritePart(DrawContext context, in Affine2 m, Vector2 min, Vector2 size, Vector2 shownMin, Vector2 shown, Color color)
+    {
+        var s = sprite!;
+        var texture = TextureCache.Get(context.Batch.GraphicsDevice, s.Picture);
+        var pw = (float)s.Picture.Width;
+        var ph = (float)s.Picture.Height;
+        var src = s.Source;
+
+        // The part shown maps to the same part of the picture, so a bar's picture is cut, not squeezed.
+        var f0 = (shownMin - min) / size;
+        var f1 = (shownMin + shown - min) / size;
+        var u0 = (src.Left + (f0.X * src.Width)) / pw;
+        var u1 = (src.Left + (f1.X * src.Width)) / pw;
+        var v0 = (src.Bottom - (f0.Y * src.Height)) / ph;
+        var v1 = (src.Bottom - (f1.Y * src.Height)) / ph;
+        var max = shownMin + shown;
+        context.Quad(
+            texture,
+            TextureCache.SamplerFor(s.Picture),
+            m.Apply(shownMin),
+            m.Apply(max.X, shownMin.Y),
+            m.Apply(max),
+            m.Apply(shownMin.X, max.Y),
+            new Vector2(u0, v0),
+            new Vector2(u1, v0),
+            new Vector2(u1, v1),
+            new Vector2(u0, v1),
+            color);
+    }
+
+    private void DrawRadial(DrawContext context, in Affine2 m, Vector2 min, Vector2 size, float amount, Color color)
+    {
+        // A fan from the centre: the slice from twelve o'clock clockwise through amount × 360 degrees.
+        var centre = min + (size * 0.5f);
+        var radius = size * 0.5f;
+        var steps = Math.Max(3, (int)MathF.Ceiling(64 * amount));
+        Span<Vector2> fan = stackalloc Vector2[3];
+        for (int i = 0; i < steps; i++)
+        {
+            var a0 = (MathF.PI / 2f) - (MathF.Tau * amount * i / steps);
+            var a1 = (MathF.PI / 2f) - (MathF.Tau * amount * (i + 1) / steps);
+            var (s0, c0) = MathF.SinCos(a0);
+            var (s1, c1) = MathF.SinCos(a1);
+            fan[0] = m.Apply(centre);
+            fan[1] = m.Apply(centre + new Vector2(c1 * radius.X, s1 * radius.Y));
+            fan[2] = m.Apply(centre + new Vector2(c0 * radius.X, s0 * radius.Y));
+            context.FillConvex(fan, color);
+        }
+    }
+}

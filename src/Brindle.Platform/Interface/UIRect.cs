@@ -1,0 +1,210 @@
+using Brindle.Platform.Core;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Platform.Interface;
+
+/// <summary>
+/// The rectangle of an interface element, in canvas units (the canvas's reference pixels). Its anchors are
+/// fractions of the parent rectangle; its pivot is the point (fractions of its own size) that
+/// <see cref="AnchoredPosition"/> places relative to the anchors. Moving the object's transform by code moves
+/// the anchored position along with it.
+/// </summary>
+public sealed class UIRect : Component
+{
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 anchoredPosition;
+    private Vector2 lastWritten;
+    private bool written;
+
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => anchorMin = value;
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => anchorMax = value;
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => pivot = value;
+    }
+
+    /// <summary>Size beyond the anchored area (with equal anchors, simply the size).</summary>
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => sizeDelta = value;
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            Sync();
+            return anchoredPosition;
+        }
+
+        set
+        {
+            Sync();
+            anchoredPosition = value;
+            Apply();
+        }
+    }
+
+    /// <summary>The parent's rectangle, or null under the canvas root.</summary>
+    public UIRect? ParentRect => Transform.Parent?.Object.GetComponent<UIRect>();
+
+    /// <summary>The rectangle's size in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var canvas = Object.GetComponent<Canvas>();
+            if (canvas is not null)
+            {
+                return canvas.CanvasSize;
+            }
+
+            var parent = ParentRect;
+            var parentSize = parent?.Size ?? Vector2.Zero;
+            return ((anchorMax - anchorMin) * parentSize) + sizeDelta;
+        }
+    }
+
+    public float Width => Size.X;
+
+    public float Height => Size.Y;
+
+    /// <summary>The rectangle in its own space: the pivot is the origin. (x, y) is the bottom left corner.</summary>
+    public Vector4 Rect
+    {
+        get
+        {
+            var s = Size;
+            return new Vector4(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>Places the rectangle with fixed anchors and size in one go.</summary>
+    public UIRect Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotPoint = null)
+    {
+        anchorMin = anchor;
+        anchorMax = anchor;
+        pivot = pivotPoint ?? anchor;
+        sizeDelta = size;
+        AnchoredPosition = position;
+        return this;
+    }
+
+    /// <summary>Fills the parent, less a margin on each side.</summary>
+    public UIRect Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = new Vector2(0.5f, 0.5f);
+        sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        return this;
+    }
+
+    /// <summary>Sets the size whatever the anchors.</summary>
+    public void SetSize(Vector2 size)
+    {
+        var parentSize = ParentRect?.Size ?? Vector2.Zero;
+        sizeDelta = size - ((anchorMax - anchorMin) * parentSize);
+    }
+
+    /// <summary>Whether a screen point (pixels, origin bottom left) falls inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screen)
+    {
+        var local = Transform.InverseTransformPoint(new Vector3(screen, Transform.Position.Z));
+        var r = Rect;
+        return local.X >= r.X && local.X <= r.X + r.Z && local.Y >= r.Y && local.Y <= r.Y + r.W;
+    }
+
+    /// <summary>The rectangle's corners on the screen (pixels): bottom left, bottom right, top right, top left.</summary>
+    public void GetScreenCorners(Span<Vector2> corners)
+    {
+        var r = Rect;
+        corners[0] = Screen(r.X, r.Y);
+        corners[1] = Screen(r.X + r.Z, r.Y);
+        corners[2] = Screen(r.X + r.Z, r.Y + r.W);
+        corners[3] = Screen(r.X, r.Y + r.W);
+    }
+
+    /// <summary>The rectangle's bounds on the screen in pixels (origin bottom left).</summary>
+    public Rectangle ScreenBounds()
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        GetScreenCorners(c);
+        var minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        var maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        var minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        var maxY = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return new Rectangle((int)MathF.Floor(minX), (int)MathF.Floor(minY), (int)MathF.Ceiling(maxX - minX), (int)MathF.Ceiling(maxY - minY));
+    }
+
+    /// <summary>Writes the layout into the transform (called for every element each frame, parents first).</summary>
+    internal void Apply()
+    {
+        if (Object.GetComponent<Canvas>() is not null)
+        {
+            return;
+        }
+
+        Sync();
+
+        var parent = ParentRect;
+        Vector2 local;
+        if (parent is null)
+        {
+            local = anchoredPosition;
+        }
+        else
+        {
+            var pr = parent.Rect;
+            var ps = new Vector2(pr.Z, pr.W);
+            var reference = anchorMin + ((anchorMax - anchorMin) * pivot);
+            local = new Vector2(pr.X, pr.Y) + (ps * reference) + anchoredPosition;
+        }
+
+        var z = Transform.LocalPosition.Z;
+        lastWritten = local;
+        written = true;
+        Transform.LocalPosition = new Vector3(local, z);
+    }
+
+    /// <summary>Code moved the transform since the last layout: carry the move into the anchored position.</summary>
+    private void Sync()
+    {
+        if (!written)
+        {
+            return;
+        }
+
+        var now = Transform.LocalPosition;
+        var current = new Vector2(now.X, now.Y);
+        if (current != lastWritten)
+        {
+            anchoredPosition += current - lastWritten;
+            lastWritten = current;
+        }
+    }
+
+    internal void SyncFromTransform() => Sync();
+
+    private Vector2 Screen(float x, float y)
+    {
+        var p = Transform.TransformPoint(new Vector3(x, y, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+}

@@ -1,0 +1,97 @@
+using Brindle.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Platform.Interface;
+
+/// <summary>A text in its rectangle: size in canvas units, alignment, optional wrapping and a drop shadow.</summary>
+public sealed class UIText : Graphic
+{
+    public UIText()
+    {
+        RaycastTarget = false;
+    }
+
+    public TextBlock Block { get; } = new();
+
+    public string Text
+    {
+        get => Block.Text;
+        set => Block.Text = value;
+    }
+
+    /// <summary>Line height in canvas units.</summary>
+    public float FontSize { get; set; } = 36f;
+
+    public bool Bold { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    /// <summary>Break lines that are wider than the rectangle.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>Shrink the font so the text fits the rectangle's width (down to half size).</summary>
+    public bool ShrinkToFit { get; set; }
+
+    public Color ShadowColor { get; set; } = Color.Transparent;
+
+    public Vector2 ShadowOffset { get; set; } = new(2f, -3f);
+
+    /// <summary>Width and height of the text at its size, in canvas units (works without a graphics device).</summary>
+    public Vector2 PreferredSize(Rendering.FontLibrary fonts)
+    {
+        var font = fonts.Get(FontSize, Bold);
+        Block.Layout(font, FontSize, Bold, Wrap ? Rect.Width : 0f);
+        var scale = FontSize / font.LineHeight;
+        return Block.Extent * scale;
+    }
+
+    internal override void DrawInterface(DrawContext context, in Affine2 m, Vector4 rect, float canvasScale)
+    {
+        if (context.Fonts is null || Block.Length == 0)
+        {
+            return;
+        }
+
+        var size = FontSize;
+        var pixels = Math.Clamp(size * canvasScale, 4f, 300f);
+        var font = context.Fonts.Get(pixels, Bold);
+        var unitsPerPixel = size / font.LineHeight;
+        Block.Layout(font, pixels, Bold, Wrap ? rect.Z / unitsPerPixel : 0f);
+        if (ShrinkToFit && !Wrap && Block.Extent.X * unitsPerPixel > rect.Z && Block.Extent.X > 0f)
+        {
+            size = MathF.Max(size * 0.5f, size * rect.Z / (Block.Extent.X * unitsPerPixel));
+            pixels = Math.Clamp(size * canvasScale, 4f, 300f);
+            font = context.Fonts.Get(pixels, Bold);
+            unitsPerPixel = size / font.LineHeight;
+            Block.Layout(font, pixels, Bold, 0f);
+        }
+
+        var h = Alignment.Horizontal();
+        var v = Alignment.Vertical();
+        var lineHeight = Block.LineHeight * unitsPerPixel;
+        var blockHeight = Block.Lines.Count * lineHeight;
+        var top = rect.Y + rect.W - ((rect.W - blockHeight) * (1f - v));
+        var color = FinalColor;
+        var shadow = ShadowColor.A > 0 ? new Color(ShadowColor.R, ShadowColor.G, ShadowColor.B, (byte)(ShadowColor.A * (color.A / 255f))) : Color.Transparent;
+        for (int pass = shadow.A > 0 ? 0 : 1; pass < 2; pass++)
+        {
+            var shift = pass == 0 ? ShadowOffset : Vector2.Zero;
+            var c = pass == 0 ? shadow : color;
+            var lines = Block.Lines;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = lines[i];
+                var x = rect.X + ((rect.Z - (line.Width * unitsPerPixel)) * h);
+                var origin = new Vector2(x, top - (i * lineHeight)) + shift;
+                if (Block.SingleLine)
+                {
+                    context.Text(font, Block.Content, m, origin, unitsPerPixel, c);
+                }
+                else
+                {
+                    context.Text(font, Block.LayoutString, line.Start, line.Length, m, origin, unitsPerPixel, c);
+                }
+            }
+        }
+    }
+}

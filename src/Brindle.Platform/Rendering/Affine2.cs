@@ -1,0 +1,61 @@
+using Brindle.Platform.Core;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Platform.Rendering;
+
+/// <summary>A 2D affine map (rotation, scale, shift) from an object's local space to the world.</summary>
+internal readonly struct Affine2
+{
+    public readonly float M11;
+    public readonly float M12;
+    public readonly float M21;
+    public readonly float M22;
+    public readonly float Tx;
+    public readonly float Ty;
+
+    public Affine2(float m11, float m12, float m21, float m22, float tx, float ty)
+    {
+        M11 = m11;
+        M12 = m12;
+        M21 = m21;
+        M22 = m22;
+        Tx = tx;
+        Ty = ty;
+    }
+
+    public static Affine2 Identity => new(1f, 0f, 0f, 1f, 0f, 0f);
+
+    /// <summary>The world map of a transform (its world position, rotation and scale).</summary>
+    public static Affine2 Of(Transform t)
+    {
+        var p = t.Position;
+        var s = t.LossyScale;
+        var (sin, cos) = MathF.SinCos(MathHelper.ToRadians(t.Rotation));
+        return new Affine2(cos * s.X, -sin * s.Y, sin * s.X, cos * s.Y, p.X, p.Y);
+    }
+
+    public static Affine2 Translation(float x, float y) => new(1f, 0f, 0f, 1f, x, y);
+
+    /// <summary>Scale and rotate about the origin, then shift.</summary>
+    public static Affine2 Create(Vector2 position, float rotationDegrees, Vector2 scale)
+    {
+        var (sin, cos) = MathF.SinCos(MathHelper.ToRadians(rotationDegrees));
+        return new Affine2(cos * scale.X, -sin * scale.Y, sin * scale.X, cos * scale.Y, position.X, position.Y);
+    }
+
+    /// <summary>The average length a unit of local space has in the world (for arc segment counts).</summary>
+    public float Scale => MathF.Sqrt(MathF.Abs((M11 * M22) - (M12 * M21)));
+
+    public Vector2 Apply(Vector2 p) => new((M11 * p.X) + (M12 * p.Y) + Tx, (M21 * p.X) + (M22 * p.Y) + Ty);
+
+    public Vector2 Apply(float x, float y) => new((M11 * x) + (M12 * y) + Tx, (M21 * x) + (M22 * y) + Ty);
+
+    /// <summary>This map after another: first <paramref name="inner"/>, then this.</summary>
+    public Affine2 Then(Affine2 inner) => new(
+        (M11 * inner.M11) + (M12 * inner.M21),
+        (M11 * inner.M12) + (M12 * inner.M22),
+        (M21 * inner.M11) + (M22 * inner.M21),
+        (M21 * inner.M12) + (M22 * inner.M22),
+        (M11 * inner.Tx) + (M12 * inner.Ty) + Tx,
+        (M21 * inner.Tx) + (M22 * inner.Ty) + Ty);
+}

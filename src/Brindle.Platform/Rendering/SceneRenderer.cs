@@ -1,0 +1,149 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Brindle.Platform.Rendering;
+
+/// <summary>
+/// Draws a frame of the running game: each camera's renderers into its viewport, in depth order, then the
+/// interface over everything. The same code draws the window and offscreen pictures.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private static readonly CameraOrder OrderOfCameras = new();
+    private static readonly RendererOrder OrderOfRenderers = new();
+
+    private readonly GraphicsDevice device;
+    private readonly Batcher batch;
+    private readonly DrawContext context;
+    private readonly List<Camera> cameras = new(4);
+    private readonly List<Renderer> visible = new(256);
+
+    public SceneRenderer(GraphicsDevice device, FontLibrary? fonts)
+    {
+        this.device = device;
+        batch = new Batcher(device);
+        context = new DrawContext(batch, fonts);
+    }
+
+    public GraphicsDevice Device => device;
+
+    /// <summary>Device draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the frame into <paramref name="target"/>, or the back buffer when null.</summary>
+    public void Render(Engine engine, RenderTarget2D? target = null)
+    {
+        device.SetRenderTarget(target);
+        var width = target?.Width ?? device.PresentationParameters.BackBufferWidth;
+        var height = target?.Height ?? device.PresentationParameters.BackBufferHeight;
+        engine.Screen.Resize(width, height);
+        device.Viewport = new Viewport(0, 0, width, height);
+        var calls = 0;
+
+        cameras.Clear();
+        var all = engine.Rendering.Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            cameras.Add(all[i]);
+        }
+
+        cameras.Sort(OrderOfCameras);
+        var first = cameras.Count > 0 ? cameras[0] : null;
+        device.Clear(first is not null && first.ClearBackground && first.Viewport == new Vector4(0f, 0f, 1f, 1f) ? first.BackgroundColor : Color.Black);
+        context.Time = engine.Time.Time;
+
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            calls += DrawCamera(engine, cameras[c], width, height, c == 0);
+        }
+
+        device.Viewport = new Viewport(0, 0, width, height);
+        batch.Begin(Matrix.CreateOrthographicOffCenter(0f, width, 0f, height, -1f, 1f));
+        context.PixelSize = 1f;
+        engine.Interface.Draw(context);
+        batch.Flush();
+        calls += batch.DrawCalls;
+        DrawCalls = calls;
+    }
+
+    private int DrawCamera(Engine engine, Camera camera, int width, int height, bool first)
+    {
+        var r = camera.PixelRect;
+        var viewport = new Viewport(r.X, height - (r.Y + r.Height), r.Width, r.Height);
+        device.Viewport = viewport;
+        var centre = camera.Transform.Position;
+        var halfH = camera.OrthographicSize;
+        var halfW = halfH * r.Width / r.Height;
+        batch.Begin(Matrix.CreateOrthographicOffCenter(centre.X - halfW, centre.X + halfW, centre.Y - halfH, centre.Y + halfH, -1f, 1f));
+        context.PixelSize = 2f * halfH / r.Height;
+        context.AlphaMultiplier = 1f;
+
+        if (camera.ClearBackground && !(first && camera.Viewport == new Vector4(0f, 0f, 1f, 1f)))
+        {
+            Span<Vector2> box = stackalloc Vector2[4]
+            {
+                new(centre.X - halfW, centre.Y - halfH),
+                new(centre.X + halfW, centre.Y - halfH),
+                new(centre.X + halfW, centre.Y + halfH),
+                new(centre.X - halfW, centre.Y + halfH),
+            };
+            context.FillConvex(box, camera.BackgroundColor);
+        }
+
+        visible.Clear();
+        var all = engine.Rendering.Renderers;
+        var mask = camera.CullingMask;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var renderer = all[i];
+            if ((mask & (1 << Math.Clamp(renderer.Object.Layer, 0, 31))) != 0 && renderer.IsActiveAndEnabled)
+            {
+                visible.Add(renderer);
+            }
+        }
+
+        visible.Sort(OrderOfRenderers);
+        for (int i = 0; i < visible.Count; i++)
+        {
+            try
+            {
+                visible[i].Draw(context);
+            }
+            catch (Exception e)
+            {
+                Services.Log.Error($"drawing {visible[i].GetType().Name} on '{visible[i].Object.Name}' failed: {e.Message}");
+                visible[i].Enabled = false;
+            }
+        }
+
+        batch.Flush();
+        return batch.DrawCalls;
+    }
+
+    private sealed class CameraOrder : IComparer<Camera>
+    {
+        public int Compare(Camera? x, Camera? y) => x!.Depth.CompareTo(y!.Depth);
+    }
+
+    private sealed class RendererOrder : IComparer<Renderer>
+    {
+        public int Compare(Renderer? x, Renderer? y)
+        {
+            var c = x!.SortingLayer.CompareTo(y!.SortingLayer);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            c = x.SortingOrder.CompareTo(y.SortingOrder);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            // Farther (larger z) first.
+            c = y.Transform.Position.Z.CompareTo(x.Transform.Position.Z);
+            return c != 0 ? c : x.Serial.CompareTo(y.Serial);
+        }
+    }
+}

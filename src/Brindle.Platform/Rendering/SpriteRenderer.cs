@@ -1,0 +1,74 @@
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Platform.Rendering;
+
+/// <summary>
+/// Draws a sprite or a flat shape (rectangle, rounded rectangle, circle, capsule, convex polygon) at its
+/// object, tinted by <see cref="Renderer.Color"/>, optionally with an outline.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    private Sprite? sprite;
+
+    public ShapeKind Shape { get; set; } = ShapeKind.Rectangle;
+
+    /// <summary>Setting a sprite makes the renderer draw it.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            if (value is not null)
+            {
+                Shape = ShapeKind.Sprite;
+            }
+        }
+    }
+
+    /// <summary>Size in world units (for a sprite, null = its natural size).</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Whether a sprite is drawn at <see cref="Size"/> instead of its natural size.</summary>
+    public bool UseSizeForSprite { get; set; }
+
+    /// <summary>The point of the shape placed at the object, as fractions of the size from the bottom left.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public float CornerRadius { get; set; } = 0.1f;
+
+    /// <summary>The corners of a polygon shape, in local units (either winding).</summary>
+    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    /// <summary>An outline round the shape, in local units (0: none).</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = new(30, 30, 40);
+
+    internal override void Draw(DrawContext context)
+    {
+        var m = Affine2.Of(Transform);
+        if (FlipX || FlipY)
+        {
+            m = m.Then(new Affine2(FlipX ? -1f : 1f, 0f, 0f, FlipY ? -1f : 1f, 0f, 0f));
+        }
+
+        if (Shape == ShapeKind.Sprite)
+        {
+            if (sprite is null)
+            {
+                return;
+            }
+
+            var size = UseSizeForSprite ? Size : sprite.WorldSize;
+            context.DrawSprite(sprite, m, size, Color, false, false, UseSizeForSprite ? Pivot : null);
+            return;
+        }
+
+        context.FillShape(Shape, m, Size, Pivot, CornerRadius, Points, Color, OutlineWidth, OutlineColor);
+    }
+}

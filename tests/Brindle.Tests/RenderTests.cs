@@ -1,0 +1,207 @@
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Hosting;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Tests;
+
+public class RenderTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private static readonly Color Sky = new(90, 160, 230);
+    private static readonly Color Red = new(220, 50, 50);
+    private static readonly Color Green = new(60, 180, 80);
+    private static readonly Color Yellow = new(250, 210, 60);
+    private static readonly Color Purple = new(140, 80, 200);
+    private static readonly Color Orange = new(245, 140, 40);
+    private static readonly Color ButtonFace = new(60, 120, 240);
+
+    [Fact]
+    public void Every_drawable_kind_appears_where_it_was_put()
+    {
+        using var game = new TestGame(BuildScene);
+        game.Engine.Screen.Resize(Width, Height);
+        game.Frames(2);
+
+        // Hold the pointer down on the button so it draws pressed.
+        var button = game.Find("Button").GetComponent<Button>()!;
+        var centre = button.Object.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
+        game.Host.PointerDown(centre);
+        game.Frames(2);
+        Assert.True(button.IsPressed);
+
+        var png = Path.Combine(AppContext.BaseDirectory, "render-test.png");
+        var pixels = OffscreenGraphics.Shared.Render(game.Engine, Width, Height, png);
+        Color At(float worldX, float worldY)
+        {
+            var camera = game.Engine.Rendering.Main!;
+            var s = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+            return Pixel(pixels, (int)s.X, (int)s.Y);
+        }
+
+        Assert.True(Close(Sky, At(-7.5f, -4.5f)), "background");
+        Assert.True(Close(Red, At(-6f, 2f)), "rectangle");
+        Assert.True(Close(Green, At(-3f, 2f)), "rounded rectangle");
+        Assert.True(Close(Yellow, At(0f, 2f)), "circle");
+        Assert.True(Close(Sky, At(0.95f, 2.95f)), "outside the circle, inside its box");
+        Assert.True(Close(Purple, At(3f, 2f)), "capsule");
+        Assert.True(Close(Orange, At(6f, 1.7f)), "polygon");
+        Assert.True(Close(Color.White, At(-4f, -1f), 40), "line");
+
+        // The bar is filled to 30 %: its left end has the fill colour, its right end the background of the bar.
+        var bar = game.Find("Bar").GetComponent<UIRect>()!.ScreenBounds();
+        Assert.True(Close(Green, Pixel(pixels, bar.Left + (bar.Width / 10), bar.Center.Y)), "filled part");
+        Assert.True(Close(new Color(40, 40, 50), Pixel(pixels, bar.Right - (bar.Width / 10), bar.Center.Y)), "unfilled part");
+
+        // A pressed button is drawn darker than its face colour.
+        var pressedColour = Pixel(pixels, (int)centre.X - 60, (int)centre.Y);
+        Assert.True(pressedColour.B < ButtonFace.B - 20 && pressedColour.B > 60, $"pressed button {pressedColour}");
+
+        // Text leaves dark glyph pixels inside its box, in all three languages.
+        foreach (var label in new[] { "Russian", "Finnish", "Portuguese", "WorldLabel" })
+        {
+            var box = label == "WorldLabel" ? WorldBox(game, -1f, -4f, 6f, 1f) : game.Find(label).GetComponent<UIRect>()!.ScreenBounds();
+            Assert.True(CountDark(pixels, box) > 50, $"{label} has no visible glyphs");
+        }
+    }
+
+    private static void BuildScene(Engine engine)
+    {
+        var cameraObject = engine.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = Sky;
+
+        Shape(engine, ShapeKind.Rectangle, new Vector2(-6, 2), Red);
+        Shape(engine, ShapeKind.RoundedRectangle, new Vector2(-3, 2), Green).CornerRadius = 0.4f;
+        Shape(engine, ShapeKind.Circle, new Vector2(0, 2), Yellow).OutlineWidth = 0.05f;
+        var capsule = Shape(engine, ShapeKind.Capsule, new Vector2(3, 2), Purple);
+        capsule.Size = new Vector2(1f, 2.4f);
+        var polygon = Shape(engine, ShapeKind.Polygon, new Vector2(6, 1.5f), Orange);
+        polygon.Points = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(0, 1.2f) };
+
+        var line = engine.CreateObject("Line").AddComponent<LineRenderer>();
+        line.Width = 0.15f;
+        line.SetPositions(new[] { new Vector3(-7, -1, 0), new Vector3(-4, -1, 0), new Vector3(-2, 0, 0) });
+
+        var label = engine.CreateObject("WorldLabel");
+        label.Transform.Position = new Vector3(2, -3.5f, 0);
+        var worldText = label.AddComponent<WorldText>();
+        worldText.Text = "Distance 123.45 m";
+        worldText.CharacterSize = 0.6f;
+        worldText.Color = new Color(20, 20, 30);
+
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Text(engine, canvas, "Russian", "Расстояние", new Vector2(-600, 420));
+        Text(engine, canvas, "Finnish", "Äänenvoimakkuus", new Vector2(-600, 340));
+        Text(engine, canvas, "Portuguese", "Configuração", new Vector2(-600, 260));
+
+        var bar = engine.CreateObject("Bar", canvas);
+        bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(500, 400), new Vector2(500, 50));
+        bar.AddComponent<UIImage>().Color = new Color(40, 40, 50);
+        var fill = engine.CreateObject("Fill", bar);
+        fill.AddComponent<UIRect>().Stretch();
+        var fillImage = fill.AddComponent<UIImage>();
+        fillImage.Color = Green;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0.3f;
+
+        var sliderObject = engine.CreateObject("Slider", canvas);
+        sliderObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(500, 300), new Vector2(500, 30));
+        sliderObject.AddComponent<UIImage>().Color = new Color(200, 200, 210);
+        var handle = engine.CreateObject("Handle", sliderObject);
+        handle.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var knob = handle.AddComponent<UIImage>();
+        knob.Shape = ShapeKind.Circle;
+        knob.Color = Orange;
+        var slider = sliderObject.AddComponent<Slider>();
+        slider.HandleRect = handle.GetComponent<UIRect>();
+        slider.Value = 0.7f;
+
+        var toggleObject = engine.CreateObject("Toggle", canvas);
+        toggleObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(500, 200), new Vector2(60, 60));
+        var box = toggleObject.AddComponent<UIImage>();
+        box.Shape = ShapeKind.RoundedRectangle;
+        box.Color = Color.White;
+        var check = engine.CreateObject("Check", toggleObject);
+        check.AddComponent<UIRect>().Stretch(12, 12, 12, 12);
+        var checkImage = check.AddComponent<UIImage>();
+        checkImage.Color = Green;
+        var toggle = toggleObject.AddComponent<Toggle>();
+        toggle.Checkmark = checkImage;
+        toggle.IsOn = true;
+
+        var buttonObject = engine.CreateObject("Button", canvas);
+        buttonObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(500, 80), new Vector2(300, 100));
+        var face = buttonObject.AddComponent<UIImage>();
+        face.Shape = ShapeKind.RoundedRectangle;
+        face.Color = ButtonFace;
+        buttonObject.AddComponent<Button>();
+        var caption = engine.CreateObject("Caption", buttonObject);
+        caption.AddComponent<UIRect>().Stretch();
+        var captionText = caption.AddComponent<UIText>();
+        captionText.Text = "Play";
+        captionText.FontSize = 44;
+        captionText.Bold = true;
+    }
+
+    private static SpriteRenderer Shape(Engine engine, ShapeKind kind, Vector2 at, Color color)
+    {
+        var obj = engine.CreateObject(kind.ToString());
+        obj.Transform.Position = new Vector3(at, 0);
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Shape = kind;
+        r.Size = new Vector2(2f, 2f);
+        r.Color = color;
+        return r;
+    }
+
+    private static void Text(Engine engine, SceneObject canvas, string name, string text, Vector2 at)
+    {
+        var obj = engine.CreateObject(name, canvas);
+        obj.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), at, new Vector2(600, 70), new Vector2(0, 0.5f));
+        var t = obj.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = 56;
+        t.Color = new Color(20, 20, 30);
+        t.Alignment = TextAlignment.MiddleLeft;
+    }
+
+    private static Rectangle WorldBox(TestGame game, float x, float y, float w, float h)
+    {
+        var camera = game.Engine.Rendering.Main!;
+        var a = camera.WorldToScreenPoint(new Vector3(x, y, 0));
+        var b = camera.WorldToScreenPoint(new Vector3(x + w, y + h, 0));
+        return new Rectangle((int)a.X, (int)a.Y, (int)(b.X - a.X), (int)(b.Y - a.Y));
+    }
+
+    /// <summary>A pixel by screen coordinates (origin bottom left).</summary>
+    private static Color Pixel(Color[] pixels, int x, int y) => pixels[((Height - 1 - y) * Width) + x];
+
+    private static int CountDark(Color[] pixels, Rectangle box)
+    {
+        var n = 0;
+        for (int y = box.Top; y < box.Bottom; y++)
+        {
+            for (int x = box.Left; x < box.Right; x++)
+            {
+                var c = Pixel(pixels, x, y);
+                if (c.R + c.G + c.B < 150)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    private static bool Close(Color want, Color got, int tolerance = 12) =>
+        Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;
+}
