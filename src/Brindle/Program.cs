@@ -1,5 +1,7 @@
 using Brindle.Platform;
+using Brindle.Platform.Audio;
 using Brindle.Platform.Hosting;
+using Brindle.Platform.Rendering;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
 using Brindle.Scenes;
@@ -31,19 +33,73 @@ public static class Program
             return 0;
         }
 
-        var dataFolder = DataFolder.Resolve(options.DataDir);
-        var engine = new Engine(PreferenceStore.Open(dataFolder), new SeededRandom(Environment.TickCount), new DesktopDevice());
-        GameSetup.Configure(engine);
-        engine.Scenes.LoadNow(SceneIndex.Loader);
-
-        if (!options.Headless)
+        FontLibrary fonts;
+        try
         {
-            Log.Warning("the window is not built yet; running on the headless host");
+            fonts = FontLibrary.Load(options.Font);
+        }
+        catch (FontMissingException e)
+        {
+            Console.Error.WriteLine("brindle: " + e.Message);
+            return 1;
         }
 
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        var prefs = PreferenceStore.Open(dataFolder);
+        return options.Headless
+            ? RunHeadless(options, prefs, fonts, dataFolder)
+            : RunWindow(options, prefs, fonts, dataFolder);
+    }
+
+    private static Engine CreateEngine(PreferenceStore prefs, FontLibrary fonts, AudioSystem audio)
+    {
+        var engine = new Engine(prefs, new SeededRandom(Environment.TickCount), new DesktopDevice(), audio) { Fonts = fonts };
+        GameSetup.Configure(engine);
+        return engine;
+    }
+
+    private static int RunHeadless(HostOptions options, PreferenceStore prefs, FontLibrary fonts, string dataFolder)
+    {
+        var engine = CreateEngine(prefs, fonts, AudioSystem.CreateSilent());
+        engine.Scenes.LoadNow(SceneIndex.Loader);
         var host = new HeadlessHost(engine);
-        host.RunAndShutdown(options.Frames ?? DefaultHeadlessFrames);
+        host.RunFrames(options.Frames ?? DefaultHeadlessFrames);
+        if (options.Screenshot is not null && !TryScreenshot(engine, options.Screenshot))
+        {
+            engine.Shutdown();
+            return 1;
+        }
+
+        engine.Shutdown();
         Log.Debug($"ran {host.FramesRun} frames; saves in {dataFolder}");
         return 0;
+    }
+
+    private static int RunWindow(HostOptions options, PreferenceStore prefs, FontLibrary fonts, string dataFolder)
+    {
+        var engine = CreateEngine(prefs, fonts, AudioSystem.CreateSilent());
+        engine.Scenes.LoadNow(SceneIndex.Loader);
+        using var host = new WindowHost(engine, options, dataFolder);
+        return host.RunGame();
+    }
+
+    /// <summary>A picture of the headless run's last frame, drawn offscreen.</summary>
+    private static bool TryScreenshot(Engine engine, string path)
+    {
+        try
+        {
+            OffscreenGraphics.Shared.Render(engine, engine.Screen.Width, engine.Screen.Height, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"brindle: could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        catch (Exception e) when (e.GetType().Name.Contains("GraphicsDevice", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"brindle: no graphics device could be made for the screenshot ({e.Message})");
+            return false;
+        }
     }
 }

@@ -89,7 +89,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
         IsDragging = true;
         Velocity = Vector2.Zero;
-        pointerStart = ToViewLocal(pointer.Position);
+        // From where the finger went down, so the content keeps under it despite the drag threshold.
+        pointerStart = ToViewLocal(pointer.PressPosition);
         contentStart = Content.AnchoredPosition;
         previousPosition = contentStart;
     }

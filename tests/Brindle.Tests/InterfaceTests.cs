@@ -1,0 +1,332 @@
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Input;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Tests;
+
+public class InterfaceTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 2f / 3f)]
+    [InlineData(3840, 2160, 2f)]
+    public void The_canvas_scales_the_reference_layout_to_the_screen(int width, int height, float scale)
+    {
+        using var game = new TestGame(engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var corner = engine.CreateObject("Corner", canvas);
+            corner.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-50, -50), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
+            var bar = engine.CreateObject("Bar", canvas);
+            bar.AddComponent<UIRect>().Stretch(left: 100, right: 100);
+        });
+        game.Engine.Screen.Resize(width, height);
+        game.Frame();
+
+        Assert.Equal(scale, game.Find("Canvas").GetComponent<Canvas>()!.ScaleFactor, 4);
+
+        // A 100-unit box anchored in the top right corner sits in the corner at every size.
+        var corner = game.Find("Corner").GetComponent<UIRect>()!;
+        var bounds = corner.ScreenBounds();
+        Assert.InRange(bounds.Right, width - 1, width + 1);
+        Assert.InRange(bounds.Bottom, height - 1, height + 1);
+        Assert.InRange(bounds.Width, (100 * scale) - 1, (100 * scale) + 1);
+
+        // A stretched bar is the canvas's width less its margins, readable by code.
+        var bar = game.Find("Bar").GetComponent<UIRect>()!;
+        Assert.Equal((width / scale) - 200, bar.Width, 1);
+    }
+
+    [Fact]
+    public void A_click_fires_on_release_over_the_button_and_its_events_never_reach_the_gestures()
+    {
+        using var game = new TestGame(engine => BuildButton(engine));
+        var button = game.Find("Button").GetComponent<Button>()!;
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        game.Frame();
+        var centre = Centre(game, "Button");
+
+        game.Host.PointerDown(centre);
+        game.Frame();
+        Assert.True(button.IsPressed);
+        Assert.True(game.Engine.Input.IsCapturedByInterface(0));
+        game.Host.PointerMove(centre + new Vector2(5, 0));
+        game.Host.PointerUp(centre + new Vector2(5, 0));
+        game.Frame();
+
+        Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+        Assert.True(game.Engine.Input.IsCapturedByInterface(0));
+        Assert.True(game.Engine.Input.IsCapturedByInterface(1));
+
+        // A press elsewhere is not the interface's.
+        game.Host.PointerDown(new Vector2(5, 5));
+        game.Frame();
+        Assert.False(game.Engine.Input.IsCapturedByInterface(0));
+        Assert.False(game.Engine.Interface.PointerCaptured);
+    }
+
+    [Fact]
+    public void Releasing_off_the_button_or_pressing_a_disabled_one_clicks_nothing()
+    {
+        using var game = new TestGame(engine => BuildButton(engine));
+        var button = game.Find("Button").GetComponent<Button>()!;
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        game.Frame();
+        var centre = Centre(game, "Button");
+
+        game.Host.PointerDown(centre);
+        game.Frame();
+        game.Host.PointerMove(new Vector2(5, 5));
+        game.Frame();
+        Assert.False(button.IsPressed); // still held, but no longer over it
+        game.Host.PointerUp(new Vector2(5, 5));
+        game.Frame();
+
+        button.Interactable = false;
+        game.Host.PointerDown(centre);
+        game.Host.PointerUp(centre);
+        game.Frame();
+        Assert.Equal(0, clicks);
+        Assert.False(game.Engine.Input.IsCapturedByInterface(0));
+    }
+
+    [Fact]
+    public void A_slider_reports_changes_made_by_code_and_by_dragging()
+    {
+        using var game = new TestGame(engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var s = engine.CreateObject("Slider", canvas);
+            s.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 40));
+            s.AddComponent<UIImage>();
+            s.AddComponent<Slider>();
+        });
+        var slider = game.Find("Slider").GetComponent<Slider>()!;
+        var seen = new List<float>();
+        slider.ValueChanged += v => seen.Add(v);
+        game.Frame();
+
+        slider.Value = 0.25f;
+        slider.Value = 0.25f; // no change, no event
+        slider.SetValueWithoutNotify(0.4f);
+        var bounds = game.Find("Slider").GetComponent<UIRect>()!.ScreenBounds();
+        game.Host.PointerDown(new Vector2(bounds.Left + (bounds.Width * 0.5f), bounds.Center.Y));
+        game.Frame();
+        game.Host.PointerMove(new Vector2(bounds.Right + 50, bounds.Center.Y));
+        game.Host.PointerUp(new Vector2(bounds.Right + 50, bounds.Center.Y));
+        game.Frame();
+
+        Assert.Equal(3, seen.Count);
+        Assert.Equal(0.25f, seen[0]);
+        Assert.Equal(0.5f, seen[1], 2);
+        Assert.Equal(1f, seen[2]);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_click_and_shows_its_checkmark()
+    {
+        using var game = new TestGame(engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var t = engine.CreateObject("Toggle", canvas);
+            t.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+            t.AddComponent<UIImage>();
+            var check = engine.CreateObject("Check", t);
+            check.AddComponent<UIRect>().Stretch(10, 10, 10, 10);
+            var mark = check.AddComponent<UIImage>();
+            mark.RaycastTarget = false;
+            t.AddComponent<Toggle>().Checkmark = mark;
+        });
+        var toggle = game.Find("Toggle").GetComponent<Toggle>()!;
+        var mark = game.Find("Check").GetComponent<UIImage>()!;
+        var values = new List<bool>();
+        toggle.ValueChanged += values.Add;
+        game.Frame();
+        Assert.False(mark.Enabled);
+
+        Click(game, Centre(game, "Toggle"));
+        Assert.True(toggle.IsOn);
+        Assert.True(mark.Enabled);
+        toggle.IsOn = false;
+        Assert.Equal(new[] { true, false }, values);
+    }
+
+    [Fact]
+    public void A_drop_down_opens_its_list_and_a_chosen_item_becomes_its_value()
+    {
+        using var game = new TestGame(engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var d = engine.CreateObject("Languages", canvas);
+            d.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(400, 70));
+            d.AddComponent<UIImage>();
+            var caption = engine.CreateObject("Caption", d);
+            caption.AddComponent<UIRect>().Stretch();
+            var dropdown = d.AddComponent<Dropdown>();
+            dropdown.CaptionText = caption.AddComponent<UIText>();
+            dropdown.Options.AddRange(new[] { "English", "Suomi", "Русский" });
+        });
+        var dropdown = game.Find("Languages").GetComponent<Dropdown>()!;
+        var chosen = new List<int>();
+        dropdown.ValueChanged += chosen.Add;
+        game.Frame();
+        Assert.Equal("English", dropdown.CaptionText!.Text);
+
+        Click(game, Centre(game, "Languages"));
+        Assert.True(dropdown.IsOpen);
+        game.Frame();
+        Click(game, Centre(game, "Item 2"));
+        game.Frame();
+
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(new[] { 2 }, chosen);
+        Assert.Equal("Русский", dropdown.CaptionText.Text);
+
+        // A click beside the open list closes it and changes nothing.
+        Click(game, Centre(game, "Languages"));
+        game.Frame();
+        Click(game, new Vector2(10, 10));
+        game.Frame();
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(2, dropdown.Value);
+    }
+
+    [Fact]
+    public void Dragging_a_scroll_view_moves_its_content_tells_its_listeners_and_keeps_the_button_from_clicking()
+    {
+        using var game = new TestGame(BuildScroller);
+        var content = game.Find("Content").GetComponent<UIRect>()!;
+        var listener = game.Find("Scroller").GetComponent<DragListener>()!;
+        var clicks = 0;
+        game.Find("Page button").GetComponent<Button>()!.Clicked += () => clicks++;
+        game.Frame();
+        var start = Centre(game, "Page button");
+        var before = content.AnchoredPosition;
+
+        game.Host.PointerDown(start);
+        game.Frame();
+        for (int i = 1; i <= 10; i++)
+        {
+            game.Host.PointerMove(start - new Vector2(i * 20, 0));
+            game.Frame();
+        }
+
+        // The content stayed under the finger.
+        var scale = game.Find("Canvas").GetComponent<Canvas>()!.ScaleFactor;
+        Assert.Equal(before.X - (200 / scale), content.AnchoredPosition.X, 1);
+        Assert.Equal(before.Y, content.AnchoredPosition.Y);
+
+        game.Host.PointerUp(start - new Vector2(200, 0));
+        game.Frame();
+        Assert.Equal(new[] { "begin", "end" }, listener.Journal.Where(j => j != "drag"));
+        Assert.True(listener.Journal.Count(j => j == "drag") >= 9);
+        Assert.Equal(0, clicks);
+
+        // Let go, it glides on a little and then stops.
+        var released = content.AnchoredPosition.X;
+        game.Frames(300);
+        Assert.True(content.AnchoredPosition.X < released);
+        Assert.Equal(Vector2.Zero, game.Find("Scroller").GetComponent<ScrollView>()!.Velocity);
+    }
+
+    [Fact]
+    public void Code_that_moves_an_element_moves_its_anchored_position()
+    {
+        using var game = new TestGame(engine => BuildButton(engine));
+        game.Frame();
+        var rect = game.Find("Button").GetComponent<UIRect>()!;
+        var before = rect.AnchoredPosition;
+
+        rect.Transform.LocalPosition += new Vector3(0, 20, 0);
+        game.Frame();
+
+        Assert.Equal(before + new Vector2(0, 20), rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Text_can_be_measured_without_a_graphics_device()
+    {
+        using var game = new TestGame(engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var t = engine.CreateObject("Label", canvas);
+            t.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100));
+            var text = t.AddComponent<UIText>();
+            text.FontSize = 40;
+            text.Text = "Configuração";
+        });
+        var label = game.Find("Label").GetComponent<UIText>()!;
+
+        var single = label.PreferredSize(game.Engine.Fonts);
+        Assert.InRange(single.X, 150f, 400f);
+        Assert.InRange(single.Y, 35f, 60f);
+
+        label.Text = "Äänenvoimakkuus Äänenvoimakkuus Äänenvoimakkuus";
+        label.Wrap = true;
+        var wrapped = label.PreferredSize(game.Engine.Fonts);
+        Assert.True(wrapped.X <= 300f);
+        Assert.True(wrapped.Y >= 3 * 35f);
+    }
+
+    private static void BuildButton(Engine engine)
+    {
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var b = engine.CreateObject("Button", canvas);
+        b.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 0), new Vector2(300, 120));
+        b.AddComponent<UIImage>();
+        b.AddComponent<Button>();
+    }
+
+    private static void BuildScroller(Engine engine)
+    {
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var scroller = engine.CreateObject("Scroller", canvas);
+        scroller.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 400));
+        scroller.AddComponent<UIImage>();
+        scroller.AddComponent<RectMask>();
+        var content = engine.CreateObject("Content", scroller);
+        var contentRect = content.AddComponent<UIRect>();
+        contentRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(4000, 400), new Vector2(0f, 0.5f));
+        var page = engine.CreateObject("Page button", content);
+        page.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(400, 0), new Vector2(300, 200));
+        page.AddComponent<UIImage>();
+        page.AddComponent<Button>();
+        var view = scroller.AddComponent<ScrollView>();
+        view.Content = contentRect;
+        view.Vertical = false;
+        scroller.AddComponent<DragListener>();
+    }
+
+    private static Vector2 Centre(TestGame game, string name) => game.Find(name).GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
+
+    private static void Click(TestGame game, Vector2 at)
+    {
+        game.Host.PointerDown(at);
+        game.Host.PointerUp(at);
+        game.Frame();
+    }
+
+    private sealed class DragListener : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public List<string> Journal { get; } = new();
+
+        public void OnBeginDrag(in PointerData pointer) => Journal.Add("begin");
+
+        public void OnDrag(in PointerData pointer) => Journal.Add("drag");
+
+        public void OnEndDrag(in PointerData pointer) => Journal.Add("end");
+    }
+}
