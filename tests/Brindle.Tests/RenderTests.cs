@@ -69,6 +69,33 @@ public class RenderTests
         }
     }
 
+    [Fact]
+    public void Drawing_a_steady_frame_allocates_nothing()
+    {
+        using var game = new TestGame(BuildScene);
+        game.Engine.Screen.Resize(Width, Height);
+        var graphics = OffscreenGraphics.Shared;
+        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(graphics.Device, Width, Height);
+        var counter = game.Find("WorldLabel").GetComponent<WorldText>()!;
+        // Warm up: the font caches its kerning per pair of letters as it meets them.
+        for (int i = 0; i < 150; i++)
+        {
+            counter.Block.SetNumber(i * 7919 % 100000);
+            game.Frame();
+            graphics.RenderInto(game.Engine, target);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            counter.Block.SetNumber(2000 + i); // text that changes every frame
+            game.Frame();
+            graphics.RenderInto(game.Engine, target);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void BuildScene(Engine engine)
     {
         var cameraObject = engine.CreateObject("Main Camera");

@@ -61,6 +61,13 @@ public sealed class OffscreenGraphics
         return pixels;
     }
 
+    /// <summary>Draws the current frame into a target made by the caller (kept between frames).</summary>
+    internal void RenderInto(Engine engine, RenderTarget2D target)
+    {
+        RendererFor(engine.Fonts).Render(engine, target);
+        Device.SetRenderTarget(null);
+    }
+
     internal static void SavePng(RenderTarget2D target, string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -12,8 +12,6 @@ namespace Brindle.Platform.Interface;
 /// </summary>
 public sealed class InterfaceSystem
 {
-    private static readonly CanvasOrder OrderOfCanvases = new();
-
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new(4);
     private readonly List<Canvas> sorted = new(4);
@@ -179,7 +177,7 @@ public sealed class InterfaceSystem
             sorted.Add(canvases[i]);
         }
 
-        sorted.Sort(OrderOfCanvases);
+        StableSort.Sort(sorted, default(CanvasOrder));
     }
 
     private void LayoutTree(SceneObject obj)
@@ -485,7 +483,7 @@ public sealed class InterfaceSystem
         }
     }
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    private readonly struct CanvasOrder : IComparer<Canvas>
     {
         public int Compare(Canvas? x, Canvas? y) => x!.SortingOrder.CompareTo(y!.SortingOrder);
     }

@@ -1,3 +1,4 @@
+using Brindle.Platform.Core;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -9,14 +10,12 @@ namespace Brindle.Platform.Rendering;
 /// </summary>
 public sealed class SceneRenderer
 {
-    private static readonly CameraOrder OrderOfCameras = new();
-    private static readonly RendererOrder OrderOfRenderers = new();
-
     private readonly GraphicsDevice device;
     private readonly Batcher batch;
     private readonly DrawContext context;
     private readonly List<Camera> cameras = new(4);
     private readonly List<Renderer> visible = new(256);
+    private readonly RenderTargetBinding[] binding = new RenderTargetBinding[1];
 
     public SceneRenderer(GraphicsDevice device, FontLibrary? fonts)
     {
@@ -33,7 +32,20 @@ public sealed class SceneRenderer
     /// <summary>Draws the frame into <paramref name="target"/>, or the back buffer when null.</summary>
     public void Render(Engine engine, RenderTarget2D? target = null)
     {
-        device.SetRenderTarget(target);
+        if (target is null)
+        {
+            device.SetRenderTarget(null);
+        }
+        else
+        {
+            // The one-target overload makes a new binding array every call; reuse ours.
+            if (binding[0].RenderTarget != target)
+            {
+                binding[0] = new RenderTargetBinding(target);
+            }
+
+            device.SetRenderTargets(binding);
+        }
         var width = target?.Width ?? device.PresentationParameters.BackBufferWidth;
         var height = target?.Height ?? device.PresentationParameters.BackBufferHeight;
         engine.Screen.Resize(width, height);
@@ -47,7 +59,7 @@ public sealed class SceneRenderer
             cameras.Add(all[i]);
         }
 
-        cameras.Sort(OrderOfCameras);
+        StableSort.Sort(cameras, default(CameraOrder));
         var first = cameras.Count > 0 ? cameras[0] : null;
         device.Clear(first is not null && first.ClearBackground && first.Viewport == new Vector4(0f, 0f, 1f, 1f) ? first.BackgroundColor : Color.Black);
         context.Time = engine.Time.Time;
@@ -102,7 +114,7 @@ public sealed class SceneRenderer
             }
         }
 
-        visible.Sort(OrderOfRenderers);
+        StableSort.Sort(visible, default(RendererOrder));
         for (int i = 0; i < visible.Count; i++)
         {
             try
@@ -120,12 +132,12 @@ public sealed class SceneRenderer
         return batch.DrawCalls;
     }
 
-    private sealed class CameraOrder : IComparer<Camera>
+    private readonly struct CameraOrder : IComparer<Camera>
     {
         public int Compare(Camera? x, Camera? y) => x!.Depth.CompareTo(y!.Depth);
     }
 
-    private sealed class RendererOrder : IComparer<Renderer>
+    private readonly struct RendererOrder : IComparer<Renderer>
     {
         public int Compare(Renderer? x, Renderer? y)
         {
