@@ -119,8 +119,8 @@ public sealed class AudioSource : Component
 
     /// <summary>
     /// Plays <paramref name="clip"/> once at <paramref name="position"/>, on a voice of its own that no player
-    /// owns. The game is flat, so the position only pans the sound a little by where it is across the main
-    /// camera's view.
+    /// owns, at pitch 1 and the default priority. The game is flat, so the position only pans the sound a
+    /// little by where it is across the main camera's view (not at all without a main camera).
     /// </summary>
     public static void PlayClipAtPoint(Engine engine, AudioClip clip, Vector3 position, float volume = 1f)
     {
@@ -132,7 +132,10 @@ public sealed class AudioSource : Component
         engine.Audio.PlayAt(clip, volume > 0f ? Math.Min(volume, 1f) : 0f, PanFor(engine, position), engine.Time.FrameCount);
     }
 
-    /// <summary>Starts the clip from its beginning on this player's voice, cutting off what it played.</summary>
+    /// <summary>
+    /// Starts the clip from its beginning on this player's voice, cutting off what it played. A player that is
+    /// switched off, has no clip, or whose pitch is 0 or less starts nothing.
+    /// </summary>
     public void Play()
     {
         if (Object is not null && IsActiveAndEnabled)
