@@ -77,7 +77,7 @@ public static class Program
 
     private static int RunWindow(HostOptions options, PreferenceStore prefs, FontLibrary fonts, string dataFolder)
     {
-        var engine = CreateEngine(prefs, fonts, AudioSystem.CreateSilent());
+        var engine = CreateEngine(prefs, fonts, AudioSystem.CreateDesktop(options.Mute));
         engine.Scenes.LoadNow(SceneIndex.Loader);
         using var host = new WindowHost(engine, options, dataFolder);
         return host.RunGame();
