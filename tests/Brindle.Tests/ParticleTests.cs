@@ -110,21 +110,28 @@ public class ParticleTests
     }
 
     [Theory]
-    [InlineData(ParticleSpace.Local, 3f, 1f)]
-    [InlineData(ParticleSpace.World, 0f, 0f)]
+    [InlineData(ParticleSpace.Local, 3f, 2f)] // one unit along the object's x, which now points up
+    [InlineData(ParticleSpace.World, 1f, 0f)]
     public void Local_particles_move_with_their_object_and_world_particles_stay_behind(ParticleSpace space, float worldX, float worldY)
     {
         using var game = new TestGame(engine => Effect(engine, "Fx").SimulationSpace = space);
         var fx = game.Find("Fx").GetComponent<ParticleEffect>()!;
         fx.Emit(1);
+        var moved = fx.Live.ToArray();
+        moved[0].Position = new Vector2(1f, 0f);
+        fx.SetParticles(moved, 1);
         game.Frame();
 
-        fx.Transform.Position = new Vector3(3f, 1f, 0f);
+        fx.Transform.SetPositionAndRotation(new Vector3(3f, 1f, 0f), 90f);
         game.Frame();
 
         var world = fx.SimulationToWorld(fx.Live[0].Position);
         Assert.Equal(worldX, world.X, 3);
         Assert.Equal(worldY, world.Y, 3);
+        fx.GetSimulationToWorld(out var origin, out var axisX, out var axisY);
+        var drawn = origin + (axisX * fx.Live[0].Position.X) + (axisY * fx.Live[0].Position.Y);
+        Assert.Equal(worldX, drawn.X, 3);
+        Assert.Equal(worldY, drawn.Y, 3);
     }
 
     [Theory]

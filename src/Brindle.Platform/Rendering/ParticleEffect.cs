@@ -9,7 +9,10 @@ namespace Brindle.Platform.Rendering;
 /// A particle system: emits particles over time and in bursts from a point, circle or cone, moves them under
 /// gravity, shapes their size and colour over their lives, and lets them hit chosen colliders. By default it
 /// advances itself after the frame tick with the scaled frame time; with <see cref="AutoSimulate"/> off it
-/// moves only when code calls <see cref="Simulate"/>. The drawing lives in the other half of this class.
+/// moves only when code calls <see cref="Simulate"/>. Switching it off stops and empties it; with
+/// <see cref="PlayOnAwake"/> it plays afresh when it comes back. The drawing lives in the other half of this
+/// class: it reads <see cref="Live"/> in the <see cref="SimulationSpace"/>, the <see cref="Shape"/> or
+/// <see cref="Sprite"/>, and tints each particle's colour by the renderer's <see cref="Renderer.Color"/>.
 /// </summary>
 public sealed partial class ParticleEffect : Renderer
 {
@@ -273,6 +276,26 @@ public sealed partial class ParticleEffect : Renderer
 
     /// <summary>A world point in the simulation space.</summary>
     public Vector2 WorldToSimulation(Vector2 point) => SimulationSpace == ParticleSpace.World ? point : Pose.Of(Transform).ToLocal(point);
+
+    /// <summary>
+    /// The map from the simulation space to the world, for drawing many particles at once:
+    /// world = origin + axisX × x + axisY × y (the identity in world space).
+    /// </summary>
+    internal void GetSimulationToWorld(out Vector2 origin, out Vector2 axisX, out Vector2 axisY)
+    {
+        if (SimulationSpace == ParticleSpace.World)
+        {
+            origin = Vector2.Zero;
+            axisX = Vector2.UnitX;
+            axisY = Vector2.UnitY;
+            return;
+        }
+
+        var p = Pose.Of(Transform);
+        origin = p.ToWorld(Vector2.Zero);
+        axisX = p.ToWorldDirection(Vector2.UnitX);
+        axisY = p.ToWorldDirection(Vector2.UnitY);
+    }
 
     // Lifecycle -----------------------------------------------------------------------------------------
 
