@@ -19,13 +19,15 @@ public class RenderTests
     private static readonly Color Purple = new(140, 80, 200);
     private static readonly Color Orange = new(245, 140, 40);
     private static readonly Color ButtonFace = new(60, 120, 240);
+    private static readonly Color Pink = new(250, 90, 170);
+    private static readonly Color Teal = new(30, 200, 190);
 
     [Fact]
     public void Every_drawable_kind_appears_where_it_was_put()
     {
         using var game = new TestGame(BuildScene);
         game.Engine.Screen.Resize(Width, Height);
-        game.Frames(2);
+        game.Frames(40);
 
         // Hold the pointer down on the button so it draws pressed.
         var button = game.Find("Button").GetComponent<Button>()!;
@@ -51,6 +53,8 @@ public class RenderTests
         Assert.True(Close(Purple, At(3f, 2f)), "capsule");
         Assert.True(Close(Orange, At(6f, 1.7f)), "polygon");
         Assert.True(Close(Color.White, At(-4f, -1f), 40), "line");
+        Assert.True(Close(Pink, At(-5f, -3f), 40), "particles");
+        Assert.True(Close(Teal, At(-2.5f, -2.5f), 60), "trail behind its head");
 
         // The bar is filled to 30 %: its left end has the fill colour, its right end the background of the bar.
         var bar = game.Find("Bar").GetComponent<UIRect>()!.ScreenBounds();
@@ -116,6 +120,28 @@ public class RenderTests
         line.Width = 0.15f;
         line.SetPositions(new[] { new Vector3(-7, -1, 0), new Vector3(-4, -1, 0), new Vector3(-2, 0, 0) });
 
+        // A tight, still cloud of square particles, and a trail behind a mover.
+        var sparks = engine.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(-5, -3, 0);
+        var effect = sparks.AddComponent<ParticleEffect>();
+        effect.StartSpeed = 0f;
+        effect.StartSize = 0.8f;
+        effect.StartLifetime = 100f;
+        effect.RateOverTime = 0f;
+        effect.StartColor = Pink;
+        effect.Shape = ParticleShape.Square;
+        effect.EmitterShape = EmitterShape.Point;
+        effect.AddBurst(0f, 10);
+        var mover = engine.CreateObject("Mover");
+        mover.Transform.Position = new Vector3(-3, -2.5f, 0);
+        var trail = mover.AddComponent<TrailRenderer>();
+        trail.Time = 100f;
+        trail.StartWidth = 0.3f;
+        trail.EndWidth = 0.3f;
+        trail.MinVertexDistance = 0.05f;
+        trail.ColorGradient = Gradient.Constant(Teal);
+        mover.AddComponent<SlideRight>();
+
         var label = engine.CreateObject("WorldLabel");
         label.Transform.Position = new Vector3(2, -3.5f, 0);
         var worldText = label.AddComponent<WorldText>();
@@ -176,6 +202,20 @@ public class RenderTests
         captionText.Text = "Play";
         captionText.FontSize = 44;
         captionText.Bold = true;
+    }
+
+    /// <summary>Moves its object one world unit to the right over its first 30 frames.</summary>
+    private sealed class SlideRight : Component
+    {
+        private int frames;
+
+        protected override void Update()
+        {
+            if (frames++ < 30)
+            {
+                Transform.Position += new Vector3(1f / 30f, 0, 0);
+            }
+        }
     }
 
     private static SpriteRenderer Shape(Engine engine, ShapeKind kind, Vector2 at, Color color)
