@@ -2,8 +2,8 @@ namespace Brindle.Platform.Input;
 
 /// <summary>
 /// A drag: Began once the finger has moved <see cref="MovementThreshold"/> pixels from where it went down (at
-/// once with a threshold of 0, so a finger held still starts it), Executing on every later move, Ended on
-/// release. A finger that lifts before the pan began makes it fail.
+/// once with a threshold of 0, so a finger held still starts it), Executing on every later move that changes
+/// the position, Ended on release. A finger that lifts before the pan began makes it fail.
 /// </summary>
 public sealed class PanGesture : Gesture
 {
