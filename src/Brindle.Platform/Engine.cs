@@ -33,7 +33,7 @@ public sealed class Engine
         Screen = new ScreenInfo(1280, 720);
         Input = new InputState(Screen);
         Rendering = new RenderRegistry();
-        Gestures = new GestureSystem();
+        Gestures = new GestureSystem(Time);
         Interface = new InterfaceSystem(this);
         Audio = audio ?? AudioSystem.CreateSilent();
         Prefs = prefs ?? new PreferenceStore();

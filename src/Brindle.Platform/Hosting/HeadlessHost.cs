@@ -25,9 +25,22 @@ public sealed class HeadlessHost
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Writes every frame's input down, when set.</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    /// <summary>Feeds a recording's input (and frame lengths) back, when set; once it is over, frames run bare.</summary>
+    public InputReplay? Replay { get; set; }
+
     public void RunFrame()
     {
-        Engine.RunFrame(FrameTime);
+        var frameTime = FrameTime;
+        if (Replay is not null && Replay.BeforeFrame(out var recorded))
+        {
+            frameTime = recorded;
+        }
+
+        Recorder?.BeforeFrame(frameTime);
+        Engine.RunFrame(frameTime);
         FramesRun++;
     }
 

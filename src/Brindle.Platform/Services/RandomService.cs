@@ -20,13 +20,35 @@ public sealed class SeededRandom : IRandomService
 
     public SeededRandom(int seed)
     {
+        Seed = seed;
         random = new Random(seed);
     }
 
-    public float Value => (float)(random.Next(0, 16777217) / 16777216.0);
+    /// <summary>The seed, which a recording keeps so that its replay draws the same numbers.</summary>
+    public int Seed { get; }
 
-    public int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+    /// <summary>Numbers drawn so far (a recording started after the first draw could not be replayed).</summary>
+    public long DrawCount { get; private set; }
+
+    public float Value
+    {
+        get
+        {
+            DrawCount++;
+            return (float)(random.Next(0, 16777217) / 16777216.0);
+        }
+    }
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive)
+        {
+            return minInclusive;
+        }
+
+        DrawCount++;
+        return random.Next(minInclusive, maxExclusive);
+    }
 
     public float Range(float min, float max) => min + ((max - min) * Value);
 }

@@ -13,6 +13,6 @@ public static class GameSetup
         engine.Scenes.Register(SceneIndex.Flight, new FlightScene());
 
         // The named buttons the game reads.
-        engine.Input.MapButton("Restart", Keys.R);
+        engine.Input.MapButton("Restart", new[] { Keys.R }, Buttons.Back);
     }
 }
