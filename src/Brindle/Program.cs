@@ -45,41 +45,65 @@ public static class Program
         }
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        var prefs = PreferenceStore.Open(dataFolder);
-        return options.Headless
-            ? RunHeadless(options, prefs, fonts, dataFolder)
-            : RunWindow(options, prefs, fonts, dataFolder);
-    }
-
-    private static Engine CreateEngine(PreferenceStore prefs, FontLibrary fonts, AudioSystem audio)
-    {
-        var engine = new Engine(prefs, new SeededRandom(Environment.TickCount), new DesktopDevice(), audio) { Fonts = fonts };
-        GameSetup.Configure(engine);
-        return engine;
-    }
-
-    private static int RunHeadless(HostOptions options, PreferenceStore prefs, FontLibrary fonts, string dataFolder)
-    {
-        var engine = CreateEngine(prefs, fonts, AudioSystem.CreateSilent());
-        engine.Scenes.LoadNow(SceneIndex.Loader);
-        var host = new HeadlessHost(engine);
-        host.RunFrames(options.Frames ?? DefaultHeadlessFrames);
-        if (options.Screenshot is not null && !TryScreenshot(engine, options.Screenshot))
+        InputReplay? replay = null;
+        InputRecorder? recorder = null;
+        try
         {
-            engine.Shutdown();
-            return 1;
-        }
+            if (options.Replay is not null)
+            {
+                replay = InputReplay.Load(options.Replay);
+            }
 
+            // A replay plays on a copy of the recorded progress, so the player's own saves stay as they are.
+            var prefs = replay?.CreatePreferenceStore() ?? PreferenceStore.Open(dataFolder);
+            var engine = new Engine(prefs, new SeededRandom(Environment.TickCount), new DesktopDevice(), options.Headless ? AudioSystem.CreateSilent() : AudioSystem.CreateDesktop(options.Mute))
+            {
+                Fonts = fonts,
+            };
+            replay?.Attach(engine);
+            if (options.Record is not null)
+            {
+                recorder = InputRecorder.Start(options.Record, engine, options.Headless ? HeadlessHost.DefaultFrameTime : null);
+            }
+
+            GameSetup.Configure(engine);
+            engine.Scenes.LoadNow(SceneIndex.Loader);
+            return options.Headless
+                ? RunHeadless(engine, options, replay, recorder, dataFolder)
+                : RunWindow(engine, options, replay, recorder, dataFolder);
+        }
+        catch (Exception e) when (e is InputReplayException or InputRecordingException)
+        {
+            Console.Error.WriteLine("brindle: " + e.Message);
+            return 2;
+        }
+        finally
+        {
+            recorder?.Dispose();
+        }
+    }
+
+    private static int RunHeadless(Engine engine, HostOptions options, InputReplay? replay, InputRecorder? recorder, string dataFolder)
+    {
+        var host = new HeadlessHost(engine, replay?.Header.FrameTime ?? HeadlessHost.DefaultFrameTime)
+        {
+            Replay = replay,
+            Recorder = recorder,
+        };
+        host.RunFrames(options.Frames ?? replay?.FrameCount ?? DefaultHeadlessFrames);
+        var ok = options.Screenshot is null || TryScreenshot(engine, options.Screenshot);
         engine.Shutdown();
         Log.Debug($"ran {host.FramesRun} frames; saves in {dataFolder}");
-        return 0;
+        return ok ? 0 : 1;
     }
 
-    private static int RunWindow(HostOptions options, PreferenceStore prefs, FontLibrary fonts, string dataFolder)
+    private static int RunWindow(Engine engine, HostOptions options, InputReplay? replay, InputRecorder? recorder, string dataFolder)
     {
-        var engine = CreateEngine(prefs, fonts, AudioSystem.CreateDesktop(options.Mute));
-        engine.Scenes.LoadNow(SceneIndex.Loader);
-        using var host = new WindowHost(engine, options, dataFolder);
+        using var host = new WindowHost(engine, options, dataFolder)
+        {
+            Replay = replay,
+            Recorder = recorder,
+        };
         return host.RunGame();
     }
 

@@ -72,6 +72,44 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void A_press_on_a_button_never_reaches_the_tap_and_pan_recognisers()
+    {
+        using var game = new TestGame(engine => BuildButton(engine));
+        var states = new List<string>();
+        var tap = new TapGesture { RunsWithAll = true };
+        var pan = new PanGesture { MovementThreshold = 0f, RunsWithAll = true };
+        tap.StateChanged += g => states.Add("tap " + (int)g.State);
+        pan.StateChanged += g => states.Add("pan " + (int)g.State);
+        game.Engine.Gestures.Add(tap);
+        game.Engine.Gestures.Add(pan);
+        var clicks = 0;
+        game.Find("Button").GetComponent<Button>()!.Clicked += () => clicks++;
+        game.Frame();
+        var centre = Centre(game, "Button");
+
+        // A press on the button, dragged off it and released: the button's alone.
+        game.Host.PointerDown(centre);
+        game.Frame();
+        game.Host.PointerMove(centre + new Vector2(300, 200));
+        game.Frame();
+        game.Host.PointerUp(centre + new Vector2(300, 200));
+        game.Frame();
+        Assert.Empty(states);
+
+        // The same touch beside the button reaches them: a short touch is a tap and a pan.
+        game.Host.PointerDown(new Vector2(100, 100));
+        game.Frame();
+        game.Host.PointerUp(new Vector2(100, 100));
+        game.Frame();
+        Assert.Equal(new[] { "pan 2", "tap 8", "pan 8" }, states);
+
+        // A click on the button still counts as one.
+        Click(game, centre);
+        Assert.Equal(1, clicks);
+        Assert.Equal(3, states.Count);
+    }
+
+    [Fact]
     public void Releasing_off_the_button_or_pressing_a_disabled_one_clicks_nothing()
     {
         using var game = new TestGame(engine => BuildButton(engine));

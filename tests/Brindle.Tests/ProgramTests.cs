@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Brindle.Tests;
 
 public sealed class ProgramTests : IDisposable
@@ -13,6 +15,76 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_draws_offscreen_and_the_screenshot_is_not_blank()
+    {
+        var png = Path.Combine(folder, "offscreen.png");
+        var run = GameProcess.Run(
+            new[] { "--frames", "30", "--screenshot", png, "--data-dir", folder, "--mute" },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        AssertNotBlank(png, 1280, 720);
+    }
+
+    [Fact]
+    public void In_a_virtual_display_the_window_draws_and_the_screenshot_is_not_blank()
+    {
+        if (!GameProcess.OnPath("xvfb-run"))
+        {
+            return; // CI installs Xvfb; without it there is no X server to draw in
+        }
+
+        var png = Path.Combine(folder, "window.png");
+        var run = GameProcess.Run(
+            new[] { "--frames", "30", "--screenshot", png, "--data-dir", folder, "--mute", "--window", "1024x576" },
+            wrapper: "xvfb-run",
+            wrapperArgs: new[] { "-a", "-s", "-screen 0 1280x720x24" });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        AssertNotBlank(png, 1024, 576);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_runs_silent_with_one_warning()
+    {
+        var run = GameProcess.Run(
+            new[] { "--frames", "10", "--data-dir", folder },
+            new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = null, ["DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var warnings = run.Errors.Split('\n').Where(l => l.StartsWith("[warning]", StringComparison.Ordinal)).ToArray();
+
+        // A machine with a sound card opens it and has nothing to warn about.
+        Assert.True(warnings.Length <= 1, string.Join("\n", warnings));
+        Assert.All(warnings, w => Assert.Contains("sound", w));
+    }
+
+    [Fact]
+    public void A_missing_font_is_one_clear_line_and_a_failed_start()
+    {
+        var run = GameProcess.Run(new[] { "--headless", "--frames", "1", "--data-dir", folder, "--font", Path.Combine(folder, "none.ttf") });
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("brindle:", StringComparison.Ordinal));
+        Assert.Contains("none.ttf", line);
+    }
+
+    private static void AssertNotBlank(string png, int width, int height)
+    {
+        Assert.True(File.Exists(png), "no screenshot was written");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal(width, image.Width);
+        Assert.Equal(height, image.Height);
+        var distinct = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 3 * 97)
+        {
+            distinct.Add((image.Data[i] << 16) | (image.Data[i + 1] << 8) | image.Data[i + 2]);
+        }
+
+        Assert.True(distinct.Count >= 3, $"only {distinct.Count} colours in the picture");
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brindle.Platform.Input;
 using Brindle.Platform.Rendering;
 using Brindle.Platform.Services;
 using Microsoft.Xna.Framework;
@@ -19,6 +20,8 @@ public sealed class WindowHost : Game
     private readonly string dataFolder;
     private readonly GraphicsDeviceManager graphics;
     private readonly Stopwatch clock = new();
+    private readonly DesktopInputPoller poller;
+    private readonly GamepadHaptics haptics = new();
     private SceneRenderer? renderer;
     private double lastTime;
     private int framesDrawn;
@@ -45,13 +48,15 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Brindle";
+        poller = new DesktopInputPoller(engine.Input);
+        engine.Haptics = haptics;
     }
 
-    /// <summary>Called once per frame with the input state, before the engine runs the frame.</summary>
-    public Action<WindowHost>? BeforeFrame { get; set; }
+    /// <summary>Writes every frame's input down, when set.</summary>
+    public InputRecorder? Recorder { get; set; }
 
-    /// <summary>Called once per frame after the engine ran it, with the frame's real length.</summary>
-    public Action<double>? AfterFrame { get; set; }
+    /// <summary>Plays a recording's input and frame lengths instead of the devices, when set.</summary>
+    public InputReplay? Replay { get; set; }
 
     public Engine Engine => engine;
 
@@ -90,7 +95,11 @@ public sealed class WindowHost : Game
         base.Initialize();
         Window.ClientSizeChanged += (_, _) => engine.Screen.Resize(Window.ClientBounds.Width, Window.ClientBounds.Height);
         Activated += (_, _) => engine.NotifyForeground();
-        Deactivated += (_, _) => engine.NotifyBackground();
+        Deactivated += (_, _) =>
+        {
+            haptics.Stop();
+            engine.NotifyBackground();
+        };
         engine.Screen.Resize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         renderer = new SceneRenderer(GraphicsDevice, engine.Fonts);
         clock.Start();
@@ -101,13 +110,26 @@ public sealed class WindowHost : Game
     {
         ApplyFrameRate();
         HandleHostKeys();
-        BeforeFrame?.Invoke(this);
 
         var now = clock.Elapsed.TotalSeconds;
         var delta = now - lastTime;
         lastTime = now;
+        if (Replay is not null && !Replay.IsFinished)
+        {
+            // A recording drives the game: its events and its frame lengths, whatever the devices say.
+            if (Replay.BeforeFrame(out var recorded))
+            {
+                delta = recorded;
+            }
+        }
+        else
+        {
+            poller.Poll(Window.ClientBounds.Width, Window.ClientBounds.Height, IsActive);
+        }
+
+        Recorder?.BeforeFrame(delta);
         engine.RunFrame(delta);
-        AfterFrame?.Invoke(delta);
+        haptics.Update();
         if (engine.IsQuitRequested)
         {
             Exit();
@@ -175,7 +197,9 @@ public sealed class WindowHost : Game
         }
 
         shutDown = true;
+        haptics.Stop();
         engine.Shutdown();
+        Recorder?.Dispose();
     }
 
     private void ApplyFrameRate()
