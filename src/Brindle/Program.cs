@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brindle.Platform;
 using Brindle.Platform.Audio;
 using Brindle.Platform.Hosting;
@@ -56,11 +57,12 @@ public static class Program
 
             // A replay plays on a copy of the recorded progress, so the player's own saves stay as they are.
             var prefs = replay?.CreatePreferenceStore() ?? PreferenceStore.Open(dataFolder);
-            var engine = new Engine(prefs, new SeededRandom(Environment.TickCount), new DesktopDevice(), options.Headless ? AudioSystem.CreateSilent() : AudioSystem.CreateDesktop(options.Mute))
+            var engine = new Engine(prefs, new SeededRandom(Environment.TickCount), new DesktopDevice(), options.Headless || options.Mute ? AudioSystem.CreateSilent() : AudioSystem.CreateDesktop(mute: false))
             {
                 Fonts = fonts,
             };
             replay?.Attach(engine);
+            using var quitOnSignal = QuitOnSignals(engine);
             if (options.Record is not null)
             {
                 recorder = InputRecorder.Start(options.Record, engine, options.Headless ? HeadlessHost.DefaultFrameTime : null);
@@ -107,6 +109,26 @@ public static class Program
         return host.RunGame();
     }
 
+    /// <summary>
+    /// A terminal's Ctrl+C or the system asking the game to stop ends it the way closing the window does:
+    /// after the current frame, with the progress saved.
+    /// </summary>
+    private static IDisposable QuitOnSignals(Engine engine)
+    {
+        void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            engine.Quit();
+        }
+
+        var registrations = new List<PosixSignalRegistration>
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
+        };
+        return new Registrations(registrations);
+    }
+
     /// <summary>A picture of the headless run's last frame, drawn offscreen.</summary>
     private static bool TryScreenshot(Engine engine, string path)
     {
@@ -124,6 +146,24 @@ public static class Program
         {
             Console.Error.WriteLine($"brindle: no graphics device could be made for the screenshot ({e.Message})");
             return false;
+        }
+    }
+
+    private sealed class Registrations : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> items;
+
+        public Registrations(List<PosixSignalRegistration> items)
+        {
+            this.items = items;
+        }
+
+        public void Dispose()
+        {
+            foreach (var item in items)
+            {
+                item.Dispose();
+            }
         }
     }
 }
