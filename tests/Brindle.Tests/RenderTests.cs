@@ -54,6 +54,18 @@ public class RenderTests
         Assert.True(Close(Orange, At(6f, 1.7f)), "polygon");
         Assert.True(Close(Color.White, At(-4f, -1f), 40), "line");
         Assert.True(Close(Pink, At(-5f, -3f), 40), "particles");
+        Assert.True(Close(Color.Black, At(-7.25f, 3.75f)) && Close(Color.White, At(-6.75f, 3.75f)), "generated checker sprite");
+        Assert.True(Close(Sky, At(-3f, -3.5f)), "a hidden renderer draws nothing");
+        Assert.True(Close(Red, At(0f, -2f)), "the higher sorting order is drawn on top");
+
+        // The inset camera draws its own background into the bottom right corner.
+        Assert.True(Close(new Color(30, 30, 60), Pixel(pixels, Width - 10, 10)), "inset camera background");
+        Assert.True(Close(Yellow, Pixel(pixels, Width - 160, 90), 30), "inset camera sees the circle");
+
+        // A radial fill of a quarter covers the top right quarter of its disc only.
+        var dial = game.Find("Dial").GetComponent<UIRect>()!.ScreenBounds();
+        Assert.True(Close(Purple, Pixel(pixels, dial.Center.X + (dial.Width / 4), dial.Center.Y + (dial.Height / 4))), "filled quarter");
+        Assert.True(Close(Sky, Pixel(pixels, dial.Center.X - (dial.Width / 4), dial.Center.Y + (dial.Height / 4))), "empty quarter");
         Assert.True(Close(Teal, At(-2.5f, -2.5f), 60), "trail behind its head");
 
         // The bar is filled to 30 %: its left end has the fill colour, its right end the background of the bar.
@@ -71,6 +83,41 @@ public class RenderTests
             var box = label == "WorldLabel" ? WorldBox(game, -1f, -4f, 6f, 1f) : game.Find(label).GetComponent<UIRect>()!.ScreenBounds();
             Assert.True(CountDark(pixels, box) > 50, $"{label} has no visible glyphs");
         }
+    }
+
+    [Fact]
+    public void Cameras_convert_between_world_viewport_and_screen()
+    {
+        using var game = new TestGame(engine =>
+        {
+            var main = engine.CreateObject("Main");
+            main.Transform.Position = new Vector3(10, 5, -10);
+            main.AddComponent<Camera>().OrthographicSize = 5f;
+            var inset = engine.CreateObject("Inset");
+            var camera = inset.AddComponent<Camera>();
+            camera.Viewport = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+            camera.OrthographicSize = 2f;
+        });
+        var main = game.Find("Main").GetComponent<Camera>()!;
+        var inset = game.Find("Inset").GetComponent<Camera>()!;
+
+        // The main camera shows 10 units of height centred on it, over 720 pixels.
+        var halfWidth = 5f * 1280 / 720;
+        Assert.Equal(new Vector3(640, 360, 10), main.WorldToScreenPoint(new Vector3(10, 5, 0)));
+        var topLeft = main.ViewportToWorldPoint(new Vector3(0, 1, 0));
+        Assert.Equal(10 - halfWidth, topLeft.X, 3);
+        Assert.Equal(10f, topLeft.Y, 3);
+        var corner = main.ScreenToWorldPoint(new Vector3(0, 720, 10));
+        Assert.Equal(10 - halfWidth, corner.X, 3);
+        Assert.Equal(10f, corner.Y, 3);
+        Assert.Equal(0f, corner.Z, 3);
+        Assert.Equal(10f / 720, main.WorldPerPixel, 5);
+
+        // The inset's view centre is the middle of its quarter of the screen.
+        Assert.Equal(new Vector3(960, 540, 0), inset.WorldToScreenPoint(Vector3.Zero));
+        var round = inset.ScreenToWorldPoint(inset.WorldToScreenPoint(new Vector3(1.5f, -0.75f, 0)));
+        Assert.Equal(1.5f, round.X, 3);
+        Assert.Equal(-0.75f, round.Y, 3);
     }
 
     [Fact]
@@ -120,6 +167,32 @@ public class RenderTests
         line.Width = 0.15f;
         line.SetPositions(new[] { new Vector3(-7, -1, 0), new Vector3(-4, -1, 0), new Vector3(-2, 0, 0) });
 
+        // A sprite from a generated picture: a 2x2 checker, black at the top left.
+        var checker = Picture.Generate("checker", 2, 2, (x, y) => (x + y) % 2 == 0 ? Color.Black : Color.White);
+        checker.Smooth = false;
+        var sprite = engine.CreateObject("Checker");
+        sprite.Transform.Position = new Vector3(-7f, 3.5f, 0);
+        sprite.AddComponent<SpriteRenderer>().Sprite = new Sprite(checker, pixelsPerUnit: 2f);
+
+        var hidden = Shape(engine, ShapeKind.Rectangle, new Vector2(-3, -3.5f), Red);
+        hidden.Size = new Vector2(0.6f, 0.6f);
+        hidden.Visible = false;
+        var under = Shape(engine, ShapeKind.Circle, new Vector2(0, -2f), Green);
+        under.SortingOrder = 1;
+        under.Size = new Vector2(0.8f, 0.8f);
+        var over = Shape(engine, ShapeKind.Rectangle, new Vector2(0, -2f), Red);
+        over.SortingOrder = 2;
+        over.Size = new Vector2(0.5f, 0.5f);
+
+        // A second camera drawn into an inset, as a minimap is.
+        var insetObject = engine.CreateObject("Inset Camera");
+        insetObject.Transform.Position = new Vector3(0, 2, 0);
+        var inset = insetObject.AddComponent<Camera>();
+        inset.Viewport = new Vector4(0.75f, 0f, 0.25f, 0.25f);
+        inset.Depth = 1;
+        inset.OrthographicSize = 3f;
+        inset.BackgroundColor = new Color(30, 30, 60);
+
         // A tight, still cloud of square particles, and a trail behind a mover.
         var sparks = engine.CreateObject("Sparks");
         sparks.Transform.Position = new Vector3(-5, -3, 0);
@@ -164,6 +237,14 @@ public class RenderTests
         fillImage.Color = Green;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0.3f;
+
+        var dial = engine.CreateObject("Dial", canvas);
+        dial.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(-100, -300), new Vector2(200, 200));
+        var dialImage = dial.AddComponent<UIImage>();
+        dialImage.Shape = ShapeKind.Circle;
+        dialImage.Color = Purple;
+        dialImage.FillMethod = FillMethod.Radial360;
+        dialImage.FillAmount = 0.25f;
 
         var sliderObject = engine.CreateObject("Slider", canvas);
         sliderObject.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(500, 300), new Vector2(500, 30));

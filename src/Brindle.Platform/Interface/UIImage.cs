@@ -153,23 +153,20 @@ public sealed class UIImage : Graphic
             color);
     }
 
-    private void DrawRadial(DrawContext context, in Affine2 m, Vector2 min, Vector2 size, float amount, Color color)
+    private static void DrawRadial(DrawContext context, in Affine2 m, Vector2 min, Vector2 size, float amount, Color color)
     {
-        // A fan from the centre: the slice from twelve o'clock clockwise through amount × 360 degrees.
+        // The slice from twelve o'clock clockwise through amount × 360 degrees.
         var centre = min + (size * 0.5f);
         var radius = size * 0.5f;
-        var steps = Math.Max(3, (int)MathF.Ceiling(64 * amount));
-        Span<Vector2> fan = stackalloc Vector2[3];
-        for (int i = 0; i < steps; i++)
+        var steps = Math.Clamp((int)MathF.Ceiling(96 * amount), 2, 96);
+        Span<Vector2> arc = stackalloc Vector2[steps + 1];
+        for (int i = 0; i <= steps; i++)
         {
-            var a0 = (MathF.PI / 2f) - (MathF.Tau * amount * i / steps);
-            var a1 = (MathF.PI / 2f) - (MathF.Tau * amount * (i + 1) / steps);
-            var (s0, c0) = MathF.SinCos(a0);
-            var (s1, c1) = MathF.SinCos(a1);
-            fan[0] = m.Apply(centre);
-            fan[1] = m.Apply(centre + new Vector2(c1 * radius.X, s1 * radius.Y));
-            fan[2] = m.Apply(centre + new Vector2(c0 * radius.X, s0 * radius.Y));
-            context.FillConvex(fan, color);
+            var angle = (MathF.PI / 2f) - (MathF.Tau * amount * i / steps);
+            var (sin, cos) = MathF.SinCos(angle);
+            arc[i] = m.Apply(centre + new Vector2(cos * radius.X, sin * radius.Y));
         }
+
+        context.FillFan(m.Apply(centre), arc, color);
     }
 }

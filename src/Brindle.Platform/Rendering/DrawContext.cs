@@ -99,6 +99,52 @@ public sealed class DrawContext
         }
     }
 
+    /// <summary>
+    /// A pie slice: a fan from <paramref name="centre"/> through the arc points (world space, in order),
+    /// with soft edges along the arc and the two straight sides but none inside, so it shows no seams.
+    /// </summary>
+    internal void FillFan(Vector2 centre, ReadOnlySpan<Vector2> arc, Color color)
+    {
+        var n = arc.Length;
+        if (n < 2 || color.A == 0)
+        {
+            return;
+        }
+
+        color = Fade(color);
+        var clear = new Color(color.R, color.G, color.B, (byte)0);
+        var half = PixelSize * 0.5f;
+
+        // The arc runs one way or the other round the centre; the soft edge must face away from it.
+        var turn = Cross(arc[0] - centre, arc[n - 1] - centre);
+        var clockwise = turn < 0f || (MathF.Abs(turn) < 1e-9f && Cross(arc[0] - centre, arc[Math.Min(1, n - 1)] - centre) < 0f);
+        var first = Batch.Reserve(null, SamplerState.LinearClamp, 1 + (n * 2) + 8, ((n - 1) * 3) + ((n - 1) * 6) + 12);
+        Batch.Vertex(centre, color, Vector2.Zero);
+        for (int i = 0; i < n; i++)
+        {
+            var outward = arc[i] - centre;
+            if (outward.LengthSquared() > 1e-12f)
+            {
+                outward.Normalize();
+            }
+
+            Batch.Vertex(arc[i] - (outward * half), color, Vector2.Zero);
+            Batch.Vertex(arc[i] + (outward * half), clear, Vector2.Zero);
+        }
+
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = first + 1 + (i * 2);
+            var b = a + 2;
+            Batch.Triangle(first, a, b);
+            Batch.Quad(a, a + 1, b + 1, b);
+        }
+
+        // The two straight sides, softened outwards.
+        SoftSide(centre, arc[0], clockwise ? 1f : -1f, color, clear);
+        SoftSide(centre, arc[n - 1], clockwise ? -1f : 1f, color, clear);
+    }
+
     /// <summary>A textured quad: corners in world space from the bottom left, counter-clockwise.</summary>
     internal void Quad(Texture2D? texture, SamplerState sampler, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
     {
@@ -304,6 +350,26 @@ public sealed class DrawContext
         var segmentNormal = t1.LengthSquared() > 0 ? new Vector2(-t1.Y, t1.X) : normal;
         var cos = MathF.Abs(Vector2.Dot(normal, segmentNormal));
         return normal * (1f / MathF.Max(cos, 0.5f));
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+
+    private void SoftSide(Vector2 from, Vector2 to, float side, Color color, Color clear)
+    {
+        var d = to - from;
+        if (d.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        d.Normalize();
+        var normal = new Vector2(-d.Y, d.X) * side * (PixelSize * 0.5f);
+        var first = Batch.Reserve(null, SamplerState.LinearClamp, 4, 6);
+        Batch.Vertex(from - normal, color, Vector2.Zero);
+        Batch.Vertex(to - normal, color, Vector2.Zero);
+        Batch.Vertex(to + normal, clear, Vector2.Zero);
+        Batch.Vertex(from + normal, clear, Vector2.Zero);
+        Batch.Quad(first, first + 1, first + 2, first + 3);
     }
 
     private static int Segments(float radiusInPixels)
