@@ -142,7 +142,7 @@ public static class Program
             Console.Error.WriteLine($"brindle: could not write the screenshot {path}: {e.Message}");
             return false;
         }
-        catch (Exception e) when (e.GetType().Name.Contains("GraphicsDevice", StringComparison.Ordinal))
+        catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
         {
             Console.Error.WriteLine($"brindle: no graphics device could be made for the screenshot ({e.Message})");
             return false;

@@ -77,9 +77,9 @@ public sealed class WindowHost : Game
             Console.Error.WriteLine($"brindle: no graphics device could be made ({e.Message}); install OpenGL drivers (Debian: libgl1-mesa-dri) or run with --headless");
             return 1;
         }
-        catch (Exception e) when (e.GetType().Name.Contains("NoSuitableGraphicsDevice", StringComparison.Ordinal) || e is PlatformNotSupportedException)
+        catch (Exception e) when (e is PlatformNotSupportedException or DllNotFoundException)
         {
-            Console.Error.WriteLine($"brindle: no graphics device could be made ({e.Message}); run with --headless for a game without a window");
+            Console.Error.WriteLine($"brindle: no window could be opened ({e.Message}); run with --headless for a game without a window");
             return 1;
         }
         finally

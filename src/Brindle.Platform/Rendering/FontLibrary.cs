@@ -42,8 +42,25 @@ public sealed class FontLibrary
 
     public string BoldPath { get; }
 
-    /// <summary>Finds and loads the fonts, or explains in one line what is missing.</summary>
+    private static readonly Dictionary<string, FontLibrary> Loaded = new();
+
+    /// <summary>Finds and loads the fonts once per process, or explains in one line what is missing.</summary>
     public static FontLibrary Load(string? overridePath = null)
+    {
+        var key = overridePath ?? string.Empty;
+        lock (Loaded)
+        {
+            if (!Loaded.TryGetValue(key, out var library))
+            {
+                library = LoadNew(overridePath);
+                Loaded[key] = library;
+            }
+
+            return library;
+        }
+    }
+
+    private static FontLibrary LoadNew(string? overridePath)
     {
         var regularPath = FindRegular(overridePath)
             ?? throw new FontMissingException(
