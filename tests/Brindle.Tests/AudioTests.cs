@@ -525,37 +525,11 @@ public class AudioTests
 
     private static CheckReport RunAudioCheck(bool nullDriver)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brindle.AudioCheck.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(dll);
-
-        // OpenAL reads its driver list when the process starts, so it is set here, not in the child.
-        if (nullDriver)
-        {
-            info.Environment["ALSOFT_DRIVERS"] = "null";
-        }
-        else
-        {
-            info.Environment.Remove("ALSOFT_DRIVERS");
-        }
-
-        using var child = Process.Start(info)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        var output = child.StandardOutput.ReadToEnd();
-        if (!child.WaitForExit(60_000))
-        {
-            child.Kill(entireProcessTree: true);
-        }
-
-        Assert.True(child.HasExited && child.ExitCode == 0, $"the check failed:\n{output}\n{errors.Result}");
-        return new CheckReport(output);
+        var run = ChildProcess.Run(
+            ChildProcess.For("Brindle.AudioCheck.dll", environment: new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = nullDriver ? "null" : null }),
+            timeoutSeconds: 60);
+        Assert.True(run.ExitCode == 0, $"the check failed:\n{run.Output}\n{run.Errors}");
+        return new CheckReport(run.Output);
     }
 
     /// <summary>The check's "key=value" lines; warnings and errors may come more than once.</summary>

@@ -240,19 +240,5 @@ public sealed class PreferenceStoreTests : IDisposable
         return File.ReadAllText(FilePath);
     }
 
-    private Process StartSaver()
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brindle.PrefsStress.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add(folder);
-        return Process.Start(info)!;
-    }
+    private Process StartSaver() => Process.Start(ChildProcess.For("Brindle.PrefsStress.dll", new[] { folder }))!;
 }
