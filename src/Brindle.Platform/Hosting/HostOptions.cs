@@ -34,6 +34,9 @@ public sealed class HostOptions
     /// <summary>A TrueType font to use instead of the one found on the system.</summary>
     public string? Font { get; private set; }
 
+    /// <summary>Play this run in a language (its code, such as "FI"), without storing the choice.</summary>
+    public string? Language { get; private set; }
+
     public static string Usage => string.Join(
         Environment.NewLine,
         "usage: Brindle [options]",
@@ -48,6 +51,7 @@ public sealed class HostOptions
         "  --replay FILE      play back the input events recorded in FILE",
         "  --mute             no sound",
         "  --font FILE        use this TrueType font (default: DejaVu Sans, found with fc-match)",
+        "  --lang CODE        try a language for this run: EN, FR, DE, FI, ES, PT or RU",
         "  --help             show this text");
 
     /// <summary>Reads the arguments; a malformed one is a clear error, never a guess.</summary>
@@ -105,6 +109,9 @@ public sealed class HostOptions
                     break;
                 case "--font":
                     o.Font = Value(args, ref i, arg);
+                    break;
+                case "--lang":
+                    o.Language = Value(args, ref i, arg).ToUpperInvariant();
                     break;
                 case "--help" or "-h":
                     o.Help = true;
