@@ -74,6 +74,27 @@ public sealed class LineRenderer : Renderer
         points.CopyTo(positions);
     }
 
+    internal override bool TryGetBounds(out Vector4 bounds)
+    {
+        bounds = default;
+        if (!UseWorldSpace || count == 0)
+        {
+            return false;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            min = Vector2.Min(min, new Vector2(positions[i].X, positions[i].Y));
+            max = Vector2.Max(max, new Vector2(positions[i].X, positions[i].Y));
+        }
+
+        var w = MathF.Max(StartWidth, EndWidth);
+        bounds = new Vector4(min.X - w, min.Y - w, max.X + w, max.Y + w);
+        return true;
+    }
+
     internal override void Draw(DrawContext context)
     {
         if (count < 2)

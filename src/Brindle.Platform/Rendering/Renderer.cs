@@ -37,6 +37,16 @@ public abstract class Renderer : Component, IAlphaTarget
 
     protected override void OnDisable() => Engine.Rendering.Remove(this);
 
+    /// <summary>
+    /// A box in the world (min x, min y, max x, max y) that holds everything this renderer draws, so cameras
+    /// can skip what they cannot see; false when it cannot tell (then it is always drawn).
+    /// </summary>
+    internal virtual bool TryGetBounds(out Vector4 bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
     /// <summary>Adds this renderer's geometry to the frame.</summary>
     internal virtual void Draw(DrawContext context)
     {

@@ -29,6 +29,11 @@ public sealed class SceneRenderer
     /// <summary>Device draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Renderers skipped in the last frame because no camera could see them.</summary>
+    public int Culled { get; private set; }
+
+    private int culled;
+
     /// <summary>Draws the frame into <paramref name="target"/>, or the back buffer when null.</summary>
     public void Render(Engine engine, RenderTarget2D? target = null)
     {
@@ -51,6 +56,7 @@ public sealed class SceneRenderer
         engine.Screen.Resize(width, height);
         device.Viewport = new Viewport(0, 0, width, height);
         var calls = 0;
+        culled = 0;
 
         cameras.Clear();
         var all = engine.Rendering.Cameras;
@@ -76,6 +82,7 @@ public sealed class SceneRenderer
         batch.Flush();
         calls += batch.DrawCalls;
         DrawCalls = calls;
+        Culled = culled;
     }
 
     private int DrawCamera(Engine engine, Camera camera, int width, int height, bool first)
@@ -105,13 +112,26 @@ public sealed class SceneRenderer
         visible.Clear();
         var all = engine.Rendering.Renderers;
         var mask = camera.CullingMask;
+        var viewMinX = centre.X - halfW;
+        var viewMaxX = centre.X + halfW;
+        var viewMinY = centre.Y - halfH;
+        var viewMaxY = centre.Y + halfH;
         for (int i = 0; i < all.Count; i++)
         {
             var renderer = all[i];
-            if ((mask & (1 << Math.Clamp(renderer.Object.Layer, 0, 31))) != 0 && renderer.IsActiveAndEnabled)
+            if ((mask & (1 << Math.Clamp(renderer.Object.Layer, 0, 31))) == 0 || !renderer.IsActiveAndEnabled)
             {
-                visible.Add(renderer);
+                continue;
             }
+
+            // Skip what lies wholly outside the view.
+            if (renderer.TryGetBounds(out var b) && (b.Z < viewMinX || b.X > viewMaxX || b.W < viewMinY || b.Y > viewMaxY))
+            {
+                culled++;
+                continue;
+            }
+
+            visible.Add(renderer);
         }
 
         StableSort.Sort(visible, default(RendererOrder));

@@ -49,6 +49,26 @@ public sealed class SpriteRenderer : Renderer
 
     public Color OutlineColor { get; set; } = new(30, 30, 40);
 
+    internal override bool TryGetBounds(out Vector4 bounds)
+    {
+        var size = Shape == ShapeKind.Sprite && sprite is not null && !UseSizeForSprite ? sprite.WorldSize : Size;
+        var pivot = Shape == ShapeKind.Sprite && sprite is not null && !UseSizeForSprite ? sprite.Pivot : Pivot;
+        var extent = MathF.Max(MathF.Abs(size.X) * MathF.Max(pivot.X, 1f - pivot.X), MathF.Abs(size.Y) * MathF.Max(pivot.Y, 1f - pivot.Y)) * 1.42f;
+        if (Shape == ShapeKind.Polygon)
+        {
+            for (int i = 0; i < Points.Length; i++)
+            {
+                extent = MathF.Max(extent, Points[i].Length());
+            }
+        }
+
+        var scale = Transform.LossyScale;
+        extent = (extent + OutlineWidth) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var p = Transform.Position;
+        bounds = new Vector4(p.X - extent, p.Y - extent, p.X + extent, p.Y + extent);
+        return true;
+    }
+
     internal override void Draw(DrawContext context)
     {
         var m = Affine2.Of(Transform);

@@ -24,6 +24,16 @@ public sealed class WorldText : Renderer
     /// <summary>Wrap lines longer than this many world units (0: never).</summary>
     public float MaxWidth { get; set; }
 
+    internal override bool TryGetBounds(out Vector4 bounds)
+    {
+        // Generous: a line is never wider than about one character height per letter.
+        var scale = Transform.LossyScale;
+        var extent = CharacterSize * MathF.Max(Block.Length, 1) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var p = Transform.Position;
+        bounds = new Vector4(p.X - extent, p.Y - extent, p.X + extent, p.Y + extent);
+        return true;
+    }
+
     internal override void Draw(DrawContext context)
     {
         if (context.Fonts is null || Block.Length == 0)

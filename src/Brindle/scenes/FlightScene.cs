@@ -1,15 +1,128 @@
+using Brindle.Character;
+using Brindle.Content;
+using Brindle.Flight;
+using Brindle.Meta;
 using Brindle.Platform;
+using Brindle.Platform.Audio;
+using Brindle.Platform.Core;
+using Brindle.Platform.Rendering;
 using Brindle.Platform.Scenes;
+using Brindle.Services;
+using Microsoft.Xna.Framework;
 
 namespace Brindle.Scenes;
 
-/// <summary>Scene 2: the flight, rebuilt for every flight.</summary>
+/// <summary>Scene 2: the flight, rebuilt for every flight. Every tunable comes from <see cref="FlightTunables"/>.</summary>
 public sealed class FlightScene : SceneBuilder
 {
     public override string Name => "Flight";
 
+    /// <summary>The characters the game knows, in roster order; index 0 is the first one.</summary>
+    public static List<PlayerCharacter> DefaultCharacters() => new()
+    {
+        new PlayerCharacter { characterName = "dummy", characterDescription = "dummy", unlocked = true, unlockPrice = 0 },
+    };
+
+    public static CharacterTemplate FirstCharacter() =>
+        new(CharacterSpec.Dummy, CharacterLook.Dummy, new CharacterTemplate.Sounds(SoundBank.Swoosh, SoundBank.Thrust));
+
     public override void Build(Engine engine)
     {
-        engine.CreateObject("Flight");
+        engine.Physics.Gravity = FlightTunables.Gravity;
+        engine.Physics.SetLayerCollision(CharacterTemplate.PlayerLayer, CharacterTemplate.PlayerLayer, false);
+
+        engine.CreateObject("Localization").AddComponent<Localization>();
+
+        var managers = engine.CreateObject("GameManager");
+        var game = managers.AddComponent<GameManager>();
+        game.defaultCharacters = DefaultCharacters();
+        var characterTemplate = FirstCharacter();
+        managers.AddComponent<CharacterList>().playerPrototypes.Add(characterTemplate);
+
+        var controllerObject = engine.CreateObject("LevelController");
+        var lc = controllerObject.AddComponent<LevelController>();
+        var slow = controllerObject.AddComponent<SlowMotion>();
+        slow.slowMoLength = FlightTunables.SlowMoLength;
+        slow.returnSpeed = FlightTunables.ReturnSpeed;
+        var resultSound = controllerObject.AddComponent<AudioSource>();
+        resultSound.PlayOnAwake = false;
+        lc.winClip = SoundBank.Win;
+        lc.winClipRecord = SoundBank.WinRecord;
+        lc.currencyRewardDistance = FlightTunables.CurrencyRewardDistance;
+        lc.playerPrototypeFallback = characterTemplate;
+
+        var powers = BuildPowersManager(engine);
+        var meterObject = engine.CreateObject("Distance Meter");
+        var meter = meterObject.AddComponent<DistanceMeter>();
+        meter.multiplier = FlightTunables.DistanceMultiplier;
+        meter.suffix = FlightTunables.DistanceSuffix;
+        engine.CreateObject("Touch Controls").AddComponent<TouchGestures>();
+        engine.CreateObject("Keyboard").AddComponent<KeyboardShortcuts>();
+
+        var camera = BuildCameras(engine, lc);
+        var world = WorldBuilder.Build(engine, camera, characterTemplate.HandHeight);
+        lc.initialAttachPoint = world.Anchor;
+        lc.spawnPoint = world.SpawnPoint;
+        world.GroundTrigger.levelControllerScript = lc;
+        camera.GetComponent<CameraScroller>()!.defaultTarget = world.SwingArea;
+
+        var record = engine.CreateObject("Record Flag");
+        record.AddComponent<RecordFlag>();
+        WorldArt.RecordFlag.Create(engine, Vector3.Zero, 0f, record.Transform);
+
+        FlightHud.Build(engine, lc, powers, meter);
+        engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();
+    }
+
+    private static PlayerPowersManager BuildPowersManager(Engine engine)
+    {
+        var obj = engine.CreateObject("Player Powers Manager");
+        var powers = obj.AddComponent<PlayerPowersManager>();
+        powers.spinAutoCorrect = FlightTunables.SpinAutoCorrect;
+        powers.stopSpinWhenThrottling = FlightTunables.StopSpinWhenThrottling;
+        powers.jetpackBaseForce = FlightTunables.JetpackBaseForce;
+        powers.jetpackBaseFuel = FlightTunables.JetpackBaseFuel;
+        powers.playerStats = obj.AddComponent<PlayerPowersStats>();
+        powers.playerStats.stats = FlightTunables.Stats();
+        powers.jetpackSound = SoundBank.Thrust;
+        powers.outOfFuelSound = SoundBank.OutOfFuel;
+        powers.parachuteEnableSound = SoundBank.ParachuteOpen;
+        powers.parachuteDisableSound = SoundBank.ParachuteClose;
+        powers.airbagEnableSound = SoundBank.AirbagInflate;
+        powers.airbagDisableSound = SoundBank.AirbagDeflate;
+        var beep = obj.AddComponent<AudioSource>();
+        beep.Clip = SoundBank.LowFuelBeep;
+        beep.PlayOnAwake = false;
+        powers.jetpackAudio = beep;
+        return powers;
+    }
+
+    private static Camera BuildCameras(Engine engine, LevelController lc)
+    {
+        var cameraObject = engine.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.Position = new Vector3(FlightTunables.Anchor + FlightTunables.SwingAreaOffset, -FlightTunables.CameraDistance);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = FlightTunables.CameraStartZoom;
+        var follow = cameraObject.AddComponent<CameraScroller>();
+        follow.scrollLimitX = FlightTunables.ScrollLimitX;
+        follow.scrollLimitY = FlightTunables.ScrollLimitY;
+        follow.targetTrackingMult = FlightTunables.TargetTrackingMult;
+        follow.cameraMinZoom = FlightTunables.CameraMinZoom;
+        follow.cameraMaxZoom = FlightTunables.CameraMaxZoom;
+        follow.cameraStartZoom = FlightTunables.CameraStartZoom;
+        follow.targetZoomMult = FlightTunables.TargetZoomMult;
+        follow.cameraDistance = FlightTunables.CameraDistance;
+        lc.cam = follow;
+
+        // A small map in the corner that keeps the whole flight in view.
+        var mapObject = engine.CreateObject("Minimap Camera");
+        var map = mapObject.AddComponent<Camera>();
+        map.Viewport = new Vector4(0.8f, 0.74f, 0.18f, 0.22f);
+        map.Depth = 1f;
+        map.OrthographicSize = 45f;
+        map.BackgroundColor = Palette.MinimapBackground;
+        mapObject.AddComponent<Minimap>().cameraDistance = FlightTunables.CameraDistance;
+        return camera;
     }
 }

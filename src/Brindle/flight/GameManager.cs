@@ -1,0 +1,219 @@
+using Brindle.Character;
+using Brindle.Meta;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Services;
+using Brindle.Services;
+
+namespace Brindle.Flight;
+
+/// <summary>
+/// The player's lasting progress: records, totals, the chosen character, levels, the haptics switch and the
+/// unlocked characters and achievements. The values are process-wide; this component moves them between
+/// memory and the store at every start of the flight scene.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static float recordDistance;
+    public static float heightRecord;
+    public static float totalDistance;
+    public static int totalFlights;
+    public static int selectedPlayer;
+    public static List<PlayerCharacter>? characters;
+    public static List<Achievement>? achievements;
+    public static int playerLevel;
+    public static int playerHeightLevel;
+    public static bool hapticFeedback;
+
+    public List<LevelButton> levelButtons = new();
+    public List<PlayerCharacter> defaultCharacters = new();
+    public List<Achievement> defaultAchievements = new();
+    public UIText? playerLevelText;
+    public float sfxVolume;
+    public float musicVolume;
+
+    /// <summary>Writes the progress to the store and flushes it to disk.</summary>
+    public static void SaveProgress()
+    {
+        var prefs = GameRun.Prefs;
+        if (characters is not null)
+        {
+            for (int i = 0; i < characters.Count; i++)
+            {
+                prefs.SetInt("character" + i, characters[i].unlocked ? 1 : 0);
+            }
+        }
+
+        prefs.SetFloat("recordDistance", recordDistance);
+        prefs.SetFloat("heightRecord", heightRecord);
+        prefs.SetFloat("totalDistance", totalDistance);
+        prefs.SetInt("totalFlights", totalFlights);
+        prefs.SetFloat("sfxVolume", SoundVolume.sfxVolume);
+        prefs.SetFloat("musicVolume", SoundVolume.musicVolume);
+        prefs.SetInt("hapticFeedback", hapticFeedback ? 1 : 0);
+        prefs.SetInt("currencyAmount", InGameStore.currencyAmount);
+        prefs.SetInt("selectedPlayer", selectedPlayer);
+        prefs.Save();
+        Log.Debug("Game progress saved");
+    }
+
+    public static void UnlockCharacter(int characterIndex)
+    {
+        if (characters is not null && characterIndex >= 0 && characterIndex < characters.Count)
+        {
+            characters[characterIndex].unlocked = true;
+        }
+    }
+
+    /// <summary>Unlocks a local achievement in memory; returns its title when it was newly unlocked.</summary>
+    public static string? UnlockAchievement(int index)
+    {
+        if (achievements is null || index < 0 || index >= achievements.Count)
+        {
+            return null;
+        }
+
+        var achievement = achievements[index];
+        Log.Debug(achievement.unlocked ? "True" : "False");
+        if (!achievement.unlocked)
+        {
+            Log.Debug("achievement unlocked " + achievement.title);
+            achievement.unlocked = true;
+            return achievement.title;
+        }
+
+        Log.Debug("achievement already unlocked");
+        return null;
+    }
+
+    public void LoadProgress()
+    {
+        var achievementList = achievements!;
+        for (int i = 0; i < achievementList.Count; i++)
+        {
+            achievementList[i].unlocked = SetBoolPref("achievement" + i, achievementList[i].unlocked, DefaultAt(defaultAchievements, i)?.unlocked ?? false);
+        }
+
+        var characterList = characters!;
+        for (int i = 0; i < characterList.Count; i++)
+        {
+            characterList[i].unlocked = SetBoolPref("character" + i, characterList[i].unlocked, DefaultAt(defaultCharacters, i)?.unlocked ?? false);
+        }
+
+        selectedPlayer = SetIntPref("selectedPlayer", selectedPlayer, 0);
+        InGameStore.currencyAmount = SetIntPref("currencyAmount", InGameStore.currencyAmount, 0);
+        recordDistance = SetFloatPref("recordDistance", recordDistance, 0f);
+        heightRecord = SetFloatPref("heightRecord", heightRecord, 0f);
+        playerLevel = SetIntPref("playerLevel", playerLevel, 0);
+        playerHeightLevel = SetIntPref("playerHeightLevel", playerHeightLevel, 0);
+        totalDistance = SetFloatPref("totalDistance", totalDistance, 0f);
+        totalFlights = SetIntPref("totalFlights", totalFlights, 0);
+        sfxVolume = SetFloatPref("sfxVolume", sfxVolume, 0.8f);
+        musicVolume = SetFloatPref("musicVolume", musicVolume, 0.8f);
+        hapticFeedback = SetBoolPref("hapticFeedback", hapticFeedback, true);
+
+        FindFirst<SoundVolume>()?.InitVolumes(sfxVolume, musicVolume);
+        if (playerLevelText is not null)
+        {
+            playerLevelText.Text = "LEVEL " + playerLevel;
+        }
+
+        FindFirst<LevelController>()?.UpdatePlayerLevel();
+    }
+
+    public bool SetBoolPref(string varName, bool variable, bool defaultValue)
+    {
+        if (Prefs.HasKey(varName))
+        {
+            return Prefs.GetInt(varName) == 1;
+        }
+
+        Prefs.SetInt(varName, defaultValue ? 1 : 0);
+        return defaultValue;
+    }
+
+    public int SetIntPref(string varName, int variable, int defaultValue)
+    {
+        if (Prefs.HasKey(varName))
+        {
+            return Prefs.GetInt(varName);
+        }
+
+        Prefs.SetInt(varName, defaultValue);
+        return defaultValue;
+    }
+
+    public float SetFloatPref(string varName, float variable, float defaultValue)
+    {
+        if (Prefs.HasKey(varName))
+        {
+            return Prefs.GetFloat(varName);
+        }
+
+        Prefs.SetFloat(varName, defaultValue);
+        return defaultValue;
+    }
+
+    public float OverrideFloatPref(string varName, float variable, float defaultValue)
+    {
+        Prefs.SetFloat(varName, defaultValue);
+        return defaultValue;
+    }
+
+    /// <summary>Erases every stored key of the game and starts the progress over.</summary>
+    public void ResetProgress()
+    {
+        Prefs.DeleteAll();
+        if (characters is not null)
+        {
+            foreach (var character in characters)
+            {
+                character.unlocked = false;
+            }
+
+            if (characters.Count > 0)
+            {
+                characters[0].unlocked = true;
+            }
+        }
+
+        LoadProgress();
+        selectedPlayer = 0;
+        Object.GetComponent<MainMenu>()?.Init();
+        FindFirst<RecordTextDisplay>()?.UpdateRecord();
+    }
+
+    internal static void ResetProcessState()
+    {
+        recordDistance = 0f;
+        heightRecord = 0f;
+        totalDistance = 0f;
+        totalFlights = 0;
+        selectedPlayer = 0;
+        characters = null;
+        achievements = null;
+        playerLevel = 0;
+        playerHeightLevel = 0;
+        hapticFeedback = false;
+    }
+
+    protected override void Start()
+    {
+        Time.TargetFrameRate = 60;
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = 0.02f;
+        achievements ??= defaultAchievements;
+        characters ??= defaultCharacters;
+        LoadProgress();
+        for (int i = 0; i < levelButtons.Count; i++)
+        {
+            levelButtons[i].Init();
+        }
+
+        FindFirst<MainMenu>()?.Init();
+        FindFirst<PlayerPowersManager>()?.Init();
+    }
+
+    private static T? DefaultAt<T>(List<T> list, int i)
+        where T : class => i < list.Count ? list[i] : null;
+}

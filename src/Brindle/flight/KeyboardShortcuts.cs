@@ -1,0 +1,56 @@
+using Brindle.Character;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+using Microsoft.Xna.Framework.Input;
+
+namespace Brindle.Flight;
+
+/// <summary>The flight on the keyboard: P pauses, 1, 2 and 3 press the parachute, airbag and spin buttons.</summary>
+public sealed class KeyboardShortcuts : Component
+{
+    public LevelController? lc;
+    public PlayerPowersManager? powers;
+
+    protected override void Start()
+    {
+        lc ??= FindFirst<LevelController>();
+        powers ??= FindFirst<PlayerPowersManager>();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Keys.P))
+        {
+            lc?.Pause();
+        }
+
+        if (powers is null)
+        {
+            return;
+        }
+
+        // A key works exactly when its button could be pressed: shown and interactable.
+        if (Input.GetKeyDown(Keys.D1) || Input.GetKeyDown(Keys.NumPad1))
+        {
+            Press(powers.parachuteButton);
+        }
+
+        if (Input.GetKeyDown(Keys.D2) || Input.GetKeyDown(Keys.NumPad2))
+        {
+            Press(powers.airbagButton);
+        }
+
+        if (Input.GetKeyDown(Keys.D3) || Input.GetKeyDown(Keys.NumPad3))
+        {
+            Press(powers.spinButton);
+        }
+    }
+
+    private void Press(Button? button)
+    {
+        if (button is not null && button.Object.ActiveInHierarchy && (lc is null || !lc.paused))
+        {
+            button.Press();
+        }
+    }
+}

@@ -1,0 +1,497 @@
+using Brindle.Character;
+using Brindle.Meta;
+using Brindle.Platform.Audio;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Rendering;
+using Brindle.Platform.Services;
+using Brindle.Services;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Flight;
+
+/// <summary>
+/// The flight controller: the game state every component reads, the character's creation when play starts,
+/// the screens of each state, pause, the end of a flight, and the restart by reloading the scene.
+/// </summary>
+public sealed class LevelController : Component
+{
+    public static GameState gameState;
+    public static Template? playerPrototype;
+    public static int partsSevered;
+    public static int numFlights;
+    public static string jetpackUsed = "no";
+    public static bool parachuteUsed;
+    public static bool shieldUsed;
+    public static bool leveledUp;
+    public static bool timerStarted;
+
+    public bool godMode;
+    public bool paused;
+    public bool forceCharacter;
+    public SceneObject? initialAttachPoint;
+    public Template? playerPrototypeFallback;
+    public SceneObject? spawnPoint;
+    public SceneObject? pauseButton;
+    public SceneObject? speedoMeterUIElements;
+    public SceneObject? heightMeterUiElements;
+    public SceneObject? pauseMenu;
+    public SceneObject? tutorialMenu;
+    public List<SceneObject> winLabels = new();
+    public List<SceneObject> startScreenObjects = new();
+    public SceneObject? claimLabel;
+    public SceneObject? recordLabel;
+    public SceneObject? loseLabel;
+    public SceneObject? splashLogo;
+    public UIText? achievementText;
+    public CameraScroller? cam;
+    public int counter;
+    public Tutorial? tutorialScript;
+    public DistanceMeter? distanceMeter;
+    public MonetizationManager? monetizationManager;
+    public float flightStartTime;
+    public float currencyRewardDistance = 0.1f;
+
+    // The flight's result.
+    public int currentReward;
+    public bool heightRecord;
+    public UIText? playerLevelText;
+    public UIText? heightRecordText;
+    public UIText? winText;
+    public List<string> winTexts = new();
+    public UIText? levelIncreaseText;
+    public UIText? levelUpRewardText;
+    public UIText? levelUpText;
+    public UIText? heightBonusText;
+    public Vector3 levelIncreasePos;
+    public Vector3 levelUpRewardPos;
+    public Vector3 heightRewardPos;
+    public SceneObject? rewardButton;
+    public AudioClip? winClip;
+    public AudioClip? winClipRecord;
+
+    private AudioSource? soundPlayer;
+    private Localization.LanguageChange? languageHandler;
+
+    public enum GameState
+    {
+        intro = 0,
+        tutorial = 1,
+        play = 2,
+        win = 3,
+        claim = 4,
+    }
+
+    public void ShowStartScreen()
+    {
+        gameState = GameState.intro;
+        paused = false;
+        cam ??= FindFirst<CameraScroller>();
+        if (cam is not null)
+        {
+            cam.target = cam.defaultTarget;
+            cam.scrollingEnabled = true;
+        }
+
+        foreach (var item in startScreenObjects)
+        {
+            item.SetActive(true);
+        }
+
+        pauseButton?.SetActive(false);
+        speedoMeterUIElements?.SetActive(false);
+        heightMeterUiElements?.SetActive(false);
+        var powers = FindFirst<PlayerPowersManager>();
+        if (powers is not null)
+        {
+            powers.HideControls();
+            powers.UpdateUpgradeButtons();
+        }
+
+        UpdatePlayerLevel();
+    }
+
+    public void StartPlay()
+    {
+        paused = false;
+        parachuteUsed = false;
+        shieldUsed = false;
+        leveledUp = false;
+        gameState = GameState.play;
+
+        var spawnAt = spawnPoint?.Transform.Position ?? Vector3.Zero;
+        if (forceCharacter)
+        {
+            playerPrototypeFallback?.Create(Engine, spawnAt);
+            tutorialScript?.StartTutorial();
+        }
+        else
+        {
+            (playerPrototype ?? playerPrototypeFallback)?.Create(Engine, spawnAt);
+        }
+
+        FindFirst<TouchGestures>()?.InitPlayerController();
+        FindFirst<PlayerPowersManager>()?.Init();
+        distanceMeter?.SetTrackedObject();
+        if (godMode && FindWithTag("PlayerMaster") is { } master)
+        {
+            foreach (var joint in master.GetComponentsInChildren<Platform.Physics.Joint>())
+            {
+                joint.BreakForce = 100000f;
+                joint.BreakTorque = 100000f;
+            }
+        }
+
+        cam ??= FindFirst<CameraScroller>();
+        if (cam is not null)
+        {
+            cam.target = cam.defaultTarget;
+            cam.InitCamera();
+        }
+
+        GameAnalyticsIntegration.EventProgression("start", SelectedCharacterName(), "no", 0);
+        flightStartTime = Time.Time;
+        numFlights = Prefs.GetInt("numFlights");
+        UpdatePlayerLevel();
+        splashLogo?.SetActive(false);
+    }
+
+    /// <summary>Pauses, or resumes when paused. Not on the result screens.</summary>
+    public void Pause()
+    {
+        if (!paused)
+        {
+            if (gameState is GameState.play or GameState.tutorial)
+            {
+                FindFirst<PlayerPowersManager>()?.HideControls();
+            }
+
+            if (gameState is GameState.intro or GameState.tutorial or GameState.play)
+            {
+                Time.TimeScale = 0f;
+                pauseMenu?.SetActive(true);
+                tutorialMenu?.SetActive(true);
+                paused = true;
+            }
+
+            return;
+        }
+
+        var swing = FindFirst<LongJump>();
+        if (swing is not null && swing.detached)
+        {
+            FindFirst<PlayerPowersManager>()?.ShowControls();
+        }
+
+        Time.TimeScale = 1f;
+        pauseMenu?.SetActive(false);
+        if (forceCharacter && tutorialScript is not null && tutorialScript.spincounter == 4)
+        {
+            tutorialScript.triggerPause?.SetActive(false);
+            if (counter == 0)
+            {
+                tutorialScript.DisablePlayerControls();
+            }
+
+            counter++;
+        }
+
+        var menu = FindFirst<MainMenu>();
+        if (menu is not null)
+        {
+            foreach (var page in menu.subMenus)
+            {
+                page?.SetActive(false);
+            }
+        }
+
+        tutorialMenu?.SetActive(false);
+        paused = false;
+    }
+
+    public void SlowMo(bool slowMoEnabled) => Object.GetComponent<SlowMotion>()?.SlowMo(slowMoEnabled);
+
+    public void ShowMainMenu()
+    {
+        gameState = GameState.claim;
+        foreach (var label in winLabels)
+        {
+            label.SetActive(true);
+        }
+
+        claimLabel?.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        Log.Debug("Restart");
+        GameManager.SaveProgress();
+        var menu = FindFirst<MainMenu>();
+        var chosen = menu?.characterList?.playerPrototypes is { } list && GameManager.selectedPlayer < list.Count ? list[GameManager.selectedPlayer] : null;
+        if (chosen is not null)
+        {
+            playerPrototype = chosen;
+        }
+
+        monetizationManager ??= FindFirst<MonetizationManager>();
+        if (monetizationManager is null)
+        {
+            Log.Debug("Monetization manager not found!");
+        }
+        else if (monetizationManager.TestForInterstitial())
+        {
+            monetizationManager.ShowInterstitialAd();
+            return;
+        }
+
+        Scenes.ReloadActiveScene();
+    }
+
+    public void BackToMenu()
+    {
+        GameManager.SaveProgress();
+        Scenes.LoadSceneAsync(0);
+    }
+
+    public void Quit()
+    {
+        GameManager.SaveProgress();
+        Engine.Quit();
+    }
+
+    /// <summary>The flight is over: slow motion, the result, the records and totals, saved.</summary>
+    public void Win()
+    {
+        tutorialScript?.GrannyTutorialOver();
+        gameState = GameState.win;
+        numFlights++;
+        Prefs.SetInt("numFlights", numFlights);
+        if (GameManager.hapticFeedback)
+        {
+            Engine.Haptics.HeavyImpact();
+        }
+
+        SlowMo(true);
+        pauseButton?.SetActive(false);
+        speedoMeterUIElements?.SetActive(false);
+        heightMeterUiElements?.SetActive(false);
+
+        currentReward = 0;
+        var clip = winClip;
+        var distance = distanceMeter?.distanceTraveled ?? 0f;
+        if (distanceMeter is not null)
+        {
+            // Single precision, a half to the even neighbour: 25 m pays 2 coins, 35 m pays 4.
+            currentReward = (int)MathF.Round(distance * currencyRewardDistance, MidpointRounding.ToEven);
+            if (distance > GameManager.recordDistance)
+            {
+                GameManager.recordDistance = distance;
+                recordLabel?.SetActive(true);
+                clip = winClipRecord;
+            }
+            else if (distance > 4f)
+            {
+                FindFirst<MonetizationManager>()?.RewardOpportunity(currentReward * 4);
+            }
+        }
+
+        rewardButton?.SetActive(false);
+        ShowClaimMenu();
+        soundPlayer ??= Object.GetComponent<AudioSource>();
+        if (soundPlayer is not null && clip is not null)
+        {
+            soundPlayer.Clip = clip;
+            soundPlayer.Volume = SoundVolume.sfxVolume;
+            soundPlayer.Play();
+        }
+
+        if (winText is not null)
+        {
+            var n = winTexts.Count < 2 ? 1 : Random.Range(1, winTexts.Count);
+            winText.Text = Localized(TextKeys.WinText + n);
+        }
+
+        var ads = FindFirst<MonetizationManager>();
+        if (ads is not null)
+        {
+            ads.reward = currentReward * 4;
+        }
+
+        FindFirst<RecordTextDisplay>()?.UpdateRecord();
+        FindFirst<PlayerPowersManager>()?.HideControls();
+
+        GameManager.totalDistance += distance;
+        GameManager.totalFlights++;
+        GameManager.SaveProgress();
+
+        var name = SelectedCharacterName();
+        GameAnalyticsIntegration.EventProgression("complete", name, jetpackUsed, (int)distance);
+        if (currentReward > 0)
+        {
+            GameAnalyticsIntegration.EventResource("source", "gameplayed", name, currentReward);
+        }
+
+        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat("recordDistance") * 100f));
+        var swing = FindFirst<LongJump>();
+        if (swing is not null)
+        {
+            PlayServices.AddScoreToLeaderboard(swing.leaderBoardId, (long)(distance * 100f));
+        }
+
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_keep_going, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_getting_the_hang_of_it, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_frequent_flyer, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_pro_flyer, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_nolife, 1);
+        if (distance > 0f && distance < 2f)
+        {
+            PlayServices.UnlockAchievement(PlayGamesConstants.achievement_thats_a_dud);
+        }
+    }
+
+    public void ShowClaimMenu()
+    {
+        claimLabel?.SetActive(true);
+        if (Object.GetComponent<CurrencyCounter>() is not null || FindFirst<CurrencyCounter>() is not null)
+        {
+            CurrencyCounter.rewardAmount = 0;
+        }
+    }
+
+    public void UpdatePlayerLevel()
+    {
+        if (playerLevelText is not null)
+        {
+            playerLevelText.Text = Localized(TextKeys.Level) + " " + GameManager.playerLevel;
+        }
+
+        Log.Debug("Player level updated");
+    }
+
+    public void LaunchPlayer() => FindFirst<LongJump>()?.Launch();
+
+    public void ShowCharacterLeaderboard()
+    {
+        var swing = FindFirst<LongJump>();
+        if (swing is not null)
+        {
+            PlayServices.ShowLeaderboard(swing.leaderBoardId);
+        }
+    }
+
+    internal static void ResetProcessState()
+    {
+        gameState = GameState.intro;
+        playerPrototype = null;
+        partsSevered = 0;
+        numFlights = 0;
+        jetpackUsed = "no";
+        parachuteUsed = false;
+        shieldUsed = false;
+        leveledUp = false;
+        timerStarted = false;
+    }
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = 0.02f;
+        partsSevered = 0;
+        gameState = GameState.intro;
+
+        if (spawnPoint?.GetComponent<SpriteRenderer>() is { } spawnSprite)
+        {
+            spawnSprite.Enabled = false;
+        }
+
+        if (initialAttachPoint?.GetComponent<SpriteRenderer>() is { } anchorSprite)
+        {
+            anchorSprite.Enabled = false;
+        }
+
+        SoundVolume.sfxVolume = Prefs.GetFloat("sfxVolume");
+        SoundVolume.musicVolume = Prefs.GetFloat("musicVolume");
+
+        pauseMenu?.SetActive(false);
+        foreach (var label in winLabels)
+        {
+            label.SetActive(false);
+        }
+
+        loseLabel?.SetActive(false);
+        recordLabel?.SetActive(false);
+        claimLabel?.SetActive(false);
+        if (achievementText is not null)
+        {
+            achievementText.Text = string.Empty;
+            achievementText.Object.SetActive(false);
+        }
+
+        tutorialScript = FindFirst<Tutorial>();
+        distanceMeter = FindFirst<DistanceMeter>();
+        foreach (var layer in Engine.FindAll<ParallaxBackground>())
+        {
+            layer.InitParallax();
+        }
+
+        PrepareFloatingText(levelIncreaseText, ref levelIncreasePos);
+        PrepareFloatingText(levelUpRewardText, ref levelUpRewardPos);
+        PrepareFloatingText(heightBonusText, ref heightRewardPos);
+        if (levelUpText is not null)
+        {
+            levelUpText.Alpha = 0f;
+        }
+
+        jetpackUsed = "no";
+        languageHandler = UpdatePlayerLevel;
+        Localization.OnLanguageChanged += languageHandler;
+        if (heightRecordText is not null)
+        {
+            heightRecordText.Text = DistanceFormat.HeightText(GameManager.heightRecord, " m");
+        }
+
+        speedoMeterUIElements?.SetActive(true);
+        heightMeterUiElements?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetButtonUp("Restart") && !paused)
+        {
+            Restart();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (languageHandler is not null)
+        {
+            Localization.OnLanguageChanged -= languageHandler;
+            languageHandler = null;
+        }
+    }
+
+    private static void PrepareFloatingText(UIText? text, ref Vector3 startPosition)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        startPosition = text.Transform.Position;
+        text.Alpha = 0f;
+        var image = text.Object.GetComponentInChildren<UIImage>();
+        if (image is not null)
+        {
+            image.Alpha = 0f;
+        }
+    }
+
+    private string SelectedCharacterName()
+    {
+        var list = GameManager.characters;
+        return list is not null && GameManager.selectedPlayer < list.Count ? list[GameManager.selectedPlayer].characterName : string.Empty;
+    }
+
+    private string Localized(string key) => FindFirst<Localization>()?.GetLocalizedValue(key) ?? key;
+}

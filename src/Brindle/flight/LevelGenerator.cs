@@ -1,0 +1,61 @@
+using Brindle.Platform.Core;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Flight;
+
+/// <summary>
+/// Fills spawn slots at regular spacing ahead of the camera with scenery pieces picked at random; a slot
+/// is filled with the chance <see cref="ratio"/>.
+/// </summary>
+public sealed class LevelGenerator : Component
+{
+    public float interval = 10f;
+    public float buffer = 60f;
+    public float ratio = 1f;
+    public Vector2 offsetLimits;
+    public List<Template> prototypes = new();
+    public float firstPos;
+    public float lastPos;
+    public float lastSpawnPos;
+
+    protected override void Start()
+    {
+        if (lastPos == 0f)
+        {
+            lastPos = float.PositiveInfinity;
+        }
+
+        lastSpawnPos = firstPos;
+        if (interval <= 0f)
+        {
+            // A slot spacing of nothing would fill slots without end.
+            Services.LogOnce.Error($"the scenery generator '{Object.Name}' needs a spacing above 0; it stays empty");
+            Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        var camera = Engine.Rendering.Main;
+        if (camera is null)
+        {
+            return;
+        }
+
+        var g = Transform.Position.X;
+        var cameraX = camera.Transform.Position.X;
+        while (cameraX + buffer > lastSpawnPos + g && lastPos > lastSpawnPos + g)
+        {
+            var index = Random.Range(0, prototypes.Count);
+            var r = Random.Value;
+            if (ratio >= r && prototypes.Count > 0)
+            {
+                var x = g + lastSpawnPos + Random.Range(-offsetLimits.X, offsetLimits.X);
+                var y = Transform.Position.Y + Random.Range(-offsetLimits.Y, offsetLimits.Y);
+                prototypes[index].Create(Engine, new Vector3(x, y, Transform.Position.Z), 0f, Transform);
+            }
+
+            lastSpawnPos += interval;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Brindle.Platform.Core;
+
+namespace Brindle.Flight;
+
+/// <summary>Removes a scenery piece once the camera has passed it by <see cref="destroyDistance"/>.</summary>
+public sealed class ScrollingDestroyer : Component
+{
+    public float destroyDistance = 100f;
+
+    protected override void Update()
+    {
+        var camera = Engine.Rendering.Main;
+        if (camera is not null && camera.Transform.Position.X > Transform.Position.X + destroyDistance)
+        {
+            Object.Destroy();
+        }
+    }
+}

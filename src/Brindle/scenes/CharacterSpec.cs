@@ -1,0 +1,38 @@
+namespace Brindle.Scenes;
+
+/// <summary>
+/// Everything that makes one character fly the way it does: its swing, its body and the strength of its
+/// joints. The roster's characters differ here as well as in their looks.
+/// </summary>
+public sealed record CharacterSpec
+{
+    public string Name { get; init; } = "dummy";
+
+    public string LeaderBoardId { get; init; } = Meta.PlayGamesConstants.leaderboard_dummy_leaderboard;
+
+    /// <summary>Swing push in newtons, and the speed (m/s) above which the swing stops pushing.</summary>
+    public float StartForce { get; init; } = 60f;
+
+    public float MaxVelocity { get; init; } = 21f;
+
+    /// <summary>Whole-body size: 1 is a 1.9 m figure.</summary>
+    public float Scale { get; init; } = 1f;
+
+    /// <summary>Kilograms of the torso; the limbs follow in proportion.</summary>
+    public float TorsoMass { get; init; } = 4f;
+
+    /// <summary>Air drag of every part (the solver's linear damping per second).</summary>
+    public float Drag { get; init; } = 0.02f;
+
+    /// <summary>Newtons a limb joint takes before it tears; the arms, which carry the rope, take more.</summary>
+    public float LimbBreakForce { get; init; } = 1700f;
+
+    public float ArmBreakForce { get; init; } = 4000f;
+
+    public float NeckBreakForce { get; init; } = 2200f;
+
+    /// <summary>How the parachute pulls (newtons per 0.01 s of step; x back, y up).</summary>
+    public Microsoft.Xna.Framework.Vector2 ParachuteForce { get; init; } = new(-4f, 45f);
+
+    public static CharacterSpec Dummy { get; } = new();
+}

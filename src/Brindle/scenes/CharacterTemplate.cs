@@ -1,0 +1,273 @@
+using Brindle.Character;
+using Brindle.Content;
+using Brindle.Flight;
+using Brindle.Platform;
+using Brindle.Platform.Audio;
+using Brindle.Platform.Core;
+using Brindle.Platform.Physics;
+using Brindle.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Scenes;
+
+/// <summary>
+/// A character's rag-doll, built hanging from its hands the way it starts every flight: head, torso,
+/// upper and lower arms and legs joined by hinges with limits and break limits, the rope on the front
+/// hand, a jetpack on the back whose thrust point sits off the centre of mass, and a parachute and an
+/// airbag waiting hidden. The root (tagged "PlayerMaster") is placed at the torso's centre.
+/// </summary>
+public sealed class CharacterTemplate : Template
+{
+    /// <summary>The collision layer of the parts: they hit the world but never one another.</summary>
+    public const int PlayerLayer = 8;
+
+    // Part sizes at scale 1, in metres.
+    public static readonly Vector2 TorsoSize = new(0.44f, 0.70f);
+    public const float HeadRadius = 0.17f;
+    public static readonly Vector2 UpperArmSize = new(0.13f, 0.34f);
+    public static readonly Vector2 LowerArmSize = new(0.11f, 0.32f);
+    public static readonly Vector2 UpperLegSize = new(0.17f, 0.44f);
+    public static readonly Vector2 LowerLegSize = new(0.15f, 0.44f);
+    public static readonly Vector2 JetpackSize = new(0.26f, 0.46f);
+    public const float ParachuteWidth = 2.6f;
+    public const float AirbagRadius = 1.1f;
+
+    private readonly Sounds sounds;
+
+    public CharacterTemplate(CharacterSpec spec, CharacterLook look, Sounds sounds)
+        : base(spec.Name)
+    {
+        Spec = spec;
+        Look = look;
+        this.sounds = sounds;
+    }
+
+    public CharacterSpec Spec { get; }
+
+    public CharacterLook Look { get; }
+
+    /// <summary>How far above the torso's centre the hands hold the rope.</summary>
+    public float HandHeight => (0.30f + UpperArmSize.Y + LowerArmSize.Y) * Spec.Scale;
+
+    /// <summary>The clips a character needs, handed in by the scene.</summary>
+    public sealed record Sounds(AudioClip? Swoosh, AudioClip? Thrust);
+
+    protected override SceneObject Build(Engine engine)
+    {
+        var s = Spec.Scale;
+        var root = engine.CreateObject(Spec.Name);
+        root.Tag = "PlayerMaster";
+
+        var torso = Part(engine, root, "torso", Vector2.Zero, 0f, Box(TorsoSize * s), Spec.TorsoMass);
+        torso.Object.Tag = "PlayerBody";
+        var head = Part(engine, root, "dummy_head", new Vector2(0f, (0.35f + 0.03f + HeadRadius) * s), 0f, Circle(HeadRadius * s), Spec.TorsoMass * 0.35f);
+        Hinge(head, torso, new Vector2(0f, -HeadRadius * s), -35f, 35f, Spec.NeckBreakForce);
+
+        // Arms held up to the rope: built upside down, so each part's lower end (the hand) points up.
+        var shoulder = new Vector2(0f, 0.30f * s);
+        var upperArmCentre = shoulder + new Vector2(0f, UpperArmSize.Y * 0.5f * s);
+        var elbow = shoulder + new Vector2(0f, UpperArmSize.Y * s);
+        var lowerArmCentre = elbow + new Vector2(0f, LowerArmSize.Y * 0.5f * s);
+        var arms = new Rigidbody[4];
+        for (int side = 0; side < 2; side++)
+        {
+            var front = side == 0;
+            var name = front ? "front" : "back";
+            var upper = Part(engine, root, "upper arm " + name, upperArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(UpperArmSize * s), Spec.TorsoMass * 0.15f);
+            Hinge(upper, torso, new Vector2(0f, UpperArmSize.Y * 0.5f * s), -170f, 60f, Spec.ArmBreakForce);
+            var lower = Part(engine, root, "lower arm " + name, lowerArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(LowerArmSize * s), Spec.TorsoMass * 0.12f);
+            Hinge(lower, upper, new Vector2(0f, LowerArmSize.Y * 0.5f * s), -10f, 140f, Spec.ArmBreakForce);
+            arms[side * 2] = upper;
+            arms[(side * 2) + 1] = lower;
+        }
+
+        // The hands hold on together.
+        var frontHand = arms[1];
+        var backHand = arms[3];
+        var clasp = Hinge(backHand, frontHand, new Vector2(0f, -LowerArmSize.Y * 0.5f * s), 0f, 0f, Spec.ArmBreakForce, limited: false);
+        clasp.EnableCollision = false;
+
+        var hip = new Vector2(0f, -0.33f * s);
+        var legs = new Rigidbody[4];
+        for (int side = 0; side < 2; side++)
+        {
+            var front = side == 0;
+            var name = front ? "front" : "back";
+            var upper = Part(engine, root, "upper leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, UpperLegSize.Y * 0.5f * s), 0f, Capsule(UpperLegSize * s), Spec.TorsoMass * 0.3f);
+            Hinge(upper, torso, new Vector2(0f, UpperLegSize.Y * 0.5f * s), -100f, 45f, Spec.LimbBreakForce);
+            var lower = Part(engine, root, "lower leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, (UpperLegSize.Y + (LowerLegSize.Y * 0.5f)) * s), 0f, Capsule(LowerLegSize * s), Spec.TorsoMass * 0.25f);
+            Hinge(lower, upper, new Vector2(0f, LowerLegSize.Y * 0.5f * s), 0f, 135f, Spec.LimbBreakForce);
+            legs[side * 2] = upper;
+            legs[(side * 2) + 1] = lower;
+        }
+
+        var swing = AddRope(engine, frontHand, torso);
+        var powers = AddPowers(engine, root, torso, head, arms, legs);
+        powers.bodies = new[] { torso, head, arms[0], arms[1], arms[2], arms[3], legs[0], legs[1], legs[2], legs[3] };
+        swing.leaderBoardId = Spec.LeaderBoardId;
+        Dress(root, torso, head, arms, legs, powers);
+        return root;
+    }
+
+    private static ColliderShape Box(Vector2 size) => new(ColliderKind.Box, size);
+
+    private static ColliderShape Capsule(Vector2 size) => new(ColliderKind.Capsule, size);
+
+    private static ColliderShape Circle(float radius) => new(ColliderKind.Circle, new Vector2(radius * 2f));
+
+    private static HingeJoint Hinge(Rigidbody child, Rigidbody parent, Vector2 anchor, float lower, float upper, float breakForce, bool limited = true)
+    {
+        var joint = child.Object.AddComponent<HingeJoint>();
+        joint.ConnectedBody = parent;
+        joint.Anchor = anchor;
+        joint.UseLimits = limited;
+        joint.LowerAngle = lower;
+        joint.UpperAngle = upper;
+        joint.BreakForce = breakForce;
+        return joint;
+    }
+
+    private Rigidbody Part(Engine engine, SceneObject root, string name, Vector2 at, float rotation, ColliderShape shape, float mass)
+    {
+        var obj = engine.CreateObject(name, root);
+        obj.Tag = "Player";
+        obj.Layer = PlayerLayer;
+        obj.Transform.LocalPosition = new Vector3(at, 0f);
+        obj.Transform.LocalRotation = rotation;
+        var body = obj.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.LinearDamping = Spec.Drag;
+        body.AngularDamping = 0.4f;
+        Collider collider = shape.Kind switch
+        {
+            ColliderKind.Circle => obj.AddComponent<CircleCollider>(),
+            ColliderKind.Capsule => obj.AddComponent<CapsuleCollider>(),
+            _ => obj.AddComponent<BoxCollider>(),
+        };
+        switch (collider)
+        {
+            case CircleCollider c:
+                c.Radius = shape.Size.X * 0.5f;
+                break;
+            case CapsuleCollider c:
+                c.Size = shape.Size;
+                break;
+            case BoxCollider c:
+                c.Size = shape.Size;
+                break;
+        }
+
+        collider.Material = FlightTunables.Flesh;
+        return body;
+    }
+
+    private LongJump AddRope(Engine engine, Rigidbody frontHand, Rigidbody torso)
+    {
+        var handObject = frontHand.Object;
+        var grip = engine.CreateObject("grip", handObject);
+        grip.Transform.LocalPosition = new Vector3(0f, -LowerArmSize.Y * 0.5f * Spec.Scale, 0f);
+
+        var rope = handObject.AddComponent<DistanceJoint>();
+        rope.Anchor = new Vector2(0f, -LowerArmSize.Y * 0.5f * Spec.Scale);
+        var line = handObject.AddComponent<LineRenderer>();
+        line.Width = 0.06f;
+        line.SortingLayer = 9;
+        line.Texture = WorldArt.RopeTexture;
+        line.Color = Color.White;
+        var swoosh = handObject.AddComponent<AudioSource>();
+        swoosh.Clip = sounds.Swoosh;
+        swoosh.Loop = true;
+        swoosh.Volume = 0f;
+        swoosh.PlayOnAwake = true;
+
+        var swing = handObject.AddComponent<LongJump>();
+        swing.startForce = Spec.StartForce;
+        swing.maxVelocity = Spec.MaxVelocity;
+        swing.body = torso;
+        swing.ropeStartPoint = grip;
+        return swing;
+    }
+
+    private PlayerPowers AddPowers(Engine engine, SceneObject root, Rigidbody torso, Rigidbody head, Rigidbody[] arms, Rigidbody[] legs)
+    {
+        var s = Spec.Scale;
+        var powers = root.AddComponent<PlayerPowers>();
+        powers.jetpack = torso;
+        powers.playerHead = head.Object;
+
+        // The nozzle sits low on the back and leans forward: thrust drives the body on and also turns it.
+        var nozzle = engine.CreateObject("jetpack nozzle", torso.Object);
+        nozzle.Transform.LocalPosition = new Vector3(-0.34f * s, -0.28f * s, 0f);
+        nozzle.Transform.LocalRotation = -18f;
+        powers.jetpackPosition = nozzle;
+        powers.jetpackFlame = Effects.JetpackFlame(engine, nozzle);
+        powers.jetpackSmoke = Effects.JetpackSmoke(engine, nozzle);
+
+        var thrust = root.AddComponent<AudioSource>();
+        thrust.Clip = sounds.Thrust;
+        thrust.Loop = true;
+        thrust.Volume = 0f;
+        thrust.PlayOnAwake = false;
+        thrust.Priority = 100;
+        powers.jetpackAudio = thrust;
+        var powerSounds = root.AddComponent<AudioSource>();
+        powerSounds.PlayOnAwake = false;
+        powers.powersAudio = powerSounds;
+
+        var canopyPoint = engine.CreateObject("parachute point", torso.Object);
+        canopyPoint.Transform.LocalPosition = new Vector3(0f, 2.4f * s, 0f);
+        powers.parachutePosition = canopyPoint;
+        var canopy = engine.CreateObject("parachute", root);
+        canopy.Layer = PlayerLayer;
+        var canopyBody = canopy.AddComponent<Rigidbody>();
+        canopyBody.Mass = 0.6f;
+        canopyBody.LinearDamping = 1.2f;
+        canopyBody.AngularDamping = 4f;
+        var cords = canopy.AddComponent<DistanceJoint>();
+        cords.ConnectedBody = torso;
+        cords.ConnectedAnchor = new Vector2(0f, 0.3f * s);
+        cords.AutoConfigureDistance = true;
+        canopy.AddComponent<ParachuteCords>().harness = torso.Object;
+        canopy.SetActive(false);
+        powers.parachute = canopy;
+        powers.parachuteForce = Spec.ParachuteForce;
+
+        var bubble = engine.CreateObject("airbag", torso.Object);
+        bubble.Layer = PlayerLayer;
+        var cushion = bubble.AddComponent<CircleCollider>();
+        cushion.Radius = AirbagRadius * s;
+        cushion.Material = FlightTunables.Airbag;
+        bubble.SetActive(false);
+        powers.airbag = bubble;
+        return powers;
+    }
+
+    private void Dress(SceneObject root, Rigidbody torso, Rigidbody head, Rigidbody[] arms, Rigidbody[] legs, PlayerPowers powers)
+    {
+        var s = Spec.Scale;
+        CharacterArt.DressTorso(torso.Object, Look, TorsoSize * s);
+        CharacterArt.DressHead(head.Object, Look, HeadRadius * s);
+        CharacterArt.DressUpperArm(arms[0].Object, Look, UpperArmSize * s, true);
+        CharacterArt.DressLowerArm(arms[1].Object, Look, LowerArmSize * s, true);
+        CharacterArt.DressUpperArm(arms[2].Object, Look, UpperArmSize * s, false);
+        CharacterArt.DressLowerArm(arms[3].Object, Look, LowerArmSize * s, false);
+        CharacterArt.DressUpperLeg(legs[0].Object, Look, UpperLegSize * s, true);
+        CharacterArt.DressLowerLeg(legs[1].Object, Look, LowerLegSize * s, true);
+        CharacterArt.DressUpperLeg(legs[2].Object, Look, UpperLegSize * s, false);
+        CharacterArt.DressLowerLeg(legs[3].Object, Look, LowerLegSize * s, false);
+        var pack = root.Engine.CreateObject("jetpack", torso.Object);
+        pack.Transform.LocalPosition = new Vector3(-(TorsoSize.X * 0.5f + (JetpackSize.X * 0.35f)) * s, -0.02f * s, 0f);
+        CharacterArt.DressJetpack(pack, Look, JetpackSize * s);
+        CharacterArt.DressParachute(powers.parachute!, Look, ParachuteWidth * s);
+        CharacterArt.DressAirbag(powers.airbag!, AirbagRadius * s);
+    }
+
+    private enum ColliderKind
+    {
+        Box,
+        Capsule,
+        Circle,
+    }
+
+    private readonly record struct ColliderShape(ColliderKind Kind, Vector2 Size);
+}

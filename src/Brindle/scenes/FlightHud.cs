@@ -1,0 +1,184 @@
+using Brindle.Character;
+using Brindle.Content;
+using Brindle.Flight;
+using Brindle.Meta;
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Rendering;
+using Brindle.Services;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Scenes;
+
+/// <summary>
+/// The flight scene's screens on one canvas: the start screen, the in-flight displays and power controls,
+/// the pause menu and the result overlay. Builds them and wires them to the controller and the powers.
+/// </summary>
+public static class FlightHud
+{
+    public static SceneObject Build(Engine engine, LevelController lc, PlayerPowersManager powers, DistanceMeter meter)
+    {
+        var canvasObject = engine.CreateObject("Canvas");
+        canvasObject.AddComponent<Canvas>().SortingOrder = 10;
+
+        BuildStartScreen(engine, canvasObject, lc);
+        BuildFlightDisplays(engine, canvasObject, lc, meter);
+        BuildPowerControls(engine, canvasObject, powers);
+        BuildPauseMenu(engine, canvasObject, lc);
+        BuildResult(engine, canvasObject, lc);
+        return canvasObject;
+    }
+
+    private static void BuildStartScreen(Engine engine, SceneObject canvas, LevelController lc)
+    {
+        var screen = UiKit.Group(engine, canvas, "Start Screen");
+        var title = UiKit.Text(engine, screen, "Title", UiKit.Centre, new Vector2(0f, 300f), new Vector2(1400f, 240f), 200f, Palette.UiTitle, bold: true);
+        title.Text = "Brindle";
+        title.ShadowColor = Palette.UiTitleShadow;
+        title.ShadowOffset = new Vector2(8f, -10f);
+        UiKit.Label(engine, screen, "Tagline", TextKeys.Tagline, UiKit.Centre, new Vector2(0f, 160f), new Vector2(1200f, 70f), 56f, Palette.UiText);
+
+        var play = UiKit.Button(engine, screen, "Play", UiKit.Centre, new Vector2(0f, -40f), new Vector2(520f, 150f), Palette.UiPlay, IconKind.Play, TextKeys.Play, 72f);
+        play.Clicked += lc.Restart;
+
+        var best = UiKit.Text(engine, screen, "Best", UiKit.Centre, new Vector2(0f, -200f), new Vector2(1000f, 64f), 46f, Palette.UiText);
+        best.Object.AddComponent<RecordTextDisplay>();
+        var total = UiKit.Text(engine, screen, "Total", UiKit.Centre, new Vector2(0f, -262f), new Vector2(1000f, 52f), 36f, Palette.UiTextSoft);
+        total.Object.AddComponent<TotalDistanceDisplay>();
+        lc.playerLevelText = UiKit.Text(engine, screen, "Level", UiKit.TopLeft, new Vector2(60f, -60f), new Vector2(420f, 70f), 46f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
+        lc.playerLevelText.Rect.Pivot = new Vector2(0f, 1f);
+        lc.startScreenObjects.Add(screen);
+    }
+
+    private static void BuildFlightDisplays(Engine engine, SceneObject canvas, LevelController lc, DistanceMeter meter)
+    {
+        var pause = UiKit.Button(engine, canvas, "Pause Button", UiKit.TopLeft, new Vector2(90f, -90f), new Vector2(120f, 120f), Palette.UiButton, IconKind.Pause, null);
+        pause.Clicked += lc.Pause;
+        lc.pauseButton = pause.Object;
+
+        var displays = UiKit.Group(engine, canvas, "Flight Displays");
+        var distance = UiKit.Text(engine, displays, "Distance", UiKit.Top, new Vector2(0f, -80f), new Vector2(900f, 110f), 92f, Palette.UiTitle, bold: true);
+        var height = UiKit.Text(engine, displays, "Height", UiKit.Top, new Vector2(0f, -165f), new Vector2(600f, 60f), 48f, Palette.UiText);
+        meter.distanceTexts.Add(distance);
+        meter.heightTextmeshText = height;
+        lc.heightMeterUiElements = displays;
+
+        var hints = engine.CreateObject("Hints", canvas);
+        hints.AddComponent<UIRect>().Stretch();
+        var release = UiKit.Label(engine, hints, "Release Hint", TextKeys.HintRelease, UiKit.Bottom, new Vector2(0f, 260f), new Vector2(1300f, 70f), 50f, Palette.UiText, bold: true);
+        var thrust = UiKit.Label(engine, hints, "Thrust Hint", TextKeys.HintThrust, UiKit.Bottom, new Vector2(0f, 260f), new Vector2(1300f, 70f), 50f, Palette.UiText, bold: true);
+        var flightHints = hints.AddComponent<FlightHints>();
+        flightHints.releaseHint = release.Object;
+        flightHints.thrustHint = thrust.Object;
+        release.Object.SetActive(false);
+        thrust.Object.SetActive(false);
+    }
+
+    private static void BuildPowerControls(Engine engine, SceneObject canvas, PlayerPowersManager powers)
+    {
+        // The jetpack fires by holding a finger anywhere; its button only shows that it is ready, so it
+        // lets the press through to the touch controls.
+        var jetpack = UiKit.Button(engine, canvas, "Jetpack Button", UiKit.BottomLeft, new Vector2(120f, 250f), new Vector2(150f, 150f), Palette.UiPowerJetpack, IconKind.Jetpack, null);
+        jetpack.Object.GetComponent<UIImage>()!.RaycastTarget = false;
+        powers.jetpackButton = jetpack;
+
+        var fuel = UiKit.Panel(engine, canvas, "Fuel Meter", UiKit.BottomLeft, new Vector2(370f, 90f), new Vector2(560f, 90f), Palette.UiPanel, 22f);
+        var fuelIcon = engine.CreateObject("icon", fuel);
+        fuelIcon.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(58f, 58f));
+        InterfaceIcons.Build(IconKind.Fuel, fuelIcon, 58f, Palette.UiText);
+        var track = UiKit.Panel(engine, fuel, "Track", new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(300f, 34f), Palette.UiTrack, 17f);
+        track.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var bar = UiKit.Panel(engine, track, "Fuel Bar", UiKit.Centre, Vector2.Zero, new Vector2(300f, 34f), Palette.UiFuel, 17f);
+        var barImage = bar.GetComponent<UIImage>()!;
+        barImage.FillMethod = FillMethod.Horizontal;
+        barImage.RaycastTarget = false;
+        powers.jetpackMeter = barImage;
+        powers.jetpackFuelText = UiKit.Text(engine, fuel, "Fuel Text", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 60f), 38f, Palette.UiText, bold: true);
+        powers.fuelMeter = fuel;
+
+        var lowFuel = UiKit.Label(engine, canvas, "Low Fuel", TextKeys.LowFuel, UiKit.BottomLeft, new Vector2(370f, 175f), new Vector2(560f, 70f), 50f, Palette.UiWarning, bold: true);
+        lowFuel.Object.AddComponent<Blink>();
+        powers.lowFuelIndicator = lowFuel.Object;
+
+        var spin = UiKit.Button(engine, canvas, "Spin Button", UiKit.BottomRight, new Vector2(-120f, 120f), new Vector2(170f, 170f), Palette.UiPowerSpin, IconKind.Spin, null);
+        spin.Clicked += powers.EnableSpin;
+        powers.spinButton = spin;
+        var badge = UiKit.Panel(engine, spin.Object, "Badge", UiKit.TopRight, new Vector2(-10f, -10f), new Vector2(64f, 64f), Palette.UiBadge, 32f);
+        badge.GetComponent<UIImage>()!.Shape = ShapeKind.Circle;
+        badge.GetComponent<UIImage>()!.RaycastTarget = false;
+        powers.counttext = UiKit.Text(engine, badge, "Spins Left", UiKit.Centre, Vector2.Zero, new Vector2(64f, 64f), 40f, Palette.UiButtonText, bold: true);
+        powers.counttext.Text = "3";
+
+        var parachute = UiKit.Button(engine, canvas, "Parachute Button", UiKit.BottomRight, new Vector2(-320f, 120f), new Vector2(170f, 170f), Palette.UiPowerParachute, IconKind.Parachute, null);
+        parachute.Clicked += powers.EnableParachute;
+        powers.parachuteButton = parachute;
+
+        var airbag = UiKit.Button(engine, canvas, "Airbag Button", UiKit.BottomRight, new Vector2(-520f, 120f), new Vector2(170f, 170f), Palette.UiPowerAirbag, IconKind.Airbag, null);
+        airbag.Clicked += powers.EnableAirbag;
+        powers.airbagButton = airbag;
+
+        // Where the thrusting finger is: slides along the bottom with it, arrows show up and down.
+        var steering = engine.CreateObject("Steering", canvas);
+        steering.AddComponent<UIRect>().Place(UiKit.Bottom, new Vector2(0f, 130f), new Vector2(90f, 200f));
+        var upHolder = engine.CreateObject("Up", steering);
+        upHolder.AddComponent<UIRect>().Place(UiKit.Top, new Vector2(0f, 0f), new Vector2(80f, 90f), new Vector2(0.5f, 1f));
+        var up = upHolder.AddComponent<UIImage>();
+        up.Shape = ShapeKind.Polygon;
+        up.Points = new[] { new Vector2(0f, 0f), new Vector2(80f, 0f), new Vector2(40f, 90f) };
+        up.Color = Palette.UiSteer;
+        up.FillMethod = FillMethod.Vertical;
+        up.RaycastTarget = false;
+        var downHolder = engine.CreateObject("Down", steering);
+        downHolder.AddComponent<UIRect>().Place(UiKit.Bottom, new Vector2(0f, 0f), new Vector2(80f, 90f), new Vector2(0.5f, 0f));
+        var down = downHolder.AddComponent<UIImage>();
+        down.Shape = ShapeKind.Polygon;
+        down.Points = new[] { new Vector2(0f, 90f), new Vector2(40f, 0f), new Vector2(80f, 90f) };
+        down.Color = Palette.UiSteer;
+        down.FillMethod = FillMethod.Vertical;
+        down.FillFromEnd = true;
+        down.RaycastTarget = false;
+        powers.steeringMeter = steering;
+        powers.upArrowMeter = up;
+        powers.downArrowMeter = down;
+        steering.SetActive(false);
+    }
+
+    private static void BuildPauseMenu(Engine engine, SceneObject canvas, LevelController lc)
+    {
+        var menu = UiKit.Group(engine, canvas, "Pause Menu");
+        var dim = menu.AddComponent<UIImage>();
+        dim.Color = Palette.UiDim;
+        var panel = UiKit.Panel(engine, menu, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(760f, 620f), Palette.UiPanel, 40f);
+        panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
+        UiKit.Label(engine, panel, "Title", TextKeys.Paused, UiKit.Top, new Vector2(0f, -100f), new Vector2(640f, 110f), 90f, Palette.UiTitle, bold: true);
+        var resume = UiKit.Button(engine, panel, "Resume", UiKit.Centre, new Vector2(0f, 20f), new Vector2(520f, 130f), Palette.UiPlay, IconKind.Play, TextKeys.Resume, 56f);
+        resume.Clicked += lc.Pause;
+        var restart = UiKit.Button(engine, panel, "Restart", UiKit.Centre, new Vector2(0f, -150f), new Vector2(520f, 130f), Palette.UiButton, IconKind.Restart, TextKeys.Restart, 56f);
+        restart.Clicked += lc.Restart;
+        lc.pauseMenu = menu;
+    }
+
+    private static void BuildResult(Engine engine, SceneObject canvas, LevelController lc)
+    {
+        var overlay = UiKit.Group(engine, canvas, "Result");
+        var panel = UiKit.Panel(engine, overlay, "Panel", UiKit.Centre, new Vector2(0f, 20f), new Vector2(900f, 720f), Palette.UiPanel, 44f);
+        panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
+        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -90f), new Vector2(800f, 100f), 84f, Palette.UiTitle, bold: true);
+        lc.winText = UiKit.Text(engine, panel, "Congratulation", UiKit.Top, new Vector2(0f, -180f), new Vector2(800f, 70f), 52f, Palette.UiText);
+        for (int i = 0; i <= 6; i++)
+        {
+            lc.winTexts.Add(TextKeys.WinText + i);
+        }
+
+        var result = panel.AddComponent<ResultPanel>();
+        result.distanceText = UiKit.Text(engine, panel, "Distance", UiKit.Centre, new Vector2(0f, 60f), new Vector2(800f, 130f), 110f, Palette.UiTitle, bold: true);
+        result.heightText = UiKit.Text(engine, panel, "Height", UiKit.Centre, new Vector2(0f, -40f), new Vector2(800f, 60f), 46f, Palette.UiText);
+        var record = UiKit.Label(engine, panel, "New Record", TextKeys.NewRecord, UiKit.Centre, new Vector2(0f, -115f), new Vector2(700f, 70f), 58f, Palette.UiRecord, bold: true);
+        record.Object.AddComponent<Blink>().period = 0.9f;
+        lc.recordLabel = record.Object;
+        var again = UiKit.Button(engine, panel, "Fly Again", UiKit.Bottom, new Vector2(0f, 110f), new Vector2(560f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 60f);
+        again.Clicked += lc.Restart;
+        lc.claimLabel = overlay;
+    }
+}

@@ -1,0 +1,76 @@
+using Brindle.Character;
+using Brindle.Platform.Physics;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Scenes;
+
+/// <summary>
+/// Every tunable of the flight scene in one place: where things stand, how the camera follows, how long
+/// slow motion lasts, what the milestones and the stats are. Balancing the game means editing this file.
+/// </summary>
+public static class FlightTunables
+{
+    // The world.
+    public static readonly Vector2 Gravity = new(0f, -9.81f);
+    public static readonly Vector2 Anchor = new(0f, 13f);
+    public const float RopeLength = 6f;
+    public const float GroundStart = -300f;
+    public const float GroundEnd = 30000f;
+    public const float GroundDepth = 40f;
+
+    /// <summary>The ground trigger's top sits this far below the surface (parts resting on the ground reach into it).</summary>
+    public const float GroundTriggerDepth = 0.01f;
+
+    public static readonly PhysicsMaterial Grass = new("matGrass", friction: 0.7f, bounciness: 0.15f);
+    public static readonly PhysicsMaterial Flesh = new("matFlesh", friction: 0.6f, bounciness: 0.1f);
+    public static readonly PhysicsMaterial Airbag = new("matGeneric", friction: 0.3f, bounciness: 0.75f);
+
+    // The camera follower.
+    public const float ScrollLimitX = 0.22f;
+    public const float ScrollLimitY = 0.25f;
+    public const float TargetTrackingMult = 0.35f;
+    public const float CameraMinZoom = 9f;
+    public const float CameraMaxZoom = 26f;
+    public const float CameraStartZoom = 10.5f;
+    public const float TargetZoomMult = 55f;
+    public const float CameraDistance = 10f;
+
+    /// <summary>The swing area the camera frames before the release, relative to the anchor.</summary>
+    public static readonly Vector2 SwingAreaOffset = new(2.5f, -5f);
+
+    // The end of a flight.
+    public const float SlowMoLength = 1f;
+    public const float ReturnSpeed = 2.5f;
+
+    // The distance meter: world metres are shown as metres.
+    public static readonly Vector3 DistanceMultiplier = Vector3.One;
+    public const string DistanceSuffix = " m";
+
+    // The flight's result.
+    public const float CurrencyRewardDistance = 0.1f;
+
+    /// <summary>Distance milestones in metres (entry 0 is the base and never tested): often at first, stretching later.</summary>
+    public static readonly int[] Milestones =
+    {
+        0, 30, 60, 100, 150, 200, 275, 350, 450, 550, 700, 850, 1000, 1250, 1500, 1800, 2100, 2500, 3000, 3500,
+        4000, 5000, 6000, 7500, 9000, 11000, 13000, 15000, 18000, 21000, 25000, 30000,
+    };
+
+    /// <summary>Height milestones in metres, likewise.</summary>
+    public static readonly int[] HeightMilestones = { 0, 15, 30, 50, 75, 100, 150, 200, 300, 400, 500, 750, 1000, 1500, 2000 };
+
+    // The powers.
+    public const float JetpackBaseForce = 110f;
+    public const float JetpackBaseFuel = 3f;
+    public const bool SpinAutoCorrect = true;
+    public const bool StopSpinWhenThrottling = false;
+
+    /// <summary>The four stats, in their fixed order: jetpack force, fuel, parachute time, airbag time.</summary>
+    public static UpgradeStat[] Stats() => new[]
+    {
+        new UpgradeStat { name = "jetpackForce", minLevel = 0, maxLevels = 25, basePrice = 60, priceMultiplier = 1.32f, levelMultiplier = 12f },
+        new UpgradeStat { name = "jetpackFuel", minLevel = 0, maxLevels = 25, basePrice = 50, priceMultiplier = 1.3f, levelMultiplier = 0.5f },
+        new UpgradeStat { name = "parachuteTime", minLevel = 3, maxLevels = 15, basePrice = 150, priceMultiplier = 1.35f, levelMultiplier = 1.5f },
+        new UpgradeStat { name = "airbagTime", minLevel = 5, maxLevels = 15, basePrice = 250, priceMultiplier = 1.4f, levelMultiplier = 0.6f },
+    };
+}

@@ -1,0 +1,92 @@
+using Brindle.Content;
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Rendering;
+using Brindle.Services;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Scenes;
+
+/// <summary>Small builders for the game's screens: panels, labels from the language files, buttons with icons.</summary>
+public static class UiKit
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static SceneObject Group(Engine engine, SceneObject parent, string name)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.AddComponent<UIRect>().Stretch();
+        return obj;
+    }
+
+    public static SceneObject Panel(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner = 28f)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.AddComponent<UIRect>().Place(anchor, position, size);
+        var image = obj.AddComponent<UIImage>();
+        image.Shape = ShapeKind.RoundedRectangle;
+        image.CornerRadius = corner;
+        image.Color = color;
+        return obj;
+    }
+
+    /// <summary>A label whose text comes from the language files under <paramref name="key"/>.</summary>
+    public static UIText Label(Engine engine, SceneObject parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var text = Text(engine, parent, name, anchor, position, size, fontSize, color, bold, alignment);
+        text.Object.AddComponent<LocalizedTextMesh>().key = key;
+        return text;
+    }
+
+    /// <summary>A label the code writes itself (numbers, read-outs).</summary>
+    public static UIText Text(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.AddComponent<UIRect>().Place(anchor, position, size);
+        var text = obj.AddComponent<UIText>();
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Bold = bold;
+        text.Alignment = alignment;
+        text.ShrinkToFit = true;
+        text.ShadowColor = new Color(0, 0, 0, 70);
+        text.ShadowOffset = new Vector2(0f, -3f);
+        return text;
+    }
+
+    /// <summary>A rounded button with an icon and, optionally, a caption from the language files.</summary>
+    public static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize = 44f)
+    {
+        var obj = Panel(engine, parent, name, anchor, position, size, face, MathF.Min(size.X, size.Y) * 0.28f);
+        var image = obj.GetComponent<UIImage>()!;
+        image.OutlineWidth = 4f;
+        image.OutlineColor = Palette.UiOutline;
+        var button = obj.AddComponent<Button>();
+        button.HighlightedColor = new Color(245, 245, 245);
+        button.PressedColor = new Color(200, 200, 200);
+        if (icon is { } kind)
+        {
+            var iconSize = MathF.Min(size.Y * 0.62f, captionKey is null ? size.X * 0.62f : size.Y * 0.62f);
+            var holder = engine.CreateObject("icon", obj);
+            var x = captionKey is null ? 0f : (-size.X * 0.5f) + (size.Y * 0.5f);
+            holder.AddComponent<UIRect>().Place(Centre, new Vector2(x, 0f), new Vector2(iconSize, iconSize));
+            InterfaceIcons.Build(kind, holder, iconSize, Palette.UiButtonText);
+        }
+
+        if (captionKey is not null)
+        {
+            var left = icon is null ? 0f : size.Y * 0.7f;
+            var caption = Label(engine, obj, "caption", captionKey, Centre, new Vector2(left * 0.5f, 0f), new Vector2(size.X - left - 30f, size.Y - 16f), fontSize, Palette.UiButtonText, bold: true);
+            caption.RaycastTarget = false;
+        }
+
+        return button;
+    }
+}

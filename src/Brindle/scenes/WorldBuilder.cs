@@ -1,0 +1,88 @@
+using Brindle.Content;
+using Brindle.Flight;
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Physics;
+using Brindle.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Scenes;
+
+/// <summary>The flight's world: sky, backdrop layers, the long ground with its trigger, the anchor and the scenery.</summary>
+public static class WorldBuilder
+{
+    public sealed record World(SceneObject Anchor, SceneObject SpawnPoint, SceneObject SwingArea, levelEnder GroundTrigger);
+
+    public static World Build(Engine engine, Camera camera, float handHeight)
+    {
+        camera.BackgroundColor = WorldArt.SkyColor;
+        camera.Object.AddComponent<SkyBackdrop>();
+
+        Layer(engine, "Mountains", WorldArt.BuildMountains, 0.92f);
+        Layer(engine, "Clouds", WorldArt.BuildClouds, 0.8f);
+        Layer(engine, "Hills", WorldArt.BuildHills, 0.6f);
+
+        var ground = engine.CreateObject("Ground");
+        WorldArt.BuildGround(engine, ground);
+        var length = FlightTunables.GroundEnd - FlightTunables.GroundStart;
+        var centreX = (FlightTunables.GroundStart + FlightTunables.GroundEnd) * 0.5f;
+        var solid = engine.CreateObject("Ground Collider", ground);
+        solid.Transform.Position = new Vector3(centreX, -FlightTunables.GroundDepth * 0.5f, 0f);
+        var box = solid.AddComponent<BoxCollider>();
+        box.Size = new Vector2(length, FlightTunables.GroundDepth);
+        box.Material = FlightTunables.Grass;
+
+        var triggerObject = engine.CreateObject("Ground Trigger", ground);
+        var triggerHeight = 4f;
+        triggerObject.Transform.Position = new Vector3(centreX, -FlightTunables.GroundTriggerDepth - (triggerHeight * 0.5f), 0f);
+        var trigger = triggerObject.AddComponent<BoxCollider>();
+        trigger.Size = new Vector2(length, triggerHeight);
+        trigger.IsTrigger = true;
+        var ender = triggerObject.AddComponent<levelEnder>();
+
+        var anchor = engine.CreateObject("Swing Anchor");
+        anchor.Transform.Position = new Vector3(FlightTunables.Anchor, 0f);
+        WorldArt.AnchorPost.Create(engine, new Vector3(FlightTunables.Anchor, 0f), 0f, anchor.Transform);
+
+        var spawn = engine.CreateObject("Spawn Point");
+        spawn.Transform.Position = new Vector3(FlightTunables.Anchor.X, FlightTunables.Anchor.Y - FlightTunables.RopeLength - handHeight, 0f);
+
+        var swingArea = engine.CreateObject("Swing Area");
+        swingArea.Transform.Position = new Vector3(FlightTunables.Anchor + FlightTunables.SwingAreaOffset, 0f);
+        swingArea.AddComponent<Rigidbody>().Kind = BodyKind.Static;
+
+        Scenery(engine);
+        return new World(anchor, spawn, swingArea, ender);
+    }
+
+    private static void Layer(Engine engine, string name, Func<Engine, SceneObject, SceneObject> build, float scrollSpeed)
+    {
+        var holder = engine.CreateObject(name);
+        build(engine, holder);
+        holder.AddComponent<ParallaxBackground>().scrollSpeed = scrollSpeed;
+    }
+
+    private static void Scenery(Engine engine)
+    {
+        var props = engine.CreateObject("Props");
+        var generator = props.AddComponent<LevelGenerator>();
+        generator.interval = 9f;
+        generator.buffer = 80f;
+        generator.ratio = 0.75f;
+        generator.offsetLimits = new Vector2(3.5f, 0f);
+        generator.firstPos = -120f;
+        foreach (var prop in WorldArt.PropTemplates)
+        {
+            var template = prop;
+            generator.prototypes.Add(Template.From(prop.Name, e =>
+            {
+                var piece = template.Create(e, Vector3.Zero);
+                piece.AddComponent<ScrollingDestroyer>().destroyDistance = 140f;
+                return piece;
+            }));
+        }
+
+        var signs = engine.CreateObject("Distance Signs");
+        signs.AddComponent<DistanceSigns>().signFor = WorldArt.DistanceSign;
+    }
+}

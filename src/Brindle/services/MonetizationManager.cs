@@ -1,0 +1,36 @@
+using Brindle.Platform.Core;
+
+namespace Brindle.Services;
+
+/// <summary>
+/// The advert orchestration. Its process-wide settings live here from the start; the adverts themselves
+/// (interstitials between flights, rewarded offers) come later, so for now no advert is ever due.
+/// </summary>
+public sealed class MonetizationManager : Component
+{
+    public static float discountRate = 0.75f;
+    public static int rewardMultiplier = 4;
+    public static int rewardedAdsPercentage = 100;
+    public static float interstitialAdInterval = 60f;
+    public static float lastAdTime;
+
+    /// <summary>Coins the rewarded advert would pay after this flight.</summary>
+    public int reward;
+
+    public bool TestForInterstitial() => false;
+
+    public void ShowInterstitialAd()
+    {
+    }
+
+    public void RewardOpportunity(int amount) => reward = amount;
+
+    internal static void ResetProcessState()
+    {
+        discountRate = 0.75f;
+        rewardMultiplier = 4;
+        rewardedAdsPercentage = 100;
+        interstitialAdInterval = 60f;
+        lastAdTime = 0f;
+    }
+}
