@@ -12,6 +12,23 @@ namespace Brindle.Services;
 /// </summary>
 public sealed class Localization : Component
 {
+    /// <summary>In the order of the drop-down's options.</summary>
+    public enum Language
+    {
+        EN = 0,
+        FR = 1,
+        DE = 2,
+        FI = 3,
+        ES = 4,
+        PT = 5,
+        RU = 6,
+    }
+
+    public delegate void LanguageChange();
+
+    /// <summary>Raised after a language's texts were loaded; shared by every scene of the run.</summary>
+    public static event LanguageChange? OnLanguageChanged;
+
     /// <summary>The preference holding the player's language, or "null" while none was chosen or detected.</summary>
     public const string LanguageKey = "language";
 
@@ -48,23 +65,6 @@ public sealed class Localization : Component
     public Localization()
     {
         dropdownHandler = SelectLanguage;
-    }
-
-    /// <summary>Raised after a language's texts were loaded; for every scene of the run.</summary>
-    public delegate void LanguageChange();
-
-    public static event LanguageChange? OnLanguageChanged;
-
-    /// <summary>In the order of the drop-down's options.</summary>
-    public enum Language
-    {
-        EN = 0,
-        FR = 1,
-        DE = 2,
-        FI = 3,
-        ES = 4,
-        PT = 5,
-        RU = 6,
     }
 
     /// <summary>
