@@ -1,0 +1,106 @@
+using Brindle.Flight;
+using Brindle.Platform.Physics;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Tests.Flight;
+
+public class FlightEndTests
+{
+    [Fact]
+    public void A_landing_ends_the_flight_in_slow_motion_with_stronger_joints_that_are_restored_after()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var joints = game.Engine.FindAll<Joint>();
+        var original = joints.ToDictionary(j => j, j => (j.BreakForce, j.BreakTorque));
+        game.SwingAndRelease();
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+
+        var slow = game.Controller.Object.GetComponent<SlowMotion>()!;
+        Assert.True(slow.isEnabled);
+        Assert.Equal(0.2f, game.Engine.Time.TimeScale, 3);
+        Assert.Equal(0.004f, game.Engine.Time.FixedDeltaTime, 5);
+        foreach (var joint in joints.Where(j => !j.IsBroken && !j.IsDestroyed))
+        {
+            Assert.Equal(original[joint].BreakForce / 0.2f, joint.BreakForce, 1);
+            Assert.True(float.IsPositiveInfinity(joint.BreakTorque) || Math.Abs((original[joint].BreakTorque / 0.2f) - joint.BreakTorque) < 0.1f);
+        }
+
+        // The hold lasts slowMoLength game seconds: at a fifth of the speed, five real seconds.
+        game.Seconds(4.8);
+        Assert.Equal(0.2f, game.Engine.Time.TimeScale, 3);
+        Assert.True(game.Host.RunUntil(() => !slow.isEnabled, 60 * 4));
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.Equal(0.02f, game.Engine.Time.FixedDeltaTime);
+        foreach (var joint in joints.Where(j => !j.IsBroken && !j.IsDestroyed))
+        {
+            Assert.Equal(original[joint].BreakForce, joint.BreakForce, 1);
+        }
+
+        Assert.True(game.IsShown("Result"));
+        Assert.False(game.IsShown("Pause Button"));
+        Assert.False(game.IsShown("Spin Button"));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_camera_pulls_a_target_outside_its_window_back_twice_per_step()
+    {
+        using var game = new FlightGame();
+        var camera = game.Controller.cam!;
+        var cam = camera.GetComponent<Brindle.Platform.Rendering.Camera>()!;
+
+        // A target at rest at the origin; the lead is switched off by a zero lead time.
+        var target = game.Engine.CreateObject("target");
+        target.AddComponent<Rigidbody>().Kind = BodyKind.Static;
+        camera.target = target;
+        camera.targetBody = null;
+        camera.scrollingEnabled = true;
+        camera.targetTrackingMult = 0f;
+        var windowHalf = camera.scrollLimitX * 2f * cam.OrthographicSize * cam.Aspect;
+        target.Transform.Position = Vector3.Zero;
+
+        // The lead moves the camera 2 % of the way to the target first; start it so that it lies exactly
+        // 10 units beyond the window's left edge after that.
+        cam.Transform.Position = new Vector3((-windowHalf - 10f) / 0.98f, 0f, -camera.cameraDistance);
+        var steps = game.Engine.Physics.StepCount;
+        game.Host.RunUntil(() => game.Engine.Physics.StepCount > steps, 3);
+        Assert.Equal(steps + 1, game.Engine.Physics.StepCount);
+        var beyond = (-windowHalf) - cam.Transform.Position.X;
+        Assert.Equal(10f * 0.9f * 0.9f, beyond, 1);
+    }
+
+    [Theory]
+    [InlineData(1234.5f, "F2", "1 km 234.50 m")]
+    [InlineData(999.999f, "F2", "1000.00 m")]
+    [InlineData(0f, "F2", "0.00 m")]
+    [InlineData(1500f, "F0", "1 km 500 m")]
+    [InlineData(2000f, "F0", "2 km 0 m")]
+    public void Distance_texts_take_the_kilometres_first(float value, string format, string expected)
+    {
+        Assert.Equal(expected, DistanceFormat.Text(value, format, " m", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void The_distance_meter_never_reports_a_negative_or_falling_distance()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var meter = game.Engine.FindFirst<DistanceMeter>()!;
+        var torso = game.Torso!;
+        var seen = new List<float>();
+
+        // Drag the character left of its start, then right, then back again.
+        foreach (var x in new[] { -5f, -20f, 30f, 12f, 40f, 0f })
+        {
+            torso.Object.Transform.Position = new Vector3(x, 3f, 0f);
+            game.Frames(1);
+            seen.Add(meter.distanceTraveled);
+        }
+
+        Assert.All(seen, d => Assert.True(d >= 0f));
+        Assert.Equal(seen.OrderBy(d => d), seen);
+        Assert.Equal(40f - meter.startPos.X, meter.distanceTraveled, 0);
+        Assert.EndsWith(" m", meter.distanceTexts[0].Text);
+    }
+}

@@ -1,0 +1,113 @@
+using Brindle.Character;
+using Brindle.Flight;
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Hosting;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
+using Brindle.Scenes;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Brindle.Tests.Flight;
+
+/// <summary>The real game on the headless host, driven as a player drives it.</summary>
+public sealed class FlightGame : IDisposable
+{
+    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight)
+    {
+        Log = Platform.Services.Log.Capture();
+        Device = device ?? new FakeDevice();
+        Engine = new Engine(prefs ?? new PreferenceStore(), random ?? new SeededRandom(1234), Device);
+        Engine.Screen.Resize(1280, 720);
+        GameSetup.Configure(Engine);
+        Host = new HeadlessHost(Engine);
+        Engine.Scenes.LoadNow(scene);
+        Host.RunFrame();
+    }
+
+    public Engine Engine { get; }
+
+    public HeadlessHost Host { get; }
+
+    public LogCapture Log { get; }
+
+    public FakeDevice Device { get; }
+
+    public PreferenceStore Prefs => Engine.Prefs;
+
+    public LevelController Controller => Engine.FindFirst<LevelController>()!;
+
+    public PlayerPowersManager Manager => Engine.FindFirst<PlayerPowersManager>()!;
+
+    public PlayerPowers? Powers => Engine.FindFirst<PlayerPowers>();
+
+    public LongJump? Swing => Engine.FindFirst<LongJump>();
+
+    public Platform.Physics.Rigidbody? Torso => Engine.FindWithTag("PlayerBody")?.GetComponent<Platform.Physics.Rigidbody>();
+
+    public IEnumerable<string> Errors => Log.Messages(LogLevel.Error).Where(e => e != "PLAYER INSIDEGROUND!");
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public void Seconds(double s) => Host.RunSeconds(s);
+
+    /// <summary>From the start screen: press Play, which loads the flight scene again and starts play.</summary>
+    public void PressPlay()
+    {
+        ClickButton("Play");
+        Frames(2);
+    }
+
+    /// <summary>A short touch in the open sky (no widget there): on the rope, it lets go.</summary>
+    public void Tap()
+    {
+        var at = OpenSky;
+        Host.PointerDown(at);
+        Host.RunFrame();
+        Host.PointerUp(at);
+        Host.RunFrame();
+    }
+
+    /// <summary>Holds a finger down in the open sky for a while (the jetpack fires while it is held).</summary>
+    public void Hold(double seconds)
+    {
+        var at = OpenSky;
+        Host.PointerDown(at);
+        Host.RunFrame();
+        Host.PointerMove(at + new Vector2(3f, 2f));
+        Seconds(seconds);
+        Host.PointerUp(at + new Vector2(3f, 2f));
+        Host.RunFrame();
+    }
+
+    public void Key(Keys key) => Host.PressKey(key);
+
+    /// <summary>Clicks a button by its object's name, as a player would with the mouse.</summary>
+    public void ClickButton(string name)
+    {
+        var button = Engine.FindByName(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"no button '{name}' on screen");
+        var at = button.Object.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
+        Host.PointerDown(at);
+        Host.RunFrame();
+        Host.PointerUp(at);
+        Host.RunFrame();
+    }
+
+    public bool IsShown(string name) => Engine.FindByName(name) is not null;
+
+    /// <summary>Swings until the character moves up and to the right near full speed, then lets go.</summary>
+    public void SwingAndRelease(double maxSeconds = 20)
+    {
+        var swing = Swing!;
+        var torso = Torso!;
+        var frames = (int)(maxSeconds * 60);
+        Host.RunUntil(() => torso.Speed > swing.maxVelocity * 0.9f && torso.Velocity.X > 0 && torso.Velocity.Y > 0 && torso.Velocity.Y > torso.Velocity.X * 0.6f, frames);
+        Tap();
+    }
+
+    public void Dispose() => Log.Dispose();
+
+    private Vector2 OpenSky => new(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.62f);
+}

@@ -1,0 +1,93 @@
+using Brindle.Flight;
+using Microsoft.Xna.Framework.Input;
+
+namespace Brindle.Tests.Flight;
+
+public class GameStateTests
+{
+    [Fact]
+    public void The_first_load_shows_the_start_screen_and_every_later_load_starts_play_at_once()
+    {
+        using var game = new FlightGame();
+        Assert.Equal(LevelController.GameState.intro, LevelController.gameState);
+        Assert.True(game.IsShown("Start Screen"));
+        Assert.Null(game.Swing);
+
+        game.PressPlay();
+        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
+        Assert.False(game.IsShown("Start Screen"));
+        Assert.NotNull(game.Swing);
+
+        game.Key(Keys.R); // the Restart button: a fresh scene, straight into play
+        game.Frames(2);
+        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
+        Assert.NotNull(game.Swing);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Pause_stops_time_on_the_start_screen_and_in_play_and_resumes_at_full_speed()
+    {
+        using var game = new FlightGame();
+        game.Key(Keys.P);
+        Assert.True(game.Controller.paused);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.True(game.IsShown("Pause Menu"));
+        game.Key(Keys.P);
+        Assert.False(game.Controller.paused);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+
+        game.PressPlay();
+        game.ClickButton("Pause Button");
+        Assert.True(game.Controller.paused);
+        var before = game.Torso!.Position;
+        game.Seconds(1);
+        Assert.Equal(before, game.Torso!.Position); // nothing moves while paused
+
+        // The Restart key does nothing while paused; a tap neither resumes nor lets go.
+        game.Key(Keys.R);
+        game.Frames(2);
+        game.Tap();
+        Assert.True(game.Controller.paused);
+        Assert.False(game.Swing!.detached);
+
+        game.ClickButton("Resume");
+        Assert.False(game.Controller.paused);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Pause_on_the_result_screen_changes_nothing()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.SwingAndRelease();
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+        var scale = game.Engine.Time.TimeScale;
+
+        game.Controller.Pause();
+        Assert.False(game.Controller.paused);
+        Assert.Equal(scale, game.Engine.Time.TimeScale);
+        Assert.False(game.IsShown("Pause Menu"));
+        Assert.True(game.IsShown("Result"));
+
+        game.Controller.ShowMainMenu();
+        game.Controller.Pause();
+        Assert.Equal(LevelController.GameState.claim, LevelController.gameState);
+        Assert.False(game.Controller.paused);
+    }
+
+    [Fact]
+    public void A_flight_that_has_not_ended_leaves_the_stored_flight_count_alone()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.Seconds(3);
+        Assert.Equal(0, game.Prefs.GetInt("numFlights"));
+
+        game.Key(Keys.R);
+        game.Frames(2);
+        Assert.Equal(0, game.Prefs.GetInt("numFlights"));
+        Assert.Equal(0, LevelController.numFlights);
+    }
+}

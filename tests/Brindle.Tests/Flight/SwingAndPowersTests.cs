@@ -1,0 +1,163 @@
+using Brindle.Character;
+using Brindle.Flight;
+using Brindle.Platform.Physics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Brindle.Tests.Flight;
+
+public class SwingAndPowersTests
+{
+    [Fact]
+    public void The_swing_drives_full_anticlockwise_circles_and_pushes_only_below_its_speed_limit()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var swing = game.Swing!;
+        var torso = game.Torso!;
+        var anchor = game.Controller.initialAttachPoint!.Transform.Position;
+        var turned = 0f;
+        var last = Angle(torso.Position, anchor);
+        var pushedAtSpeed = false;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            var before = torso.Speed;
+            game.Frames(1);
+            var now = Angle(torso.Position, anchor);
+            var d = now - last;
+            d = d > MathF.PI ? d - MathF.Tau : d < -MathF.PI ? d + MathF.Tau : d;
+            turned += d;
+            last = now;
+            pushedAtSpeed |= before >= swing.maxVelocity && swing.forceDir != Vector2.Zero && Vector2.Dot(Vector2.Normalize(swing.forceDir), torso.Velocity) > 0 && torso.Speed > before + 0.5f;
+        }
+
+        Assert.True(turned > MathF.Tau * 3, $"only {turned / MathF.Tau:F1} turns in 12 s");
+        Assert.InRange(torso.Speed, 5f, swing.maxVelocity * 1.35f);
+        Assert.False(pushedAtSpeed);
+    }
+
+    [Fact]
+    public void Letting_go_keeps_the_velocity_of_the_swing_and_hands_over_to_the_powers()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.Seconds(6);
+        Assert.False(game.IsShown("Jetpack Button")); // the controls wait on the rope
+        var torso = game.Torso!;
+        var before = torso.Velocity;
+
+        game.Swing!.Launch();
+        var after = torso.Velocity;
+        game.Frames(1);
+
+        Assert.True(game.Swing.detached);
+        Assert.Equal(before, after); // no impulse
+        Assert.False(game.Swing.joint!.Enabled);
+        Assert.True(game.Powers!.jetpackEnabled);
+        Assert.True(game.IsShown("Jetpack Button"));
+        Assert.True(game.IsShown("Fuel Meter"));
+        Assert.Equal(game.Engine.FindWithTag("PlayerBody"), game.Controller.cam!.target);
+    }
+
+    [Fact]
+    public void The_jetpack_burns_a_step_of_fuel_per_step_and_stops_for_good_when_it_is_gone()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.Swing!.Launch();
+        var powers = game.Powers!;
+        powers.jetpackFuel = 0.01f;
+        powers.jetpackEnabled = true;
+
+        // One physics step fires; the next finds the fuel gone and clears the request.
+        game.Host.RunUntil(() => powers.jetpackFuel < 0.01f, 5);
+        Assert.Equal(-0.01f, powers.jetpackFuel, 4);
+        Assert.Equal("yes", LevelController.jetpackUsed);
+        game.Host.RunUntil(() => !powers.jetpackEnabled, 5);
+        Assert.False(powers.jetpackEnabled);
+        game.Frames(2);
+        Assert.Equal("0", game.Manager.jetpackFuelText!.Text);
+        Assert.False(game.IsShown("Jetpack Button"));
+        Assert.False(game.IsShown("Fuel Meter"));
+        Assert.False(game.Manager.jetpackActive);
+
+        // A later touch has no effect on the fuel.
+        game.Hold(0.5);
+        Assert.Equal(-0.01f, powers.jetpackFuel, 4);
+    }
+
+    [Fact]
+    public void Holding_a_finger_thrusts_burns_fuel_in_real_seconds_and_warns_when_low()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.SwingAndRelease();
+        var powers = game.Powers!;
+        var full = game.Manager.jetpackFuelMax;
+        Assert.Equal(powers.jetpackFuel, full);
+        Assert.False(game.IsShown("Low Fuel"));
+
+        game.Hold(1.0);
+        Assert.InRange(full - powers.jetpackFuel, 0.95f, 1.1f);
+        Assert.InRange(game.Manager.jetpackMeter!.FillAmount, (full - 1.1f) / full, (full - 0.95f) / full);
+
+        // Run the tank almost dry: below a tenth the warning comes up and stays.
+        powers.jetpackFuel = full * 0.05f;
+        game.Hold(0.05);
+        Assert.True(game.IsShown("Low Fuel"));
+    }
+
+    [Fact]
+    public void Three_spins_count_down_their_label_and_the_third_removes_the_button()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.SwingAndRelease();
+        var manager = game.Manager;
+
+        game.Key(Keys.D3);
+        Assert.Equal("2", manager.counttext!.Text);
+        Assert.Equal(PlayerPowersManager.Grey, manager.spinButton!.Object.GetComponent<Brindle.Platform.Interface.UIImage>()!.Color);
+        game.ClickButton("Spin Button");
+        Assert.Equal("1", manager.counttext.Text);
+        Assert.Equal(PlayerPowersManager.Red, manager.spinButton.Object.GetComponent<Brindle.Platform.Interface.UIImage>()!.Color);
+        game.Key(Keys.D3);
+        Assert.False(game.IsShown("Spin Button"));
+        Assert.Equal(3, manager.counter);
+
+        game.Key(Keys.P);
+        game.Key(Keys.P);
+        Assert.False(game.IsShown("Spin Button"));
+    }
+
+    [Fact]
+    public void The_airbag_raises_every_joint_and_puts_back_what_it_saved()
+    {
+        var prefs = new Brindle.Platform.Storage.PreferenceStore();
+        prefs.SetInt("airbagTime", 2); // two levels: the airbag is there
+        using var game = new FlightGame(prefs);
+        game.PressPlay();
+        game.SwingAndRelease();
+        var powers = game.Powers!;
+        Assert.True(powers.airbagTime > 0f);
+        var joints = powers.bodies.Select(b => b.Object.GetComponent<Joint>()).Where(j => j is not null).ToArray();
+        var forces = joints.Select(j => j!.BreakForce).ToArray();
+        Assert.True(game.IsShown("Airbag Button"));
+
+        game.Key(Keys.D2);
+        Assert.True(powers.airbagEnabled);
+        Assert.False(game.IsShown("Airbag Button"));
+        Assert.All(joints, j => Assert.Equal(PlayerPowers.AirbagJointLimit, j!.BreakForce));
+        Assert.All(joints, j => Assert.Equal(PlayerPowers.AirbagJointLimit, j!.BreakTorque));
+        Assert.True(LevelController.shieldUsed);
+
+        game.Host.RunUntil(() => !powers.airbagEnabled, 60 * 10);
+        var still = joints.Where(j => !j!.IsBroken).ToArray();
+        Assert.All(still, j => Assert.Equal(forces[Array.IndexOf(joints, j)], j!.BreakForce));
+
+        // An unbreakable twist limit comes back as the airbag's limit, not as infinity.
+        Assert.All(still, j => Assert.Equal(PlayerPowers.AirbagJointLimit, j!.BreakTorque));
+    }
+
+    private static float Angle(Vector2 body, Vector3 anchor) => MathF.Atan2(body.Y - anchor.Y, body.X - anchor.X);
+}
