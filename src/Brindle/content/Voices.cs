@@ -144,10 +144,19 @@ internal static class Voices
             var brightness = 1.5f + (4.5f * Dsp.AttackDecay(t, 0.03f, 0.2f));
             var wobble = i > vibratoFrom ? 1f + (0.005f * vibrato.Next()) : 1f;
             var p = phase.Advance(hz * wobble);
+
+            // Harmonic n has weight falloff^(n-1) / n; its sine comes from the two below it.
+            var falloff = MathF.Exp(-1f / brightness);
+            var twoCos = 2f * MathF.Cos(p);
+            var below = 0f;
+            var current = MathF.Sin(p);
+            var weight = 1f;
             var sum = 0f;
             for (int n = 1; n <= harmonics; n++)
             {
-                sum += MathF.Sin(p * n) * MathF.Exp(-(n - 1) / brightness) / n;
+                sum += current * weight / n;
+                (below, current) = (current, (twoCos * current) - below);
+                weight *= falloff;
             }
 
             track.Add(at + i, sum * envelope.Next() * level);
