@@ -23,9 +23,24 @@ internal readonly struct Track
     /// <summary>Adds a whole rendered sound from <paramref name="at"/>.</summary>
     public void Mix(int at, float[] sound)
     {
-        for (int i = 0; i < sound.Length; i++)
+        var done = 0;
+        while (done < sound.Length && at >= 0)
         {
-            Add(at + i, sound[i]);
+            var start = circular ? (at + done) % buffer.Length : at + done;
+            var count = Math.Min(sound.Length - done, buffer.Length - start);
+            if (count <= 0)
+            {
+                return;
+            }
+
+            var target = buffer.AsSpan(start, count);
+            var source = sound.AsSpan(done, count);
+            for (int i = 0; i < count; i++)
+            {
+                target[i] += source[i];
+            }
+
+            done += count;
         }
     }
 

@@ -120,7 +120,7 @@ internal static class Voices
         var length = Math.Min(Dsp.Samples(gate + (release * 7f)), track.Room(at));
         var envelope = new Envelope(gate, 0.006f, 0.2f, 0.75f, release);
         var dt = hz / Dsp.Rate;
-        var phase = 0.25f; // starts at 0 and rising
+        var phase = 0.25f; // starts at 0, so the note does not click
         for (int i = 0; i < length && !envelope.Done; i++)
         {
             var value = (4f * MathF.Abs(phase - 0.5f)) - 1f;
