@@ -34,6 +34,8 @@ public static class Program
             return 0;
         }
 
+        Services.Localization.LanguageOverride = options.Language;
+
         FontLibrary fonts;
         try
         {

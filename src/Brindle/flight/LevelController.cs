@@ -70,6 +70,9 @@ public sealed class LevelController : Component
     public AudioClip? winClip;
     public AudioClip? winClipRecord;
 
+    /// <summary>The congratulations are "wintext1", "wintext2", and so on.</summary>
+    private const string WinTextKey = "wintext";
+
     private AudioSource? soundPlayer;
     private Localization.LanguageChange? languageHandler;
 
@@ -308,7 +311,7 @@ public sealed class LevelController : Component
         if (winText is not null)
         {
             var n = winTexts.Count < 2 ? 1 : Random.Range(1, winTexts.Count);
-            winText.Text = Localized(TextKeys.WinText + n);
+            winText.Text = Localized(WinTextKey + n);
         }
 
         var ads = FindFirst<MonetizationManager>();

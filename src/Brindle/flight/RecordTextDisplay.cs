@@ -23,8 +23,8 @@ public sealed class RecordTextDisplay : Component
         var km = (int)MathF.Floor(r / 1000f);
         var rest = r - (km * 1000f);
         var text = prefix
-            + (km > 0 ? km + " " + L(TextKeys.Km) + " " : string.Empty)
-            + rest.ToString("F2", Device.Culture) + " " + L(TextKeys.M);
+            + (km > 0 ? km + " " + L(TextKeys.Kilometres) + " " : string.Empty)
+            + rest.ToString("F2", Device.Culture) + " " + L(TextKeys.Metres);
         if (recordText is not null)
         {
             recordText.Text = text;

@@ -166,10 +166,9 @@ public static class FlightHud
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -90f), new Vector2(800f, 100f), 84f, Palette.UiTitle, bold: true);
         lc.winText = UiKit.Text(engine, panel, "Congratulation", UiKit.Top, new Vector2(0f, -180f), new Vector2(800f, 70f), 52f, Palette.UiText);
-        for (int i = 0; i <= 6; i++)
-        {
-            lc.winTexts.Add(TextKeys.WinText + i);
-        }
+        // One entry more than there are congratulations, as the controller counts them.
+        lc.winTexts.Add(string.Empty);
+        lc.winTexts.AddRange(TextKeys.WinTexts);
 
         var result = panel.AddComponent<ResultPanel>();
         result.distanceText = UiKit.Text(engine, panel, "Distance", UiKit.Centre, new Vector2(0f, 60f), new Vector2(800f, 130f), 110f, Palette.UiTitle, bold: true);

@@ -24,7 +24,7 @@ public sealed class FlightScene : SceneBuilder
     };
 
     public static CharacterTemplate FirstCharacter() =>
-        new(CharacterSpec.Dummy, CharacterLook.Dummy, new CharacterTemplate.Sounds(SoundBank.Swoosh, SoundBank.Thrust));
+        new(CharacterSpec.Dummy, CharacterLook.Dummy, new CharacterTemplate.Sounds(SoundBank.Shared.Swoosh, SoundBank.Shared.Thrust));
 
     public override void Build(Engine engine)
     {
@@ -46,8 +46,8 @@ public sealed class FlightScene : SceneBuilder
         slow.returnSpeed = FlightTunables.ReturnSpeed;
         var resultSound = controllerObject.AddComponent<AudioSource>();
         resultSound.PlayOnAwake = false;
-        lc.winClip = SoundBank.Win;
-        lc.winClipRecord = SoundBank.WinRecord;
+        lc.winClip = SoundBank.Shared.Win;
+        lc.winClipRecord = SoundBank.Shared.WinRecord;
         lc.currencyRewardDistance = FlightTunables.CurrencyRewardDistance;
         lc.playerPrototypeFallback = characterTemplate;
 
@@ -84,14 +84,14 @@ public sealed class FlightScene : SceneBuilder
         powers.jetpackBaseFuel = FlightTunables.JetpackBaseFuel;
         powers.playerStats = obj.AddComponent<PlayerPowersStats>();
         powers.playerStats.stats = FlightTunables.Stats();
-        powers.jetpackSound = SoundBank.Thrust;
-        powers.outOfFuelSound = SoundBank.OutOfFuel;
-        powers.parachuteEnableSound = SoundBank.ParachuteOpen;
-        powers.parachuteDisableSound = SoundBank.ParachuteClose;
-        powers.airbagEnableSound = SoundBank.AirbagInflate;
-        powers.airbagDisableSound = SoundBank.AirbagDeflate;
+        powers.jetpackSound = SoundBank.Shared.Thrust;
+        powers.outOfFuelSound = SoundBank.Shared.OutOfFuel;
+        powers.parachuteEnableSound = SoundBank.Shared.ParachuteOpen;
+        powers.parachuteDisableSound = SoundBank.Shared.ParachuteClose;
+        powers.airbagEnableSound = SoundBank.Shared.AirbagInflate;
+        powers.airbagDisableSound = SoundBank.Shared.AirbagDeflate;
         var beep = obj.AddComponent<AudioSource>();
-        beep.Clip = SoundBank.LowFuelBeep;
+        beep.Clip = SoundBank.Shared.LowFuelBeep;
         beep.PlayOnAwake = false;
         powers.jetpackAudio = beep;
         return powers;
