@@ -25,7 +25,7 @@ public sealed class SoundBank
     private readonly Lazy<AudioClip> buy = Clip("Buy", RewardSounds.Buy);
     private readonly Lazy<AudioClip> click = Clip("Click", RewardSounds.Click);
     private readonly Lazy<AudioClip> appear = Clip("Appear", RewardSounds.Appear);
-    private readonly Lazy<AudioClip> explosion = Clip("Explosion", ImpactSounds.Explosion);
+    private readonly Lazy<AudioClip> explosion = Clip("Explosion", ImpactSoundRecipes.Explosion);
 
     /// <summary>The bank the game plays from; built clip by clip as the game first asks.</summary>
     public static SoundBank Shared { get; } = new();
@@ -79,13 +79,13 @@ public sealed class SoundBank
     public AudioClip Appear => appear.Value;
 
     /// <summary>Three crunchy cracks of a limb tearing off (0.25 s each).</summary>
-    public ClipList Breaks { get; } = new("Break", ImpactSounds.Variants, ImpactSounds.Break);
+    public ClipList Breaks { get; } = new("Break", ImpactSoundRecipes.Variants, ImpactSoundRecipes.Break);
 
     /// <summary>Three dull thumps of the body landing slowly (0.3 s each).</summary>
-    public ClipList SoftHits { get; } = new("SoftHit", ImpactSounds.Variants, ImpactSounds.SoftHit);
+    public ClipList SoftHits { get; } = new("SoftHit", ImpactSoundRecipes.Variants, ImpactSoundRecipes.SoftHit);
 
     /// <summary>Three heavy smacks of the body landing fast (0.45 s each).</summary>
-    public ClipList HardHits { get; } = new("HardHit", ImpactSounds.Variants, ImpactSounds.HardHit);
+    public ClipList HardHits { get; } = new("HardHit", ImpactSoundRecipes.Variants, ImpactSoundRecipes.HardHit);
 
     /// <summary>A boom with debris pattering down (1.2 s).</summary>
     public AudioClip Explosion => explosion.Value;

@@ -1,7 +1,7 @@
 namespace Brindle.Content;
 
 /// <summary>Recipes for damage: limbs breaking off, the body hitting the ground, the explosion.</summary>
-internal static class ImpactSounds
+internal static class ImpactSoundRecipes
 {
     public const int Variants = 3;
 
