@@ -34,6 +34,9 @@ public sealed class HostOptions
     /// <summary>A TrueType font to use instead of the one found on the system.</summary>
     public string? Font { get; private set; }
 
+    /// <summary>Print how long the frames took to work out and draw, when the window closes.</summary>
+    public bool FrameStats { get; private set; }
+
     /// <summary>Play this run in a language (its code, such as "FI"), without storing the choice.</summary>
     public string? Language { get; private set; }
 
@@ -52,6 +55,7 @@ public sealed class HostOptions
         "  --mute             no sound",
         "  --font FILE        use this TrueType font (default: DejaVu Sans, found with fc-match)",
         "  --lang CODE        try a language for this run: EN, FR, DE, FI, ES, PT or RU",
+        "  --frame-stats      print the frame times (median, 99th percentile) when the window closes",
         "  --help             show this text");
 
     /// <summary>Reads the arguments; a malformed one is a clear error, never a guess.</summary>
@@ -109,6 +113,9 @@ public sealed class HostOptions
                     break;
                 case "--font":
                     o.Font = Value(args, ref i, arg);
+                    break;
+                case "--frame-stats":
+                    o.FrameStats = true;
                     break;
                 case "--lang":
                     o.Language = Value(args, ref i, arg).ToUpperInvariant();

@@ -22,6 +22,9 @@ public sealed class WindowHost : Game
     private readonly Stopwatch clock = new();
     private readonly DesktopInputPoller poller;
     private readonly GamepadHaptics haptics = new();
+    private readonly Stopwatch frameWork = new();
+    private readonly double[] frameTimes = new double[1 << 16];
+    private int frameTimeCount;
     private SceneRenderer? renderer;
     private double lastTime;
     private int framesDrawn;
@@ -108,6 +111,7 @@ public sealed class WindowHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        frameWork.Restart();
         ApplyFrameRate();
         HandleHostKeys();
 
@@ -148,6 +152,11 @@ public sealed class WindowHost : Game
         renderer.Render(engine);
         base.Draw(gameTime);
         framesDrawn++;
+        if (frameTimeCount < frameTimes.Length)
+        {
+            frameTimes[frameTimeCount++] = frameWork.Elapsed.TotalMilliseconds;
+        }
+
         if (options.Frames is { } limit && framesDrawn >= limit)
         {
             if (options.Screenshot is not null)
@@ -197,9 +206,29 @@ public sealed class WindowHost : Game
         }
 
         shutDown = true;
+        if (options.FrameStats)
+        {
+            PrintFrameStats();
+        }
+
         haptics.Stop();
         engine.Shutdown();
         Recorder?.Dispose();
+    }
+
+    /// <summary>The work of a frame (update and draw, not the wait for the next one), after the first second.</summary>
+    private void PrintFrameStats()
+    {
+        var skip = Math.Min(60, frameTimeCount / 2);
+        var times = frameTimes.AsSpan(skip, frameTimeCount - skip).ToArray();
+        if (times.Length == 0)
+        {
+            return;
+        }
+
+        Array.Sort(times);
+        double At(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
+        Console.WriteLine($"frames {times.Length}: median {At(0.5):F2} ms, 99th percentile {At(0.99):F2} ms, worst {times[^1]:F2} ms of work each");
     }
 
     private void ApplyFrameRate()
