@@ -28,9 +28,9 @@ public static partial class WorldArt
         var far = new Sketch(engine, root, MountainLayer, 0.08f, Palette.MountainFarOutline);
         var near = new Sketch(engine, root, MountainLayer, 0.08f, Palette.MountainNearOutline);
         var random = new ArtRandom(11);
-        Range(far, ref random, -LayerScreenMargin, reach, new Vector2(15f, 25f), new Vector2(50f, 90f), Palette.MountainFar, null, 0);
+        Range(far, ref random, -LayerScreenMargin, reach, new Vector2(13f, 21f), new Vector2(50f, 90f), Palette.MountainFar, null, 0);
         far.Rect("Far Band", new Vector2((reach - LayerScreenMargin) * 0.5f, -53f), new Vector2(reach + LayerScreenMargin, 100f), Palette.MountainFar, 4, 0f, false);
-        Range(near, ref random, -LayerScreenMargin, reach, new Vector2(9f, 16f), new Vector2(36f, 64f), Palette.MountainNear, Palette.MountainNearShade, 10);
+        Range(near, ref random, -LayerScreenMargin, reach, new Vector2(8f, 14f), new Vector2(36f, 64f), Palette.MountainNear, Palette.MountainNearShade, 10);
         near.Rect("Near Band", new Vector2((reach - LayerScreenMargin) * 0.5f, -54f), new Vector2(reach + LayerScreenMargin, 100f), Palette.MountainNear, 15, 0f, false);
         return root;
     }
@@ -131,8 +131,8 @@ public static partial class WorldArt
             s.Polygon("Flank", flank, dark, order + 1, false);
         }
 
-        // The cap covers the top fifth to third of the peak, with a gently sagging lower edge.
-        var capT = 0.5f + (0.1f * MathF.Sin(foot.X));
+        // The cap covers the top fifth or so of the peak, with a gently sagging lower edge.
+        var capT = 0.32f + (0.05f * MathF.Sin(foot.X));
         var capPoints = new List<Vector2>();
         const int capSteps = 6;
         for (int i = 0; i <= capSteps * 2; i++)

@@ -1,7 +1,6 @@
 using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Rendering;
-using Brindle.Scenes.Art;
 using Microsoft.Xna.Framework;
 
 namespace Brindle.Content;

@@ -1,9 +1,8 @@
-using Brindle.Content;
 using Brindle.Platform.Core;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Scenes.Art;
+namespace Brindle.Content;
 
 /// <summary>
 /// Keeps the sky's tall gradient behind the main camera's whole view every late frame. The gradient is pinned
