@@ -2,6 +2,7 @@ using Brindle.Content;
 using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Hosting;
+using Brindle.Platform.Interface;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -27,13 +28,101 @@ public class ArtGalleryTests
         // The sky fills the top of the view with its colour for that height.
         var top = camera.ScreenToWorldPoint(new Vector3(Width - 5, Height - 5, 0)).Y;
         Assert.True(Close(WorldArt.SkyColorAt(top), Pixel(pixels, Width - 5, Height - 5), 10), "sky at the top right");
-        Assert.True(Close(WorldArt.SkyColorAt(top), Pixel(pixels, 700, Height - 200), 10), "sky at the top middle");
 
         // The grass's top edge is y = 0: grass just below it, not just above.
-        var below = At(pixels, camera, 8.9f, -0.04f);
-        var above = At(pixels, camera, 8.9f, 0.06f);
+        var below = At(pixels, camera, 17.2f, -0.04f);
+        var above = At(pixels, camera, 17.2f, 0.06f);
         Assert.True(Close(Palette.GrassLight, below, 16), $"grass below y = 0: {below}");
         Assert.False(Close(Palette.GrassLight, above, 30), $"grass above y = 0: {above}");
+
+        // Nothing let the camera's background through.
+        Assert.DoesNotContain(pixels, p => Close(Magenta, p, 40));
+
+        // Every icon drew something of its colour inside its box.
+        foreach (var kind in Enum.GetValues<IconKind>())
+        {
+            var box = game.Find(kind + " Icon").GetComponent<UIRect>()!.ScreenBounds();
+            var lit = Count(pixels, box, p => Close(Palette.White, p, 30));
+            Assert.True(lit > box.Width * box.Height / 12, $"{kind} drew {lit} pixels in {box}");
+        }
+    }
+
+    [Fact]
+    public void Icons_stay_crisp_from_small_to_large()
+    {
+        using var game = new TestGame(engine =>
+        {
+            Camera(engine, Vector2.Zero, 5f).BackgroundColor = Palette.PanelDark;
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var kinds = Enum.GetValues<IconKind>();
+            var y = 500f;
+            foreach (var size in new[] { 48f, 96f, 160f })
+            {
+                y -= size * 0.7f;
+                var perRow = (int)(1800f / (size * 1.25f));
+                for (int i = 0; i < kinds.Length; i++)
+                {
+                    if (i > 0 && i % perRow == 0)
+                    {
+                        y -= size * 1.25f;
+                    }
+
+                    var slot = engine.CreateObject("Slot", canvas);
+                    slot.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(-900f + (size * 0.6f) + (i % perRow * size * 1.25f), y), new Vector2(size));
+                    var colour = ((i + (int)size) % 3) switch { 0 => Palette.White, 1 => Palette.Gold, _ => Palette.FuelGreen };
+                    InterfaceIcons.Build(kinds[i], slot, size, colour);
+                }
+
+                y -= size * 0.7f;
+            }
+        });
+        game.Engine.Screen.Resize(Width, Height);
+        game.Frames(2);
+        var pixels = Draw(game, "art-icons.png");
+
+        // A crisp edge goes from the panel to the icon within a few pixels: count the in-between shades.
+        var box = game.Engine.FindAll<UIRect>().First(r => r.Object.Name == "Play Icon" && r.Width > 150f).ScreenBounds();
+        var solid = Count(pixels, box, p => Close(Palette.White, p, 8) || Close(Palette.Gold, p, 8) || Close(Palette.FuelGreen, p, 8));
+        var blurred = Count(pixels, box, p => !Close(Palette.PanelDark, p, 8) && !(Close(Palette.White, p, 8) || Close(Palette.Gold, p, 8) || Close(Palette.FuelGreen, p, 8)));
+        Assert.True(blurred < solid / 20, $"the large play icon has {blurred} blurred pixels against {solid} solid ones");
+    }
+
+    [Fact]
+    public void Every_character_reads_close_up_and_from_far_away()
+    {
+        using var game = new TestGame(engine => BuildLineup(engine, 1.5f));
+        game.Engine.Screen.Resize(Width, Height);
+        game.Frames(2);
+        var pixels = Draw(game, "art-characters-close.png");
+        var camera = game.Engine.Rendering.Main!;
+
+        // A spot on the cheek, between the eyes and above the mouth, shows the face's own colour.
+        foreach (var look in CharacterLook.Presets)
+        {
+            var head = game.Find(look.Name).Transform.Find("Head")!;
+            var r = CharacterArt.PartSizes(look).Head;
+            var cheek = At(pixels, camera, head.Position.X + (r * 0.3f), head.Position.Y - (r * 0.22f));
+            Assert.True(Close(look.FaceColor, cheek, 14), $"{look.Name}'s face shows {cheek}, not {look.FaceColor}");
+        }
+
+        using var far = new TestGame(engine => BuildLineup(engine, 30f));
+        far.Engine.Screen.Resize(Width, Height);
+        far.Frames(2);
+        Draw(far, "art-characters-far.png");
+    }
+
+    private static void BuildLineup(Engine engine, float halfHeight)
+    {
+        Camera(engine, new Vector2(0f, 1.05f), halfHeight);
+        WorldArt.BuildSky(engine);
+        WorldArt.BuildGround(engine);
+        var x = -2.3f;
+        foreach (var look in CharacterLook.Presets)
+        {
+            CharacterArt.BuildStandingFigure(engine, look).Transform.Position = new Vector3(x, 0f, 0f);
+            x += 0.92f;
+        }
     }
 
     private static Color[] Draw(TestGame game, string file, int width = Width, int height = Height)
@@ -46,7 +135,7 @@ public class ArtGalleryTests
 
     private static void BuildGallery(Engine engine)
     {
-        Camera(engine, new Vector2(3f, 7f), 9.5f);
+        Camera(engine, new Vector2(4.5f, 6.3f), 8f);
         var world = engine.CreateObject("World");
         WorldArt.BuildSky(engine, world);
         WorldArt.BuildMountains(engine, world);
@@ -57,7 +146,7 @@ public class ArtGalleryTests
         WorldArt.AnchorPost.Create(engine, new Vector3(0f, 13f, 0f));
         Line(engine, new Vector2(0f, 13f), new Vector2(0.6f, 7.1f), WorldArt.RopeWidth, WorldArt.RopeTexture, 6f / WorldArt.RopeRepeatLength);
         var swinging = CharacterArt.BuildStandingFigure(engine, CharacterLook.Dummy);
-        swinging.Transform.SetPositionAndRotation(new Vector3(0.85f, 4.9f, 0f), 8f);
+        swinging.Transform.SetPositionAndRotation(new Vector3(0.8f, 5.66f, 0f), 8f);
 
         WorldArt.Barn.Create(engine, new Vector3(-6f, 0f, 0f));
         Place(engine, WorldArt.PineTree, -13f);
@@ -76,8 +165,8 @@ public class ArtGalleryTests
         Place(engine, WorldArt.DistanceSign(50), 10.8f);
         Place(engine, WorldArt.AutumnTree, 12.5f);
         Place(engine, WorldArt.Rock, 14.6f);
-        Place(engine, WorldArt.BirchTree, 16.2f);
-        Place(engine, WorldArt.DistanceSign(12350), 19.3f);
+        Place(engine, WorldArt.BirchTree, 18.2f);
+        Place(engine, WorldArt.DistanceSign(12350), 21f);
 
         // A parachutist, the canopy's lines drawn as the game draws them, and a landing in the airbag.
         var chute = engine.CreateObject("Parachute");
@@ -91,9 +180,26 @@ public class ArtGalleryTests
         }
 
         var bag = engine.CreateObject("Airbag");
-        bag.Transform.Position = new Vector3(17.6f, 2.2f, 0f);
-        CharacterArt.BuildStandingFigure(engine, CharacterLook.Spaceman, jetpack: false).Transform.SetPositionAndRotation(new Vector3(17.3f, 1.4f, 0f), -20f);
+        bag.Transform.Position = new Vector3(15.5f, 2.2f, 0f);
+        CharacterArt.BuildStandingFigure(engine, CharacterLook.Spaceman, jetpack: false).Transform.SetPositionAndRotation(new Vector3(15.2f, 1.4f, 0f), -20f);
         CharacterArt.DressAirbag(bag, CharacterArt.AirbagRadius);
+
+        // Every icon in two rows on a panel across the top.
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = engine.CreateObject("Icon Panel", canvas);
+        panel.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(13 * 76f + 24f, 2 * 76f + 20f));
+        var face = panel.AddComponent<UIImage>();
+        face.Shape = ShapeKind.RoundedRectangle;
+        face.CornerRadius = 24f;
+        face.Color = Palette.WithAlpha(Palette.PanelDark, 0.85f);
+        var kinds = Enum.GetValues<IconKind>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var slot = engine.CreateObject("Slot", panel);
+            slot.AddComponent<UIRect>().Place(new Vector2(0f, 1f), new Vector2(12f + 38f + (i % 13 * 76f), -10f - 38f - (i / 13 * 76f)), new Vector2(64f), new Vector2(0.5f, 0.5f));
+            InterfaceIcons.Build(kinds[i], slot, 64f, Palette.White);
+        }
     }
 
     private static Camera Camera(Engine engine, Vector2 at, float halfHeight)
@@ -130,6 +236,23 @@ public class ArtGalleryTests
 
     /// <summary>A pixel by screen coordinates (origin bottom left).</summary>
     private static Color Pixel(Color[] pixels, int x, int y, int width = Width, int height = Height) => pixels[((height - 1 - y) * width) + x];
+
+    private static int Count(Color[] pixels, Rectangle box, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (int y = box.Top; y < box.Bottom; y++)
+        {
+            for (int x = box.Left; x < box.Right; x++)
+            {
+                if (match(Pixel(pixels, x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
 
     private static bool Close(Color want, Color got, int tolerance = 12) =>
         Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance;

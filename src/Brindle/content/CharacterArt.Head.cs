@@ -6,8 +6,8 @@ namespace Brindle.Content;
 public static partial class CharacterArt
 {
     // Where the two eyes sit, as fractions of the head's radius: a three-quarter view facing +x.
-    private static readonly Vector2 FarEye = new(0.14f, 0.12f);
-    private static readonly Vector2 NearEye = new(0.58f, 0.12f);
+    private static readonly Vector2 FarEye = new(0.08f, 0.18f);
+    private static readonly Vector2 NearEye = new(0.52f, 0.18f);
 
     public static void DressHead(SceneObject head, CharacterLook look, float radius)
     {
@@ -60,14 +60,14 @@ public static partial class CharacterArt
         switch (look.Face)
         {
             case FaceKind.Dummy:
-                s.Circle("Eye", Eye(FarEye, r), r * 0.1f, eyes, o, false);
-                s.Circle("Eye", Eye(NearEye, r), r * 0.12f, eyes, o, false);
-                s.Capsule("Mouth", new Vector2(r * 0.5f, -r * 0.4f), new Vector2(r * 0.36f, r * 0.07f), eyes, o, 0f, false);
+                s.Circle("Eye", Eye(FarEye, r), r * 0.13f, eyes, o, false);
+                s.Circle("Eye", Eye(NearEye, r), r * 0.16f, eyes, o, false);
+                s.Capsule("Mouth", new Vector2(r * 0.48f, -r * 0.46f), new Vector2(r * 0.44f, r * 0.09f), eyes, o, 0f, false);
                 Nose(s, look.Skin, r, o + 1);
                 return;
             case FaceKind.Skull:
-                s.Ellipse("Socket", Eye(FarEye, r) + new Vector2(0f, r * 0.02f), new Vector2(r * 0.3f, r * 0.38f), eyes, o, 0f, false);
-                s.Ellipse("Socket", Eye(NearEye, r) + new Vector2(0f, r * 0.02f), new Vector2(r * 0.36f, r * 0.44f), eyes, o, 0f, false);
+                s.Ellipse("Socket", Eye(FarEye, r), new Vector2(r * 0.34f, r * 0.42f), eyes, o, 0f, false);
+                s.Ellipse("Socket", Eye(NearEye, r), new Vector2(r * 0.4f, r * 0.48f), eyes, o, 0f, false);
                 s.Circle("Glint", Eye(FarEye, r) + new Vector2(r * 0.04f, r * 0.02f), r * 0.05f, Palette.White, o + 1, false);
                 s.Circle("Glint", Eye(NearEye, r) + new Vector2(r * 0.05f, r * 0.02f), r * 0.06f, Palette.White, o + 1, false);
                 s.Polygon("Nose Hole", [new(r * 0.66f, -r * 0.06f), new(r * 0.76f, -r * 0.24f), new(r * 0.58f, -r * 0.24f)], eyes, o, false);
@@ -81,8 +81,8 @@ public static partial class CharacterArt
             case FaceKind.Shades:
                 Nose(s, look.Skin, r, o);
                 s.Bar("Temple", new Vector2(-r * 0.1f, r * 0.2f), Eye(FarEye, r) + new Vector2(0f, r * 0.05f), r * 0.06f, Palette.Pupil, o + 1, false);
-                s.Rounded("Lens", Eye(FarEye, r) + new Vector2(0f, r * 0.04f), new Vector2(r * 0.34f, r * 0.24f), r * 0.08f, Palette.Pupil, o + 2);
-                s.Rounded("Lens", Eye(NearEye, r) + new Vector2(0.02f * r, r * 0.04f), new Vector2(r * 0.42f, r * 0.26f), r * 0.09f, Palette.Pupil, o + 2);
+                s.Rounded("Lens", Eye(FarEye, r), new Vector2(r * 0.4f, r * 0.28f), r * 0.1f, Palette.Pupil, o + 2);
+                s.Rounded("Lens", Eye(NearEye, r) + new Vector2(0.02f * r, 0f), new Vector2(r * 0.48f, r * 0.3f), r * 0.11f, Palette.Pupil, o + 2);
                 s.Rect("Bridge", (Eye(FarEye, r) + Eye(NearEye, r)) * 0.5f + new Vector2(0f, r * 0.08f), new Vector2(r * 0.2f, r * 0.05f), Palette.Pupil, o + 2, 0f, false);
                 s.Capsule("Lens Shine", Eye(NearEye, r) + new Vector2(r * 0.06f, r * 0.08f), new Vector2(r * 0.16f, r * 0.05f), Palette.WithAlpha(Color.White, 0.6f), o + 3, 20f, false);
                 s.Capsule("Smirk", new Vector2(r * 0.52f, -r * 0.42f), new Vector2(r * 0.34f, r * 0.07f), Palette.Mouth, o + 1, 12f, false);
@@ -93,8 +93,8 @@ public static partial class CharacterArt
 
         var wide = look.Face == FaceKind.Surprised;
         var eyeSize = wide ? 1.15f : look.Face == FaceKind.Determined ? 0.85f : 1f;
-        EyeBall(s, Eye(FarEye, r), new Vector2(r * 0.26f, r * 0.36f) * eyeSize, r * (wide ? 0.09f : 0.12f), eyes, o);
-        EyeBall(s, Eye(NearEye, r), new Vector2(r * 0.32f, r * 0.42f) * eyeSize, r * (wide ? 0.1f : 0.14f), eyes, o);
+        EyeBall(s, Eye(FarEye, r), new Vector2(r * 0.34f, r * 0.46f) * eyeSize, r * (wide ? 0.11f : 0.15f), eyes, o);
+        EyeBall(s, Eye(NearEye, r), new Vector2(r * 0.4f, r * 0.54f) * eyeSize, r * (wide ? 0.13f : 0.18f), eyes, o);
         var browTilt = look.Face switch { FaceKind.Determined => -18f, FaceKind.Surprised => 10f, _ => 0f };
         if (look.Face is FaceKind.Determined or FaceKind.Surprised)
         {
@@ -122,14 +122,14 @@ public static partial class CharacterArt
                 s.Ellipse("Mouth", new Vector2(r * 0.5f, -r * 0.45f), new Vector2(r * 0.18f, r * 0.22f), Palette.Mouth, o + 2);
                 break;
             case FaceKind.Grin:
-                var grin = SmileShape(r, 0.2f, 0.8f, 0.24f);
+                var grin = SmileShape(r, 0.16f, 0.8f, 0.28f);
                 s.Polygon("Mouth", grin, Palette.Mouth, o + 2);
-                s.Polygon("Teeth", Geometry.Band(grin, -r * 0.38f, r), Palette.White, o + 3, false);
+                s.Polygon("Teeth", Geometry.Band(grin, -r * 0.46f, r), Palette.White, o + 3, false);
                 break;
             default:
-                var smile = SmileShape(r, 0.3f, 0.72f, 0.2f);
+                var smile = SmileShape(r, 0.24f, 0.74f, 0.26f);
                 s.Polygon("Mouth", smile, Palette.Mouth, o + 2);
-                s.Polygon("Tongue", Geometry.Band(smile, -r, -r * 0.42f), Palette.Tongue, o + 3, false);
+                s.Polygon("Tongue", Geometry.Band(smile, -r, -r * 0.5f), Palette.Tongue, o + 3, false);
                 break;
         }
     }
@@ -137,7 +137,7 @@ public static partial class CharacterArt
     /// <summary>An open smile: a flat top and a round bottom.</summary>
     private static Vector2[] SmileShape(float r, float from, float to, float depth)
     {
-        var centre = new Vector2(r * (from + to) * 0.5f, -r * 0.3f);
+        var centre = new Vector2(r * (from + to) * 0.5f, -r * 0.36f);
         return Geometry.Band(Geometry.Ellipse(centre, r * (to - from) * 0.5f, r * depth, 24), -r, centre.Y);
     }
 
@@ -159,8 +159,9 @@ public static partial class CharacterArt
             if (look.Headgear == Headgear.NinjaHood)
             {
                 // The tails of the hood's knot fly out behind.
-                s.Capsule("Knot Tail", new Vector2(-r * 1.25f, r * 0.32f), new Vector2(r * 0.9f, r * 0.2f), look.Accent, o, 18f);
-                s.Capsule("Knot Tail", new Vector2(-r * 1.2f, r * 0.05f), new Vector2(r * 0.8f, r * 0.18f), Palette.Darken(look.Accent, 0.15f), o, -12f);
+                s.Capsule("Knot Tail", new Vector2(-r * 1.2f, r * 0.3f), new Vector2(r * 0.85f, r * 0.18f), look.Accent, o, 28f);
+                s.Capsule("Knot Tail", new Vector2(-r * 1.05f, r * 0.05f), new Vector2(r * 0.8f, r * 0.16f), Palette.Darken(look.Accent, 0.15f), o, 62f);
+                s.Circle("Knot", new Vector2(-r * 0.92f, r * 0.52f), r * 0.16f, look.Accent, o + 1);
             }
 
             return;
@@ -190,13 +191,13 @@ public static partial class CharacterArt
         }
 
         var hair = look.Hair;
-        var cap = Geometry.LeftOf(Geometry.Circle(new Vector2(-r * 0.03f, r * 0.02f), r * 1.07f, 40), new Vector2(-r * 0.8f, -r * 0.25f), new Vector2(r * 0.9f, r * 0.5f));
+        var cap = Geometry.LeftOf(Geometry.Circle(new Vector2(-r * 0.03f, r * 0.02f), r * 1.07f, 40), new Vector2(-r * 0.95f, -r * 0.05f), new Vector2(r * 0.95f, r * 0.66f));
         switch (look.HairStyle)
         {
             case HairStyle.Short:
             case HairStyle.Long:
                 s.Polygon("Hair", cap, hair, o);
-                s.Polygon("Fringe", [new(r * 0.25f, r * 0.78f), new(r * 0.85f, r * 0.56f), new(r * 0.55f, r * 0.4f)], hair, o, false);
+                s.Polygon("Fringe", [new(r * 0.2f, r * 0.9f), new(r * 0.86f, r * 0.62f), new(r * 0.6f, r * 0.5f)], hair, o, false);
                 break;
             case HairStyle.Spiky:
                 for (int i = 0; i < 5; i++)
@@ -247,12 +248,12 @@ public static partial class CharacterArt
         {
             case Headgear.StuntHelmet:
             {
-                var dome = Geometry.LeftOf(Geometry.Circle(new Vector2(-r * 0.04f, r * 0.04f), r * 1.12f, 40), new Vector2(-r * 1.2f, -r * 0.5f), new Vector2(r * 1.2f, r * 0.34f));
+                var dome = Geometry.LeftOf(Geometry.Circle(new Vector2(-r * 0.04f, r * 0.04f), r * 1.12f, 40), new Vector2(-r * 1.2f, r * 0.05f), new Vector2(r * 1.2f, r * 0.7f));
                 s.Polygon("Helmet", dome, c, o);
                 s.Polygon("Helmet Stripe", Geometry.Column(dome, -r * 0.28f, r * 0.02f), accent, o + 1, false);
-                s.Rounded("Goggle Strap", new Vector2(r * 0.1f, r * 0.5f), new Vector2(r * 1.6f, r * 0.16f), r * 0.06f, Palette.Pupil, o + 1, -12f, false);
-                s.Rounded("Goggles", new Vector2(r * 0.55f, r * 0.43f), new Vector2(r * 0.46f, r * 0.3f), r * 0.12f, Palette.Metal, o + 2, -12f);
-                s.Rounded("Goggle Glass", new Vector2(r * 0.57f, r * 0.43f), new Vector2(r * 0.32f, r * 0.18f), r * 0.07f, Palette.SkyMid, o + 2, -12f, false);
+                s.Rounded("Goggle Strap", new Vector2(r * 0.0f, r * 0.6f), new Vector2(r * 1.7f, r * 0.16f), r * 0.06f, Palette.Pupil, o + 1, 15f, false);
+                s.Rounded("Goggles", new Vector2(r * 0.5f, r * 0.78f), new Vector2(r * 0.5f, r * 0.3f), r * 0.12f, Palette.Metal, o + 2, 15f);
+                s.Rounded("Goggle Glass", new Vector2(r * 0.52f, r * 0.78f), new Vector2(r * 0.36f, r * 0.18f), r * 0.07f, Palette.SkyMid, o + 2, 15f, false);
                 break;
             }
 

@@ -28,7 +28,7 @@ public static partial class CharacterArt
     public const int AirbagOrder = 120;
 
     /// <summary>The outline round every part, in metres.</summary>
-    public const float Outline = 0.024f;
+    public const float Outline = 0.02f;
 
     // The standard part sizes (metres); the rig scales them by the look's proportions.
     public static readonly Vector2 TorsoSize = new(0.44f, 0.70f);

@@ -111,6 +111,36 @@ internal static class Geometry
         return Clip(polygon, normal, Vector2.Dot(a, normal));
     }
 
+    /// <summary>
+    /// Drops points that repeat their neighbour: an outline's corner offset is undefined on a zero-length edge
+    /// and would draw a spike.
+    /// </summary>
+    public static Vector2[] Clean(Vector2[] polygon)
+    {
+        var scale = 0f;
+        foreach (var p in polygon)
+        {
+            scale = MathF.Max(scale, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)));
+        }
+
+        var epsilon = MathF.Max(scale, 1e-3f) * 1e-3f;
+        var result = new List<Vector2>(polygon.Length);
+        foreach (var p in polygon)
+        {
+            if (result.Count == 0 || Vector2.Distance(result[^1], p) > epsilon)
+            {
+                result.Add(p);
+            }
+        }
+
+        while (result.Count > 1 && Vector2.Distance(result[0], result[^1]) <= epsilon)
+        {
+            result.RemoveAt(result.Count - 1);
+        }
+
+        return result.Count == polygon.Length ? polygon : result.ToArray();
+    }
+
     public static Vector2[] Offset(Vector2[] polygon, Vector2 by)
     {
         var result = new Vector2[polygon.Length];

@@ -26,11 +26,11 @@ public static class Palette
     public static readonly Color Snow = new(246, 250, 255);
     public static readonly Color SnowShade = new(208, 222, 246);
 
-    public static readonly Color HillBack = new(110, 180, 120);
-    public static readonly Color HillBackOutline = new(70, 130, 96);
-    public static readonly Color HillFront = new(140, 204, 100);
-    public static readonly Color HillFrontOutline = new(84, 146, 72);
-    public static readonly Color HillTree = new(74, 150, 86);
+    public static readonly Color HillBack = new(104, 170, 138);
+    public static readonly Color HillBackOutline = new(72, 132, 112);
+    public static readonly Color HillFront = new(122, 194, 118);
+    public static readonly Color HillFrontOutline = new(80, 146, 92);
+    public static readonly Color HillTree = new(70, 150, 100);
     public static readonly Color HillTreeDark = new(56, 122, 78);
 
     public static readonly Color Cloud = new(255, 255, 255);

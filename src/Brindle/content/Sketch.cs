@@ -66,7 +66,7 @@ internal sealed class Sketch
     public SpriteRenderer Polygon(string name, Vector2[] points, Color color, int order, bool outline = true)
     {
         var r = Shape(name, ShapeKind.Polygon, Vector2.Zero, Vector2.One, color, order, 0f, outline);
-        r.Points = points;
+        r.Points = Geometry.Clean(points);
         return r;
     }
 

@@ -28,9 +28,9 @@ public static partial class WorldArt
         var far = new Sketch(engine, root, MountainLayer, 0.08f, Palette.MountainFarOutline);
         var near = new Sketch(engine, root, MountainLayer, 0.08f, Palette.MountainNearOutline);
         var random = new ArtRandom(11);
-        Range(far, ref random, -LayerScreenMargin, reach, new Vector2(13f, 21f), new Vector2(50f, 90f), Palette.MountainFar, null, 0);
+        Range(far, ref random, -LayerScreenMargin, reach, new Vector2(9f, 15f), new Vector2(44f, 80f), Palette.MountainFar, null, 0);
         far.Rect("Far Band", new Vector2((reach - LayerScreenMargin) * 0.5f, -53f), new Vector2(reach + LayerScreenMargin, 100f), Palette.MountainFar, 4, 0f, false);
-        Range(near, ref random, -LayerScreenMargin, reach, new Vector2(8f, 14f), new Vector2(36f, 64f), Palette.MountainNear, Palette.MountainNearShade, 10);
+        Range(near, ref random, -LayerScreenMargin, reach, new Vector2(5.5f, 10f), new Vector2(32f, 56f), Palette.MountainNear, Palette.MountainNearShade, 10);
         near.Rect("Near Band", new Vector2((reach - LayerScreenMargin) * 0.5f, -54f), new Vector2(reach + LayerScreenMargin, 100f), Palette.MountainNear, 15, 0f, false);
         return root;
     }
@@ -67,8 +67,16 @@ public static partial class WorldArt
         var sprites = CloudSprites;
         var s = new Sketch(engine, root, CloudLayer, 0f);
         var random = new ArtRandom(37);
+
+        // A few low ones dress the opening shot round the swing.
+        Vector3[] opening = [new(-16f, 15.5f, 9f), new(9f, 12.5f, 7f), new(24f, 17f, 10f), new(46f, 11f, 8f)];
+        for (int i = 0; i < opening.Length; i++)
+        {
+            var c = opening[i];
+            s.Sprite("Cloud", sprites[i % sprites.Length], new Vector2(c.X, c.Y), new Vector2(c.Z, c.Z * 0.5f), Palette.Cloud, 0).FlipX = i % 2 == 1;
+        }
+
         var x = -LayerScreenMargin;
-        var n = 0;
         while (x < reach)
         {
             var roll = random.Next();
@@ -80,7 +88,6 @@ public static partial class WorldArt
             var r = s.Sprite("Cloud", sprite, new Vector2(x, y), new Vector2(width, width * 0.5f), Palette.Cloud, -(int)(y / 10f));
             r.FlipX = random.Chance(0.5f);
             x += random.Range(10f, 30f);
-            n++;
         }
 
         return root;
@@ -132,7 +139,7 @@ public static partial class WorldArt
         }
 
         // The cap covers the top fifth or so of the peak, with a gently sagging lower edge.
-        var capT = 0.32f + (0.05f * MathF.Sin(foot.X));
+        var capT = 0.22f + (0.04f * MathF.Sin(foot.X));
         var capPoints = new List<Vector2>();
         const int capSteps = 6;
         for (int i = 0; i <= capSteps * 2; i++)
