@@ -89,6 +89,42 @@ public class ArtGalleryTests
     }
 
     [Fact]
+    public void The_layers_cover_a_whole_flight_at_any_height()
+    {
+        var cameraStart = new Vector2(0f, 13f);
+        SceneObject? mountains = null, clouds = null, hills = null;
+        using var game = new TestGame(engine =>
+        {
+            Camera(engine, cameraStart, 7f);
+            WorldArt.BuildSky(engine);
+            mountains = WorldArt.BuildMountains(engine);
+            clouds = WorldArt.BuildClouds(engine);
+            hills = WorldArt.BuildHills(engine);
+            WorldArt.BuildGround(engine);
+            CharacterArt.BuildStandingFigure(engine, CharacterLook.Dummy);
+        });
+        game.Engine.Screen.Resize(960, 540);
+        var camera = game.Engine.Rendering.Main!;
+        var views = new (Vector2 At, float HalfHeight)[] { (cameraStart, 7f), (new(80f, 25f), 16f), (new(3000f, 140f), 30f), (new(15000f, 320f), 30f), (new(29950f, 35f), 30f) };
+        for (int i = 0; i < views.Length; i++)
+        {
+            // Move the camera and the layers as the game's parallax does.
+            var (at, halfHeight) = views[i];
+            camera.Transform.Position = new Vector3(at, -10f);
+            camera.OrthographicSize = halfHeight;
+            var moved = at - cameraStart;
+            mountains!.Transform.Position = new Vector3(moved * WorldArt.MountainScrollSpeed, 0f);
+            clouds!.Transform.Position = new Vector3(moved * WorldArt.CloudScrollSpeed, 0f);
+            hills!.Transform.Position = new Vector3(moved * WorldArt.HillScrollSpeed, 0f);
+            game.Frames(1);
+            var pixels = Draw(game, $"art-flight-{i}.png", 960, 540);
+            Assert.DoesNotContain(pixels, p => Close(Magenta, p, 40));
+            var mountainPixels = pixels.Count(p => Close(Palette.MountainFar, p, 6) || Close(Palette.MountainNear, p, 6));
+            Assert.True(mountainPixels > pixels.Length / 300, $"view {i} at {at} shows {mountainPixels} mountain pixels");
+        }
+    }
+
+    [Fact]
     public void Every_character_reads_close_up_and_from_far_away()
     {
         using var game = new TestGame(engine => BuildLineup(engine, 1.5f));

@@ -77,17 +77,19 @@ public static partial class WorldArt
         }
 
         var x = -LayerScreenMargin;
+        var n = 0;
         while (x < reach)
         {
-            var roll = random.Next();
-            var y = roll < 0.15f ? random.Range(9f, 20f) : roll < 0.75f ? random.Range(20f, 100f) : random.Range(100f, 300f);
+            // Heights cycle through the bands so that no long stretch of sky is left empty by chance.
+            var band = n++ % 5;
+            var y = band == 0 ? random.Range(9f, 22f) : band < 4 ? random.Range(22f, 100f) : random.Range(100f, 300f);
 
             // Higher clouds are larger and drawn first, behind the lower ones.
             var width = random.Range(9f, 16f) * (1f + (y / 250f));
             var sprite = sprites[random.Range(0, sprites.Length)];
             var r = s.Sprite("Cloud", sprite, new Vector2(x, y), new Vector2(width, width * 0.5f), Palette.Cloud, -(int)(y / 10f));
             r.FlipX = random.Chance(0.5f);
-            x += random.Range(10f, 30f);
+            x += random.Range(9f, 22f);
         }
 
         return root;
