@@ -25,13 +25,14 @@ public class ArtGalleryTests
         var pixels = Draw(game, "art-gallery.png");
         var camera = game.Engine.Rendering.Main!;
 
-        // The sky fills the top of the view with its colour for that height.
-        var top = camera.ScreenToWorldPoint(new Vector3(Width - 5, Height - 5, 0)).Y;
-        Assert.True(Close(WorldArt.SkyColorAt(top), Pixel(pixels, Width - 5, Height - 5), 10), "sky at the top right");
+        // The sky fills the top of the view with its colour for that height, round the clouds and the crane.
+        var top = camera.ScreenToWorldPoint(new Vector3(0, Height - 3, 0)).Y;
+        var sky = Count(pixels, new Rectangle(0, Height - 3, Width, 1), p => Close(WorldArt.SkyColorAt(top), p, 10));
+        Assert.True(sky > Width / 3, $"the sky shows in {sky} pixels of the top row");
 
         // The grass's top edge is y = 0: grass just below it, not just above.
-        var below = At(pixels, camera, 17.2f, -0.04f);
-        var above = At(pixels, camera, 17.2f, 0.06f);
+        var below = At(pixels, camera, -4f, -0.04f);
+        var above = At(pixels, camera, -4f, 0.06f);
         Assert.True(Close(Palette.GrassLight, below, 16), $"grass below y = 0: {below}");
         Assert.False(Close(Palette.GrassLight, above, 30), $"grass above y = 0: {above}");
 
@@ -171,7 +172,7 @@ public class ArtGalleryTests
 
     private static void BuildGallery(Engine engine)
     {
-        Camera(engine, new Vector2(4.5f, 6.3f), 8f);
+        Camera(engine, new Vector2(4f, 6.8f), 8.5f);
         var world = engine.CreateObject("World");
         WorldArt.BuildSky(engine, world);
         WorldArt.BuildMountains(engine, world);
@@ -184,40 +185,43 @@ public class ArtGalleryTests
         var swinging = CharacterArt.BuildStandingFigure(engine, CharacterLook.Dummy);
         swinging.Transform.SetPositionAndRotation(new Vector3(0.8f, 5.66f, 0f), 8f);
 
-        WorldArt.Barn.Create(engine, new Vector3(-6f, 0f, 0f));
-        Place(engine, WorldArt.PineTree, -13f);
-        Place(engine, WorldArt.RoundTree, -11f);
-        Place(engine, WorldArt.Fence, -2.2f);
-        Place(engine, WorldArt.GrassTuft, -0.6f);
-        Place(engine, WorldArt.Flowers, 1f);
-        var x = 2f;
+        WorldArt.Barn.Create(engine, new Vector3(-2.3f, 0f, 0f));
+        Place(engine, WorldArt.Rock, -10.4f);
+        Place(engine, WorldArt.BirchTree, 0.9f);
+        Place(engine, WorldArt.GrassTuft, 1.6f);
+        foreach (var fence in new[] { 3.6f, 6.2f, 8.8f })
+        {
+            Place(engine, WorldArt.Fence, fence);
+        }
+
+        var x = 2.6f;
         foreach (var look in CharacterLook.Presets)
         {
             CharacterArt.BuildStandingFigure(engine, look).Transform.Position = new Vector3(x, 0f, 0f);
             x += 1.25f;
         }
 
-        Place(engine, WorldArt.Bush, 9.6f);
-        Place(engine, WorldArt.DistanceSign(50), 10.8f);
-        Place(engine, WorldArt.AutumnTree, 12.5f);
-        Place(engine, WorldArt.Rock, 14.6f);
-        Place(engine, WorldArt.BirchTree, 18.2f);
-        Place(engine, WorldArt.DistanceSign(12350), 21f);
+        Place(engine, WorldArt.Flowers, 10.1f);
+        Place(engine, WorldArt.Bush, 11.2f);
+        Place(engine, WorldArt.DistanceSign(50), 12.4f);
+        Place(engine, WorldArt.PineTree, 13.9f);
+        Place(engine, WorldArt.AutumnTree, 15.8f);
+        Place(engine, WorldArt.DistanceSign(12350), 23f);
 
         // A parachutist, the canopy's lines drawn as the game draws them, and a landing in the airbag.
         var chute = engine.CreateObject("Parachute");
-        chute.Transform.Position = new Vector3(12.4f, 9.6f, 0f);
+        chute.Transform.Position = new Vector3(13.4f, 10.2f, 0f);
         CharacterArt.DressParachute(chute, CharacterLook.Daredevil, CharacterArt.ParachuteWidth);
         var flyer = CharacterArt.BuildStandingFigure(engine, CharacterLook.Daredevil);
-        flyer.Transform.Position = new Vector3(12.4f, 5.4f, 0f);
+        flyer.Transform.Position = new Vector3(13.4f, 6.0f, 0f);
         foreach (var side in new[] { -1f, -0.33f, 0.33f, 1f })
         {
-            Line(engine, new Vector2(12.4f + (side * CharacterArt.ParachuteWidth * 0.5f), 9.6f), new Vector2(12.4f + (side * 0.08f), 6.85f), 0.02f, null, 1f);
+            Line(engine, new Vector2(13.4f + (side * CharacterArt.ParachuteWidth * 0.5f), 10.2f), new Vector2(13.4f + (side * 0.08f), 7.45f), 0.02f, null, 1f);
         }
 
         var bag = engine.CreateObject("Airbag");
-        bag.Transform.Position = new Vector3(15.5f, 2.2f, 0f);
-        CharacterArt.BuildStandingFigure(engine, CharacterLook.Spaceman, jetpack: false).Transform.SetPositionAndRotation(new Vector3(15.2f, 1.4f, 0f), -20f);
+        bag.Transform.Position = new Vector3(17.5f, 1.7f, 0f);
+        CharacterArt.BuildStandingFigure(engine, CharacterLook.Spaceman, jetpack: false).Transform.SetPositionAndRotation(new Vector3(17.2f, 0.9f, 0f), -20f);
         CharacterArt.DressAirbag(bag, CharacterArt.AirbagRadius);
 
         // Every icon in two rows on a panel across the top.

@@ -56,8 +56,7 @@ public static partial class CharacterArt
         var o = TorsoOrder;
         var w = size.X;
         var h = size.Y;
-        var corner = w * 0.32f;
-        var body = Geometry.RoundedBox(Vector2.Zero, size, corner);
+        var body = TorsoShape(size);
 
         s.Capsule("Neck", new Vector2(w * 0.06f, h * 0.5f), new Vector2(w * 0.3f, h * 0.22f), NeckColor(look), o - 1);
         if (look.Cape is { } cape)
@@ -67,6 +66,7 @@ public static partial class CharacterArt
         }
 
         s.Polygon("Body", body, look.Shirt, o);
+        s.Polygon("Back Shade", Geometry.Column(body, -w, -w * 0.3f), Palette.WithAlpha(Palette.Outline, 0.12f), o + 1, false);
         var hips = h * 0.24f;
         s.Polygon("Hips", Geometry.Band(body, -h, -(h * 0.5f) + hips), look.Trousers, o + 1, false);
         ChestMarks(s, look, size, body, o + 2);
@@ -181,6 +181,24 @@ public static partial class CharacterArt
         s.Rounded("Shoe", new Vector2(heel + (length * 0.5f), bottom + 0.065f), new Vector2(length, 0.13f), 0.06f, shoe, o + 2);
         s.Rounded("Sole", new Vector2(heel + (length * 0.5f), bottom + 0.015f), new Vector2(length - 0.03f, 0.03f), 0.012f, Palette.Darken(shoe, 0.45f), o + 3, 0f, false);
         s.Circle("Toe Shine", new Vector2(heel + (length * 0.78f), bottom + 0.085f), 0.022f, Palette.WithAlpha(Color.White, 0.35f), o + 3, false);
+    }
+
+    /// <summary>Broad rounded shoulders tapering a little to the hips, inside the rig's box.</summary>
+    private static Vector2[] TorsoShape(Vector2 size)
+    {
+        var w = size.X;
+        var h = size.Y;
+        var top = w * 0.3f;
+        var bottom = w * 0.2f;
+        var hip = w * 0.44f;
+        Span<Vector3> corners =
+        [
+            new((w * 0.5f) - top, (h * 0.5f) - top, top),
+            new((-w * 0.5f) + top, (h * 0.5f) - top, top),
+            new(-hip + bottom, (-h * 0.5f) + bottom, bottom),
+            new(hip - bottom, (-h * 0.5f) + bottom, bottom),
+        ];
+        return Geometry.HullOfCircles(corners);
     }
 
     private static Color NeckColor(CharacterLook look) => look.Headgear switch

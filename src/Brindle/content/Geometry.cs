@@ -71,6 +71,48 @@ internal static class Geometry
     /// <summary>The capsule of a limb part: round ends along its longer side.</summary>
     public static Vector2[] Capsule(Vector2 centre, Vector2 size) => RoundedBox(centre, size, MathF.Min(size.X, size.Y) * 0.5f, 8);
 
+    /// <summary>The convex hull round a set of circles (x, y, radius): rounded trapezoids and the like.</summary>
+    public static Vector2[] HullOfCircles(ReadOnlySpan<Vector3> circles, int segments = 24)
+    {
+        var points = new List<Vector2>(circles.Length * segments);
+        foreach (var c in circles)
+        {
+            points.AddRange(Circle(new Vector2(c.X, c.Y), c.Z, segments));
+        }
+
+        return Hull(points);
+    }
+
+    /// <summary>The convex hull of points, counter-clockwise (Andrew's monotone chain).</summary>
+    public static Vector2[] Hull(List<Vector2> points)
+    {
+        points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        var hull = new Vector2[points.Count * 2];
+        var k = 0;
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => ((a.X - o.X) * (b.Y - o.Y)) - ((a.Y - o.Y) * (b.X - o.X));
+        for (int i = 0; i < points.Count; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0f)
+            {
+                k--;
+            }
+
+            hull[k++] = points[i];
+        }
+
+        for (int i = points.Count - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0f)
+            {
+                k--;
+            }
+
+            hull[k++] = points[i];
+        }
+
+        return hull.AsSpan(0, Math.Max(0, k - 1)).ToArray();
+    }
+
     /// <summary>Keeps the part of a convex polygon where dot(p, normal) ≤ offset.</summary>
     public static Vector2[] Clip(Vector2[] polygon, Vector2 normal, float offset)
     {

@@ -85,7 +85,7 @@ public static partial class WorldArt
             var y = band == 0 ? random.Range(9f, 22f) : band < 4 ? random.Range(22f, 100f) : random.Range(100f, 300f);
 
             // Higher clouds are larger and drawn first, behind the lower ones.
-            var width = random.Range(9f, 16f) * (1f + (y / 250f));
+            var width = random.Range(11f, 20f) * (1f + (y / 200f));
             var sprite = sprites[random.Range(0, sprites.Length)];
             var r = s.Sprite("Cloud", sprite, new Vector2(x, y), new Vector2(width, width * 0.5f), Palette.Cloud, -(int)(y / 10f));
             r.FlipX = random.Chance(0.5f);
