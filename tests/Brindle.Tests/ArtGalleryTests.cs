@@ -126,6 +126,45 @@ public class ArtGalleryTests
     }
 
     [Fact]
+    public void Every_prop_stands_on_its_foot()
+    {
+        var templates = WorldArt.PropTemplates.Distinct().ToArray();
+        var spacing = new Dictionary<string, float> { ["Barn"] = 12f, ["Windmill"] = 11f };
+        var feet = new List<(string Name, float X)>();
+        using var game = new TestGame(engine =>
+        {
+            var x = -26f;
+            foreach (var template in templates)
+            {
+                var gap = spacing.GetValueOrDefault(template.Name, 3.2f);
+                x += gap * 0.5f;
+                template.Create(engine, new Vector3(x, 0f, 0f));
+                feet.Add((template.Name, x));
+                x += gap * 0.5f;
+            }
+
+            // The whole row in view, the ground along the bottom.
+            var halfHeight = (x + 26f) * 0.5f / (16f / 9f) * 1.04f;
+            Camera(engine, new Vector2((x - 26f) * 0.5f, halfHeight - 1.5f), halfHeight);
+            WorldArt.BuildSky(engine);
+            WorldArt.BuildGround(engine);
+        });
+        game.Engine.Screen.Resize(Width, Height);
+        game.Frames(2);
+        var pixels = Draw(game, "art-props.png");
+        var camera = game.Engine.Rendering.Main!;
+        foreach (var (name, x) in feet)
+        {
+            // Just above the ground at the foot, the prop covers the sky.
+            var a = camera.WorldToScreenPoint(new Vector3(x - 0.3f, 0.05f, 0f));
+            var b = camera.WorldToScreenPoint(new Vector3(x + 0.3f, 0.5f, 0f));
+            var box = new Rectangle((int)a.X, (int)a.Y, (int)(b.X - a.X), (int)(b.Y - a.Y));
+            var covered = Count(pixels, box, p => !Close(WorldArt.SkyColorAt(0.25f), p, 20));
+            Assert.True(covered > box.Width * box.Height / 5, $"{name} covers {covered} pixels by its foot");
+        }
+    }
+
+    [Fact]
     public void Every_character_reads_close_up_and_from_far_away()
     {
         using var game = new TestGame(engine => BuildLineup(engine, 1.5f));
