@@ -167,34 +167,39 @@ public class ArtGalleryTests
     [Fact]
     public void Every_character_reads_close_up_and_from_far_away()
     {
-        using var game = new TestGame(engine => BuildLineup(engine, 1.5f));
-        game.Engine.Screen.Resize(Width, Height);
-        game.Frames(2);
-        var pixels = Draw(game, "art-characters-close.png");
-        var camera = game.Engine.Rendering.Main!;
-
-        // A spot on the cheek, between the eyes and above the mouth, shows the face's own colour.
-        foreach (var look in CharacterLook.Presets)
+        // Six to a picture, close enough to see the faces.
+        for (int page = 0; page * 6 < CharacterLook.Presets.Count; page++)
         {
-            var head = game.Find(look.Name).Transform.Find("Head")!;
-            var r = CharacterArt.PartSizes(look).Head;
-            var cheek = At(pixels, camera, head.Position.X + (r * 0.3f), head.Position.Y - (r * 0.22f));
-            Assert.True(Close(look.FaceColor, cheek, 14), $"{look.Name}'s face shows {cheek}, not {look.FaceColor}");
+            var looks = CharacterLook.Presets.Skip(page * 6).Take(6).ToArray();
+            using var game = new TestGame(engine => BuildLineup(engine, looks, 1.5f));
+            game.Engine.Screen.Resize(Width, Height);
+            game.Frames(2);
+            var pixels = Draw(game, page == 0 ? "art-characters-close.png" : $"art-characters-close-{page + 1}.png");
+            var camera = game.Engine.Rendering.Main!;
+
+            // A spot on the cheek, between the eyes and above the mouth, shows the face's own colour.
+            foreach (var look in looks)
+            {
+                var head = game.Find(look.Name).Transform.Find("Head")!;
+                var r = CharacterArt.PartSizes(look).Head;
+                var cheek = At(pixels, camera, head.Position.X + (r * 0.3f), head.Position.Y - (r * 0.22f));
+                Assert.True(Close(look.FaceColor, cheek, 14), $"{look.Name}'s face shows {cheek}, not {look.FaceColor}");
+            }
         }
 
-        using var far = new TestGame(engine => BuildLineup(engine, 30f));
+        using var far = new TestGame(engine => BuildLineup(engine, CharacterLook.Presets.Take(6).ToArray(), 30f));
         far.Engine.Screen.Resize(Width, Height);
         far.Frames(2);
         Draw(far, "art-characters-far.png");
     }
 
-    private static void BuildLineup(Engine engine, float halfHeight)
+    private static void BuildLineup(Engine engine, CharacterLook[] looks, float halfHeight)
     {
         Camera(engine, new Vector2(0f, 1.05f), halfHeight);
         WorldArt.BuildSky(engine);
         WorldArt.BuildGround(engine);
         var x = -2.3f;
-        foreach (var look in CharacterLook.Presets)
+        foreach (var look in looks)
         {
             CharacterArt.BuildStandingFigure(engine, look).Transform.Position = new Vector3(x, 0f, 0f);
             x += 0.92f;
@@ -234,7 +239,7 @@ public class ArtGalleryTests
         }
 
         var x = 2.6f;
-        foreach (var look in CharacterLook.Presets)
+        foreach (var look in CharacterLook.Presets.Take(6))
         {
             CharacterArt.BuildStandingFigure(engine, look).Transform.Position = new Vector3(x, 0f, 0f);
             x += 1.25f;

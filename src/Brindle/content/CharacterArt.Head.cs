@@ -21,24 +21,25 @@ public static partial class CharacterArt
         s.Circle("Head", Vector2.Zero, r, hooded ? look.HeadgearColor : look.Skin, o);
         if (!hooded && !skull && look.Face != FaceKind.Dummy && look.Headgear != Headgear.SpaceHelmet)
         {
-            s.Circle("Ear", new Vector2(-r * 0.12f, -r * 0.05f), r * 0.2f, look.Skin, o + 1);
-            s.Circle("Ear Inside", new Vector2(-r * 0.1f, -r * 0.05f), r * 0.09f, Palette.Darken(look.Skin, 0.15f), o + 1, false);
+            s.Ellipse("Ear", new Vector2(-r * 0.48f, -r * 0.06f), new Vector2(r * 0.34f, r * 0.42f), look.Skin, o + 1);
+            s.Ellipse("Ear Inside", new Vector2(-r * 0.46f, -r * 0.06f), new Vector2(r * 0.16f, r * 0.22f), Palette.Darken(look.Skin, 0.15f), o + 1, 0f, false);
         }
 
         if (look.TargetMarks)
         {
-            Target(s, new Vector2(-r * 0.3f, r * 0.12f), r * 0.3f, look.ChestMarkColor, look.Skin, o + 1);
+            Target(s, new Vector2(-r * 0.5f, r * 0.06f), r * 0.28f, look.ChestMarkColor, look.Skin, o + 1);
         }
 
         if (hooded)
         {
-            var slit = Geometry.Column(Geometry.Band(Geometry.Circle(Vector2.Zero, r, 40), -r * 0.06f, r * 0.36f), -r * 0.12f, r);
+            var slit = Geometry.Column(Geometry.Band(Geometry.Circle(Vector2.Zero, r, 40), -r * 0.1f, r * 0.42f), -r * 0.3f, r);
             s.Polygon("Eye Slit", slit, look.Skin, o + 1, false);
         }
 
         if (look.Beard is { } beard)
         {
-            s.Polygon("Beard", Geometry.Clip(Geometry.Circle(new Vector2(0f, -r * 0.02f), r * 1.04f, 40), new Vector2(-0.45f, 1f), -r * 0.18f), beard, o + 1);
+            // Along the jaw from the ear to the chin; the mouth is drawn over it.
+            s.Polygon("Beard", Geometry.LeftOf(Geometry.Circle(new Vector2(0f, -r * 0.04f), r * 1.06f, 40), new Vector2(r * 0.9f, -r * 0.5f), new Vector2(-r * 0.9f, -r * 0.15f)), beard, o + 1);
         }
 
         Face(s, look, r, o + 2);
@@ -60,8 +61,8 @@ public static partial class CharacterArt
         switch (look.Face)
         {
             case FaceKind.Dummy:
-                s.Circle("Eye", Eye(FarEye, r), r * 0.13f, eyes, o, false);
-                s.Circle("Eye", Eye(NearEye, r), r * 0.16f, eyes, o, false);
+                s.Circle("Eye", Eye(FarEye, r) + new Vector2(r * 0.2f, 0f), r * 0.13f, eyes, o, false);
+                s.Circle("Eye", Eye(NearEye, r) + new Vector2(r * 0.12f, 0f), r * 0.16f, eyes, o, false);
                 s.Capsule("Mouth", new Vector2(r * 0.48f, -r * 0.46f), new Vector2(r * 0.44f, r * 0.09f), eyes, o, 0f, false);
                 Nose(s, look.Skin, r, o + 1);
                 return;
@@ -93,8 +94,8 @@ public static partial class CharacterArt
 
         var wide = look.Face == FaceKind.Surprised;
         var eyeSize = wide ? 1.15f : look.Face == FaceKind.Determined ? 0.85f : 1f;
-        EyeBall(s, Eye(FarEye, r), new Vector2(r * 0.34f, r * 0.46f) * eyeSize, r * (wide ? 0.11f : 0.15f), eyes, o);
-        EyeBall(s, Eye(NearEye, r), new Vector2(r * 0.4f, r * 0.54f) * eyeSize, r * (wide ? 0.13f : 0.18f), eyes, o);
+        EyeBall(s, Eye(FarEye, r), new Vector2(r * 0.32f, r * 0.42f) * eyeSize, r * (wide ? 0.11f : 0.15f), eyes, o);
+        EyeBall(s, Eye(NearEye, r), new Vector2(r * 0.38f, r * 0.5f) * eyeSize, r * (wide ? 0.13f : 0.18f), eyes, o);
         var browTilt = look.Face switch { FaceKind.Determined => -18f, FaceKind.Surprised => 10f, _ => 0f };
         if (look.Face is FaceKind.Determined or FaceKind.Surprised)
         {
@@ -191,13 +192,13 @@ public static partial class CharacterArt
         }
 
         var hair = look.Hair;
-        var cap = Geometry.LeftOf(Geometry.Circle(new Vector2(-r * 0.03f, r * 0.02f), r * 1.07f, 40), new Vector2(-r * 0.95f, -r * 0.05f), new Vector2(r * 0.95f, r * 0.66f));
+        var cap = Geometry.LeftOf(Geometry.Circle(new Vector2(-r * 0.03f, r * 0.02f), r * 1.07f, 40), new Vector2(-r * 0.95f, r * 0.3f), new Vector2(r * 0.95f, r * 0.74f));
         switch (look.HairStyle)
         {
             case HairStyle.Short:
             case HairStyle.Long:
                 s.Polygon("Hair", cap, hair, o);
-                s.Polygon("Fringe", [new(r * 0.2f, r * 0.9f), new(r * 0.86f, r * 0.62f), new(r * 0.6f, r * 0.5f)], hair, o, false);
+                s.Polygon("Fringe", [new(r * 0.3f, r * 0.95f), new(r * 0.9f, r * 0.7f), new(r * 0.7f, r * 0.62f)], hair, o, false);
                 break;
             case HairStyle.Spiky:
                 for (int i = 0; i < 5; i++)
@@ -322,10 +323,10 @@ public static partial class CharacterArt
             {
                 s.Polygon("Horn", [new(-r * 0.75f, r * 0.45f), new(-r * 0.45f, r * 0.7f), new(-r * 1.2f, r * 1.5f), new(-r * 1.15f, r * 0.9f)], Palette.White, o);
                 s.Polygon("Horn", [new(r * 0.55f, r * 0.5f), new(r * 0.8f, r * 0.3f), new(r * 1.3f, r * 1.3f), new(r * 1.0f, r * 1.2f)], Palette.Darken(Palette.White, 0.1f), o);
-                var dome = Geometry.Clip(Geometry.Circle(new Vector2(0f, r * 0.05f), r * 1.08f, 40), -Vector2.UnitY, -r * 0.32f);
+                var dome = Geometry.Clip(Geometry.Circle(new Vector2(0f, r * 0.05f), r * 1.08f, 40), -Vector2.UnitY, -r * 0.4f);
                 s.Polygon("Helmet", dome, c, o + 1);
-                s.Polygon("Helmet Rim", Geometry.Band(dome, -r, r * 0.5f), Palette.Gold, o + 2);
-                s.Rect("Nose Guard", new Vector2(r * 0.78f, r * 0.22f), new Vector2(r * 0.14f, r * 0.6f), Palette.Gold, o + 2, -20f);
+                s.Polygon("Helmet Rim", Geometry.Band(dome, -r, r * 0.56f), Palette.Gold, o + 2);
+                s.Rect("Nose Guard", new Vector2(r * 0.9f, r * 0.42f), new Vector2(r * 0.13f, r * 0.42f), Palette.Gold, o + 2, -15f);
                 break;
             }
 

@@ -254,6 +254,62 @@ public sealed record CharacterLook
         BodyWidth = 1.05f,
     };
 
+    public static CharacterLook Viking { get; } = new()
+    {
+        Name = "Viking",
+        Skin = new Color(246, 196, 160),
+        Hair = new Color(226, 130, 50),
+        HairStyle = HairStyle.Long,
+        Beard = new Color(226, 130, 50),
+        Shirt = new Color(120, 86, 60),
+        Sleeves = new Color(196, 60, 50),
+        Trousers = new Color(80, 90, 120),
+        Shoes = new Color(96, 64, 44),
+        Accent = new Color(196, 60, 50),
+        Headgear = Headgear.VikingHelmet,
+        HeadgearColor = new Color(160, 168, 186),
+        Face = FaceKind.Grin,
+        Belt = new Color(70, 46, 34),
+        BodyWidth = 1.12f,
+        HeadScale = 1.05f,
+    };
+
+    public static CharacterLook Cowpoke { get; } = new()
+    {
+        Name = "Cowpoke",
+        Skin = new Color(232, 178, 136),
+        Hair = new Color(120, 80, 50),
+        Shirt = new Color(222, 92, 64),
+        Trousers = new Color(70, 100, 160),
+        Shoes = new Color(120, 70, 40),
+        Gloves = new Color(190, 140, 90),
+        Accent = new Color(240, 190, 60),
+        Headgear = Headgear.CowboyHat,
+        HeadgearColor = new Color(176, 120, 70),
+        Face = FaceKind.Happy,
+        ChestMark = ChestMark.Buttons,
+        ChestMarkColor = new Color(240, 190, 60),
+        Belt = new Color(110, 70, 40),
+    };
+
+    public static CharacterLook Punk { get; } = new()
+    {
+        Name = "Punk",
+        Skin = new Color(250, 210, 180),
+        Hair = new Color(230, 60, 160),
+        HairStyle = HairStyle.Mohawk,
+        Shirt = new Color(44, 44, 52),
+        Trousers = new Color(60, 80, 130),
+        Shoes = new Color(200, 40, 50),
+        Accent = new Color(230, 60, 160),
+        Face = FaceKind.Surprised,
+        ChestMark = ChestMark.Bolt,
+        ChestMarkColor = new Color(255, 220, 60),
+        ShortSleeves = true,
+        Shorts = true,
+        LimbLength = 0.95f,
+    };
+
     /// <summary>The presets the roster can start from.</summary>
-    public static IReadOnlyList<CharacterLook> Presets { get; } = [Dummy, Daredevil, Ninja, Spaceman, Skellington, SharpDressed];
+    public static IReadOnlyList<CharacterLook> Presets { get; } = [Dummy, Daredevil, Ninja, Spaceman, Skellington, SharpDressed, Viking, Cowpoke, Punk];
 }
