@@ -70,6 +70,7 @@ public static partial class WorldArt
 
         // A few low ones dress the opening shot round the swing.
         Vector3[] opening = [new(-16f, 15.5f, 9f), new(9f, 12.5f, 7f), new(24f, 17f, 10f), new(46f, 11f, 8f)];
+        var placed = new List<Vector3>(opening);
         for (int i = 0; i < opening.Length; i++)
         {
             var c = opening[i];
@@ -82,17 +83,44 @@ public static partial class WorldArt
         {
             // Heights cycle through the bands so that no long stretch of sky is left empty by chance.
             var band = n++ % 5;
-            var y = band == 0 ? random.Range(9f, 22f) : band < 4 ? random.Range(22f, 100f) : random.Range(100f, 300f);
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                var y = band == 0 ? random.Range(9f, 22f) : band < 4 ? random.Range(22f, 100f) : random.Range(100f, 300f);
 
-            // Higher clouds are larger and drawn first, behind the lower ones.
-            var width = random.Range(11f, 20f) * (1f + (y / 200f));
-            var sprite = sprites[random.Range(0, sprites.Length)];
-            var r = s.Sprite("Cloud", sprite, new Vector2(x, y), new Vector2(width, width * 0.5f), Palette.Cloud, -(int)(y / 10f));
-            r.FlipX = random.Chance(0.5f);
+                // Higher clouds are larger and drawn first, behind the lower ones.
+                var width = random.Range(11f, 20f) * (1f + (y / 200f));
+                var sprite = sprites[random.Range(0, sprites.Length)];
+                var flip = random.Chance(0.5f);
+                if (Overlaps(placed, x, y, width))
+                {
+                    continue;
+                }
+
+                var r = s.Sprite("Cloud", sprite, new Vector2(x, y), new Vector2(width, width * 0.5f), Palette.Cloud, -(int)(y / 10f));
+                r.FlipX = flip;
+                placed.Add(new Vector3(x, y, width));
+                break;
+            }
+
             x += random.Range(9f, 22f);
         }
 
         return root;
+    }
+
+    /// <summary>Whether a cloud would overlap one already placed: their flat bases would cut into each other.</summary>
+    private static bool Overlaps(List<Vector3> placed, float x, float y, float width)
+    {
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var c = placed[i];
+            if (MathF.Abs(c.X - x) < (c.Z + width) * 0.42f && MathF.Abs(c.Y - y) < (c.Z + width) * 0.22f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Range(Sketch s, ref ArtRandom random, float from, float to, Vector2 height, Vector2 width, Color body, Color? shade, int order)
