@@ -30,7 +30,7 @@ public static partial class WorldArt
         var random = new ArtRandom(11);
         Range(far, ref random, -LayerScreenMargin, reach, new Vector2(9f, 15f), new Vector2(44f, 80f), Palette.MountainFar, null, 0);
         far.Rect("Far Band", new Vector2((reach - LayerScreenMargin) * 0.5f, -53f), new Vector2(reach + LayerScreenMargin, 100f), Palette.MountainFar, 4, 0f, false);
-        Range(near, ref random, -LayerScreenMargin, reach, new Vector2(5.5f, 10f), new Vector2(32f, 56f), Palette.MountainNear, Palette.MountainNearShade, 10);
+        Range(near, ref random, -LayerScreenMargin, reach, new Vector2(5.5f, 10f), new Vector2(38f, 66f), Palette.MountainNear, Palette.MountainNearShade, 10);
         near.Rect("Near Band", new Vector2((reach - LayerScreenMargin) * 0.5f, -54f), new Vector2(reach + LayerScreenMargin, 100f), Palette.MountainNear, 15, 0f, false);
         return root;
     }
@@ -212,10 +212,10 @@ public static partial class WorldArt
             var cx = x + (w * 0.5f);
             var halfH = top - centreY;
             s.Ellipse("Hump", new Vector2(cx, centreY), new Vector2(w, halfH * 2f), color, order);
-            if (treeFeet is not null && random.Chance(0.45f))
+            if (treeFeet is not null && random.Chance(0.3f))
             {
-                // One to three trees standing on the hump's curve.
-                var count = random.Range(1, 4);
+                // One or two trees standing on the hump's curve.
+                var count = random.Range(1, 3);
                 var u = random.Range(-0.45f, 0.3f);
                 for (int i = 0; i < count; i++)
                 {
