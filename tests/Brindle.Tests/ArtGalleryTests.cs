@@ -245,11 +245,11 @@ public class ArtGalleryTests
             x += 1.25f;
         }
 
-        Place(engine, WorldArt.Flowers, 10.1f);
-        Place(engine, WorldArt.Bush, 11.2f);
-        Place(engine, WorldArt.DistanceSign(50), 12.4f);
-        Place(engine, WorldArt.PineTree, 13.9f);
-        Place(engine, WorldArt.AutumnTree, 15.8f);
+        Place(engine, WorldArt.Flowers, 9.7f);
+        Place(engine, WorldArt.Bush, 12.3f);
+        Place(engine, WorldArt.DistanceSign(50), 10.8f);
+        Place(engine, WorldArt.PineTree, 14.8f);
+        Place(engine, WorldArt.AutumnTree, -7.4f);
         Place(engine, WorldArt.DistanceSign(12350), 23f);
 
         // A parachutist, the canopy's lines drawn as the game draws them, and a landing in the airbag.
@@ -268,11 +268,11 @@ public class ArtGalleryTests
         CharacterArt.BuildStandingFigure(engine, CharacterLook.Spaceman, jetpack: false).Transform.SetPositionAndRotation(new Vector3(17.2f, 0.9f, 0f), -20f);
         CharacterArt.DressAirbag(bag, CharacterArt.AirbagRadius);
 
-        // Every icon in two rows on a panel across the top.
+        // Every icon in two rows on a panel at the top right.
         var canvas = engine.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var panel = engine.CreateObject("Icon Panel", canvas);
-        panel.AddComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(13 * 76f + 24f, 2 * 76f + 20f));
+        panel.AddComponent<UIRect>().Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(13 * 76f + 24f, 2 * 76f + 20f));
         var face = panel.AddComponent<UIImage>();
         face.Shape = ShapeKind.RoundedRectangle;
         face.CornerRadius = 24f;
