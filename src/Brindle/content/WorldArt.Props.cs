@@ -58,15 +58,17 @@ public static partial class WorldArt
         var root = e.CreateObject("Distance Sign " + metres);
         var s = new Sketch(e, root, GroundPropLayer, PropOutline);
         var text = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
-        var boardWidth = 0.55f + (0.24f * text.Length);
-        s.Rect("Post", new Vector2(0f, 0.7f), new Vector2(0.16f, 1.5f), Palette.Wood, 0);
-        s.Rounded("Board", new Vector2(0f, 1.55f), new Vector2(boardWidth, 0.7f), 0.12f, Palette.SignBoard, 1);
-        s.Rect("Board Stripe", new Vector2(0f, 1.27f), new Vector2(boardWidth - 0.2f, 0.06f), Palette.Accent, 2, 0f, false);
+
+        // Big enough that the number still reads from the zoomed-out camera of a fast flight.
+        var boardWidth = 0.7f + (0.36f * text.Length);
+        s.Rect("Post", new Vector2(0f, 1.0f), new Vector2(0.22f, 2.1f), Palette.Wood, 0);
+        s.Rounded("Board", new Vector2(0f, 2.2f), new Vector2(boardWidth, 1.0f), 0.16f, Palette.SignBoard, 1);
+        s.Rect("Board Stripe", new Vector2(0f, 1.8f), new Vector2(boardWidth - 0.28f, 0.08f), Palette.Accent, 2, 0f, false);
         var label = e.CreateObject("Label", root);
-        label.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 2.27f, 0f);
         var t = label.AddComponent<WorldText>();
         t.Text = text;
-        t.CharacterSize = 0.5f;
+        t.CharacterSize = 0.72f;
         t.Bold = true;
         t.Color = Palette.SignText;
         t.SortingLayer = GroundPropLayer;
