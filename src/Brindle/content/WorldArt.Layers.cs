@@ -6,8 +6,8 @@ namespace Brindle.Content;
 
 public static partial class WorldArt
 {
-    // The parallax speeds the game gives the layers, which decide how far each must reach along x: the camera
-    // sees local x up to about (1 - speed) × the ground's length, plus a screen either side.
+    // The parallax speeds the game gives the layers, which decide how far each must reach along x: a camera
+    // starting near x = 0 sees local x up to about (1 - speed) × the ground's length, plus a screen either side.
     public const float MountainScrollSpeed = 0.92f;
     public const float CloudScrollSpeed = 0.8f;
     public const float HillScrollSpeed = 0.6f;
@@ -15,7 +15,7 @@ public static partial class WorldArt
     private const float LayerScreenMargin = 200f;
 
     /// <summary>How far along x a layer scrolling at <paramref name="scrollSpeed"/> must reach.</summary>
-    public static float LayerReach(float scrollSpeed) => ((1f - scrollSpeed) * (GroundEnd - 0f)) + LayerScreenMargin;
+    public static float LayerReach(float scrollSpeed) => ((1f - scrollSpeed) * GroundEnd) + LayerScreenMargin;
 
     /// <summary>
     /// Two ranges of rounded peaks with snow caps: a pale far range and a deeper near one, each on a band that
