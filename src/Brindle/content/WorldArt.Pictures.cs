@@ -85,15 +85,15 @@ public static partial class WorldArt
         // 9 m by 3.2 m at 40 px per metre.
         var p = new PixelPainter(360, 128);
         var random = new ArtRandom(7);
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 11; i++)
         {
             var rx = random.Range(4f, 9f);
             var ry = rx * random.Range(0.55f, 0.8f);
             var cx = random.Range(rx + 3f, 360f - rx - 3f);
             var cy = random.Range(ry + 6f, 128f - ry - 6f);
             p.Ellipse(cx, cy, rx + 1.6f, ry + 1.6f, Palette.DirtDeep);
-            p.Ellipse(cx, cy, rx, ry, i % 3 == 0 ? Palette.RockLight : Palette.Pebble);
-            p.Ellipse(cx - (rx * 0.3f), cy - (ry * 0.35f), rx * 0.35f, ry * 0.3f, Palette.WithAlpha(Color.White, 0.45f));
+            p.Ellipse(cx, cy, rx, ry, i % 4 == 0 ? Palette.Darken(Palette.RockLight, 0.12f) : Palette.Pebble);
+            p.Ellipse(cx - (rx * 0.3f), cy - (ry * 0.35f), rx * 0.35f, ry * 0.3f, Palette.WithAlpha(Color.White, 0.3f));
         }
 
         for (int i = 0; i < 40; i++)
