@@ -126,7 +126,7 @@ public sealed class UIImage : Graphic
     private void DrawSpritePart(DrawContext context, in Affine2 m, Vector2 min, Vector2 size, Vector2 shownMin, Vector2 shown, Color color)
     {
         var s = sprite!;
-        var texture = TextureCache.Get(context.Batch.GraphicsDevice, s.Picture);
+        var texture = TextureCache.Get(context.Batch, s.Picture);
         var pw = (float)s.Picture.Width;
         var ph = (float)s.Picture.Height;
         var src = s.Source;

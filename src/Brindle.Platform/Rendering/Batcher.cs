@@ -15,6 +15,15 @@ internal sealed class Batcher : IFontStashRenderer2
     private readonly BasicEffect effect;
     private readonly RasterizerState clipped;
     private readonly RasterizerState unclipped;
+
+    // Straight alpha for colour; for the target's own alpha, "over": a soft edge on an opaque pixel leaves it opaque.
+    private static readonly BlendState Over = new()
+    {
+        ColorSourceBlend = Blend.SourceAlpha,
+        ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaSourceBlend = Blend.One,
+        AlphaDestinationBlend = Blend.InverseSourceAlpha,
+    };
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
     private int[] indices = new int[8192];
     private int vertexCount;
@@ -142,7 +151,7 @@ internal sealed class Batcher : IFontStashRenderer2
             return;
         }
 
-        device.BlendState = BlendState.NonPremultiplied;
+        device.BlendState = Over;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = clip is null ? unclipped : clipped;
         if (clip is { } r)

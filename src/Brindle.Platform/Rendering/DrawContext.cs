@@ -160,7 +160,7 @@ public sealed class DrawContext
     /// <summary>Draws a sprite of <paramref name="size"/> local units with its pivot at the local origin.</summary>
     internal void DrawSprite(Sprite sprite, in Affine2 m, Vector2 size, Color color, bool flipX = false, bool flipY = false, Vector2? pivotOverride = null)
     {
-        var texture = TextureCache.Get(Batch.GraphicsDevice, sprite.Picture);
+        var texture = TextureCache.Get(Batch, sprite.Picture);
         var pivot = pivotOverride ?? sprite.Pivot;
         var min = -pivot * size;
         var max = min + size;
@@ -207,7 +207,7 @@ public sealed class DrawContext
             return;
         }
 
-        var texture = picture is null ? null : TextureCache.Get(Batch.GraphicsDevice, picture);
+        var texture = picture is null ? null : TextureCache.Get(Batch, picture);
         var sampler = picture is null ? SamplerState.LinearClamp : TextureCache.SamplerFor(picture);
         var total = 0f;
         for (int i = 1; i < n; i++)

@@ -108,6 +108,30 @@ public static class Palette
     public static readonly Color FuelGreen = new(90, 210, 90);
     public static readonly Color FuelAmber = new(255, 180, 40);
     public static readonly Color FuelRed = new(235, 70, 60);
+
+    // The flight's screens: white text on dark, see-through panels reads over sky and ground alike.
+    public static readonly Color UiTitle = new(255, 255, 255);
+    public static readonly Color UiTitleShadow = new(40, 30, 60, 170);
+    public static readonly Color UiText = new(255, 252, 244);
+    public static readonly Color UiTextSoft = new(236, 236, 248, 225);
+    public static readonly Color UiPanel = new(PanelDark.R, PanelDark.G, PanelDark.B, (byte)228);
+    public static readonly Color UiButton = ButtonSecondary;
+    public static readonly Color UiPlay = new(86, 196, 90);
+    public static readonly Color UiButtonText = ButtonText;
+    public static readonly Color UiOutline = new(44, 32, 56);
+    public static readonly Color UiPowerJetpack = Button;
+    public static readonly Color UiPowerSpin = Accent;
+    public static readonly Color UiPowerParachute = ButtonSecondary;
+    public static readonly Color UiPowerAirbag = new(150, 110, 230);
+    public static readonly Color UiBadge = Warning;
+    public static readonly Color UiTrack = new(28, 22, 40);
+    public static readonly Color UiFuel = FuelGreen;
+    public static readonly Color UiWarning = new(255, 96, 80);
+    public static readonly Color UiSteer = new(255, 255, 255, 210);
+    public static readonly Color UiDim = new(20, 16, 30, 150);
+    public static readonly Color UiRecord = new(255, 214, 70);
+    public static readonly Color MinimapBackground = new(84, 150, 214);
+    public static readonly Color RecordFlag = new(235, 60, 70);
     public static readonly Color Locked = new(150, 150, 164);
     public static readonly Color Disabled = new(190, 190, 200);
 

@@ -66,9 +66,7 @@ public sealed class FlightScene : SceneBuilder
         world.GroundTrigger.levelControllerScript = lc;
         camera.GetComponent<CameraScroller>()!.defaultTarget = world.SwingArea;
 
-        var record = engine.CreateObject("Record Flag");
-        record.AddComponent<RecordFlag>();
-        WorldArt.RecordFlag.Create(engine, Vector3.Zero, 0f, record.Transform);
+        WorldBuilder.BuildRecordFlag(engine);
 
         FlightHud.Build(engine, lc, powers, meter);
         engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();

@@ -55,6 +55,38 @@ public static class WorldBuilder
         return new World(anchor, spawn, swingArea, ender);
     }
 
+    /// <summary>A red flag on a pole at the best distance so far, with "Best" over it in the player's language.</summary>
+    public static void BuildRecordFlag(Engine engine)
+    {
+        var flag = engine.CreateObject("Record Flag");
+        var pole = engine.CreateObject("pole", flag);
+        pole.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var poleArt = pole.AddComponent<SpriteRenderer>();
+        poleArt.Size = new Vector2(0.12f, 4f);
+        poleArt.Color = Palette.Wood;
+        poleArt.OutlineWidth = 0.03f;
+        poleArt.OutlineColor = Palette.Outline;
+        poleArt.SortingLayer = WorldArt.GroundPropLayer;
+        var cloth = engine.CreateObject("cloth", flag);
+        cloth.Transform.LocalPosition = new Vector3(0.06f, 3.45f, 0f);
+        var clothArt = cloth.AddComponent<SpriteRenderer>();
+        clothArt.Shape = ShapeKind.Polygon;
+        clothArt.Points = new[] { new Vector2(0f, -0.45f), new Vector2(1.3f, 0f), new Vector2(0f, 0.45f) };
+        clothArt.Color = Palette.RecordFlag;
+        clothArt.OutlineWidth = 0.03f;
+        clothArt.OutlineColor = Palette.Outline;
+        clothArt.SortingLayer = WorldArt.GroundPropLayer;
+        var label = engine.CreateObject("label", flag);
+        label.Transform.LocalPosition = new Vector3(0f, 4.5f, 0f);
+        var text = label.AddComponent<WorldText>();
+        text.CharacterSize = 0.55f;
+        text.Bold = true;
+        text.Color = Palette.SignText;
+        text.SortingLayer = WorldArt.GroundPropLayer;
+        label.AddComponent<Services.LocalizedTextMesh>().key = Services.TextKeys.Best;
+        flag.AddComponent<RecordFlag>();
+    }
+
     private static void Layer(Engine engine, string name, Func<Engine, SceneObject, SceneObject> build, float scrollSpeed)
     {
         var holder = engine.CreateObject(name);
