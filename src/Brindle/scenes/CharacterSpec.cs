@@ -10,10 +10,14 @@ public sealed record CharacterSpec
 
     public string LeaderBoardId { get; init; } = Meta.PlayGamesConstants.leaderboard_dummy_leaderboard;
 
-    /// <summary>Swing push in newtons, and the speed (m/s) above which the swing stops pushing.</summary>
-    public float StartForce { get; init; } = 60f;
+    /// <summary>
+    /// Swing push in newtons. It must beat the character's weight (about 118 N) to carry it over the top;
+    /// a little more than that makes the first circle a slow climb and the third a fast one.
+    /// </summary>
+    public float StartForce { get; init; } = 140f;
 
-    public float MaxVelocity { get; init; } = 21f;
+    /// <summary>The speed (m/s) above which the swing stops pushing.</summary>
+    public float MaxVelocity { get; init; } = 22f;
 
     /// <summary>Whole-body size: 1 is a 1.9 m figure.</summary>
     public float Scale { get; init; } = 1f;

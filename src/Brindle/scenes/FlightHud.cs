@@ -49,6 +49,9 @@ public static class FlightHud
         lc.playerLevelText = UiKit.Text(engine, screen, "Level", UiKit.TopLeft, new Vector2(60f, -60f), new Vector2(420f, 70f), 46f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         lc.playerLevelText.Rect.Pivot = new Vector2(0f, 1f);
         lc.startScreenObjects.Add(screen);
+
+        // Only the start screen of the first load shows it.
+        screen.SetActive(false);
     }
 
     private static void BuildFlightDisplays(Engine engine, SceneObject canvas, LevelController lc, DistanceMeter meter)

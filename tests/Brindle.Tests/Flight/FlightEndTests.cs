@@ -87,13 +87,14 @@ public class FlightEndTests
         using var game = new FlightGame();
         game.PressPlay();
         var meter = game.Engine.FindFirst<DistanceMeter>()!;
-        var torso = game.Torso!;
+        game.Swing!.Launch();
+        var character = game.Engine.FindWithTag("PlayerMaster")!;
         var seen = new List<float>();
 
-        // Drag the character left of its start, then right, then back again.
+        // Carry the whole character left of its start, then right, then back again, high in the air.
         foreach (var x in new[] { -5f, -20f, 30f, 12f, 40f, 0f })
         {
-            torso.Object.Transform.Position = new Vector3(x, 3f, 0f);
+            character.Transform.Position = new Vector3(x, 40f, 0f);
             game.Frames(1);
             seen.Add(meter.distanceTraveled);
         }

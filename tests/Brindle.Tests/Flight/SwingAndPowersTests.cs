@@ -69,14 +69,21 @@ public class SwingAndPowersTests
         powers.jetpackFuel = 0.01f;
         powers.jetpackEnabled = true;
 
-        // One physics step fires; the next finds the fuel gone and clears the request.
-        game.Host.RunUntil(() => powers.jetpackFuel < 0.01f, 5);
+        // One physics step fires; the next finds the fuel gone and clears the request. The first frame with
+        // an empty tank writes "0" and runs the out-of-fuel handling, once.
+        var text = string.Empty;
+        for (int i = 0; i < 10 && game.Manager.jetpackActive; i++)
+        {
+            game.Frames(1);
+            text = game.Manager.jetpackFuelText!.Text;
+        }
+
         Assert.Equal(-0.01f, powers.jetpackFuel, 4);
         Assert.Equal("yes", LevelController.jetpackUsed);
+        Assert.False(game.Manager.jetpackActive);
+        Assert.Equal("0", text);
         game.Host.RunUntil(() => !powers.jetpackEnabled, 5);
         Assert.False(powers.jetpackEnabled);
-        game.Frames(2);
-        Assert.Equal("0", game.Manager.jetpackFuelText!.Text);
         Assert.False(game.IsShown("Jetpack Button"));
         Assert.False(game.IsShown("Fuel Meter"));
         Assert.False(game.Manager.jetpackActive);
