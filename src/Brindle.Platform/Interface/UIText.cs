@@ -36,6 +36,11 @@ public sealed class UIText : Graphic
 
     public Vector2 ShadowOffset { get; set; } = new(2f, -3f);
 
+    /// <summary>A rim round every letter, in canvas units (0: none), so text reads on any background.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = new(30, 24, 40);
+
     /// <summary>Width and height of the text at its size, in canvas units (works without a graphics device).</summary>
     public Vector2 PreferredSize(Rendering.FontLibrary fonts)
     {
@@ -73,10 +78,40 @@ public sealed class UIText : Graphic
         var top = rect.Y + rect.W - ((rect.W - blockHeight) * (1f - v));
         var color = FinalColor;
         var shadow = ShadowColor.A > 0 ? new Color(ShadowColor.R, ShadowColor.G, ShadowColor.B, (byte)(ShadowColor.A * (color.A / 255f))) : Color.Transparent;
-        for (int pass = shadow.A > 0 ? 0 : 1; pass < 2; pass++)
+        var rim = OutlineWidth > 0f && OutlineColor.A > 0 ? new Color(OutlineColor.R, OutlineColor.G, OutlineColor.B, (byte)(OutlineColor.A * (color.A / 255f))) : Color.Transparent;
+
+        // Passes: the shadow, then the rim as eight copies round the letters, then the letters.
+        for (int pass = 0; pass < 10; pass++)
         {
-            var shift = pass == 0 ? ShadowOffset : Vector2.Zero;
-            var c = pass == 0 ? shadow : color;
+            Vector2 shift;
+            Color c;
+            if (pass == 0)
+            {
+                if (shadow.A == 0)
+                {
+                    continue;
+                }
+
+                shift = ShadowOffset;
+                c = shadow;
+            }
+            else if (pass < 9)
+            {
+                if (rim.A == 0)
+                {
+                    continue;
+                }
+
+                var (sin, cos) = MathF.SinCos((pass - 1) * MathF.PI / 4f);
+                shift = new Vector2(cos, sin) * OutlineWidth;
+                c = rim;
+            }
+            else
+            {
+                shift = Vector2.Zero;
+                c = color;
+            }
+
             var lines = Block.Lines;
             for (int i = 0; i < lines.Count; i++)
             {

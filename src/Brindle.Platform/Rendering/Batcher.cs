@@ -160,6 +160,10 @@ internal sealed class Batcher : IFontStashRenderer2
         }
 
         device.SamplerStates[0] = sampler;
+
+        // The font library writes glyphs into its atlas in the middle of a frame, which binds that texture
+        // behind the device's back; forget what the device thinks is bound so this batch binds its own.
+        device.Textures[0] = null;
         effect.Texture = texture ?? White;
         effect.CurrentTechnique.Passes[0].Apply();
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);

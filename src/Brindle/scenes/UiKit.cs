@@ -56,8 +56,10 @@ public static class UiKit
         text.Bold = bold;
         text.Alignment = alignment;
         text.ShrinkToFit = true;
-        text.ShadowColor = new Color(0, 0, 0, 70);
-        text.ShadowOffset = new Vector2(0f, -3f);
+        text.ShadowColor = new Color(0, 0, 0, 90);
+        text.ShadowOffset = new Vector2(0f, -fontSize * 0.06f);
+        text.OutlineWidth = MathF.Max(2f, fontSize * 0.045f);
+        text.OutlineColor = Palette.UiOutline;
         return text;
     }
 

@@ -16,7 +16,7 @@ public static class WorldBuilder
     public static World Build(Engine engine, Camera camera, float handHeight)
     {
         camera.BackgroundColor = WorldArt.SkyColor;
-        camera.Object.AddComponent<SkyBackdrop>();
+        WorldArt.BuildSky(engine);
 
         Layer(engine, "Mountains", WorldArt.BuildMountains, 0.92f);
         Layer(engine, "Clouds", WorldArt.BuildClouds, 0.8f);
