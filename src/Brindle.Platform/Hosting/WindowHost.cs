@@ -24,6 +24,9 @@ public sealed class WindowHost : Game
     private readonly GamepadHaptics haptics = new();
     private readonly Stopwatch frameWork = new();
     private readonly double[] frameTimes = new double[1 << 16];
+    private readonly double[] updateTimes = new double[1 << 16];
+    private double lastUpdateTime;
+    private int gcAtStart = -1;
     private int frameTimeCount;
     private SceneRenderer? renderer;
     private double lastTime;
@@ -133,6 +136,7 @@ public sealed class WindowHost : Game
 
         Recorder?.BeforeFrame(delta);
         engine.RunFrame(delta);
+        lastUpdateTime = frameWork.Elapsed.TotalMilliseconds;
         haptics.Update();
         if (engine.IsQuitRequested)
         {
@@ -154,6 +158,12 @@ public sealed class WindowHost : Game
         framesDrawn++;
         if (frameTimeCount < frameTimes.Length)
         {
+            if (frameTimeCount == 60)
+            {
+                gcAtStart = GC.CollectionCount(0);
+            }
+
+            updateTimes[frameTimeCount] = lastUpdateTime;
             frameTimes[frameTimeCount++] = frameWork.Elapsed.TotalMilliseconds;
         }
 
@@ -216,19 +226,33 @@ public sealed class WindowHost : Game
         Recorder?.Dispose();
     }
 
-    /// <summary>The work of a frame (update and draw, not the wait for the next one), after the first second.</summary>
+    /// <summary>
+    /// The work of a frame (update and draw, not the wait for the next one) after the first second, the
+    /// update's share of it, and the garbage collections meanwhile.
+    /// </summary>
     private void PrintFrameStats()
     {
         var skip = Math.Min(60, frameTimeCount / 2);
-        var times = frameTimes.AsSpan(skip, frameTimeCount - skip).ToArray();
-        if (times.Length == 0)
+        var count = frameTimeCount - skip;
+        if (count <= 0)
         {
             return;
         }
 
-        Array.Sort(times);
-        double At(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
-        Console.WriteLine($"frames {times.Length}: median {At(0.5):F2} ms, 99th percentile {At(0.99):F2} ms, worst {times[^1]:F2} ms of work each");
+        var total = Sorted(frameTimes.AsSpan(skip, count));
+        var update = Sorted(updateTimes.AsSpan(skip, count));
+        var collections = gcAtStart < 0 ? 0 : GC.CollectionCount(0) - gcAtStart;
+        Console.WriteLine($"frames {count}: median {At(total, 0.5):F2} ms, 99th percentile {At(total, 0.99):F2} ms, worst {total[^1]:F2} ms of work each; "
+            + $"update median {At(update, 0.5):F2} ms, 99th percentile {At(update, 0.99):F2} ms; {collections} garbage collections");
+
+        static double[] Sorted(ReadOnlySpan<double> span)
+        {
+            var copy = span.ToArray();
+            Array.Sort(copy);
+            return copy;
+        }
+
+        static double At(double[] times, double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
     }
 
     private void ApplyFrameRate()

@@ -130,7 +130,7 @@ public static class Palette
     public static readonly Color UiSteer = new(255, 255, 255, 210);
     public static readonly Color UiDim = new(20, 16, 30, 150);
     public static readonly Color UiRecord = new(255, 214, 70);
-    public static readonly Color MinimapBackground = new(84, 150, 214);
+    public static readonly Color MinimapBackground = new(150, 208, 245);
     public static readonly Color RecordFlag = new(235, 60, 70);
     public static readonly Color Locked = new(150, 150, 164);
     public static readonly Color Disabled = new(190, 190, 200);

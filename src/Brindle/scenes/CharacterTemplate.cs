@@ -60,6 +60,17 @@ public sealed class CharacterTemplate : Template
 
         var torso = Part(engine, root, "torso", Vector2.Zero, 0f, Box(TorsoSize * s), Spec.TorsoMass);
         torso.Object.Tag = "PlayerBody";
+
+        // The character is a speck on the minimap: a bright dot there, which the main camera leaves out.
+        var marker = engine.CreateObject("minimap marker", torso.Object);
+        marker.Layer = WorldBuilder.MinimapOnlyLayer;
+        var dot = marker.AddComponent<SpriteRenderer>();
+        dot.Shape = ShapeKind.Circle;
+        dot.Size = new Vector2(4.4f, 4.4f);
+        dot.Color = Palette.RecordFlag;
+        dot.OutlineWidth = 0.8f;
+        dot.OutlineColor = Color.White;
+        dot.SortingLayer = WorldArt.EffectLayer;
         var head = Part(engine, root, "dummy_head", new Vector2(0f, (0.35f + 0.03f + HeadRadius) * s), 0f, Circle(HeadRadius * s), Spec.TorsoMass * 0.35f);
         Hinge(head, torso, new Vector2(0f, -HeadRadius * s), -35f, 35f, Spec.NeckBreakForce);
 

@@ -22,12 +22,41 @@ public static class FlightHud
         var canvasObject = engine.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
 
+        BuildMinimapFrame(engine, canvasObject);
         BuildStartScreen(engine, canvasObject, lc);
         BuildFlightDisplays(engine, canvasObject, lc, meter);
         BuildPowerControls(engine, canvasObject, powers);
         BuildPauseMenu(engine, canvasObject, lc);
         BuildResult(engine, canvasObject, lc);
         return canvasObject;
+    }
+
+    /// <summary>A rim round the minimap's corner of the screen, so it reads as an inset.</summary>
+    private static void BuildMinimapFrame(Engine engine, SceneObject canvas)
+    {
+        var frame = engine.CreateObject("Minimap Frame", canvas);
+        var rect = frame.AddComponent<UIRect>();
+        var view = FlightTunables.MinimapViewport;
+        rect.AnchorMin = new Vector2(view.X, view.Y);
+        rect.AnchorMax = new Vector2(view.X + view.Z, view.Y + view.W);
+        rect.SizeDelta = Vector2.Zero;
+        const float w = 7f;
+        Side(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(2f * w, w));
+        Side(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(2f * w, w));
+        Side(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(w, 0f));
+        Side(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(w, 0f));
+
+        void Side(Vector2 min, Vector2 max, Vector2 grow)
+        {
+            var side = engine.CreateObject("Rim", frame);
+            var r = side.AddComponent<UIRect>();
+            r.AnchorMin = min;
+            r.AnchorMax = max;
+            r.SizeDelta = grow;
+            var image = side.AddComponent<UIImage>();
+            image.Color = Palette.UiPanel;
+            image.RaycastTarget = false;
+        }
     }
 
     private static void BuildStartScreen(Engine engine, SceneObject canvas, LevelController lc)
@@ -69,8 +98,8 @@ public static class FlightHud
 
         var hints = engine.CreateObject("Hints", canvas);
         hints.AddComponent<UIRect>().Stretch();
-        var release = UiKit.Label(engine, hints, "Release Hint", TextKeys.HintRelease, UiKit.Bottom, new Vector2(0f, 260f), new Vector2(1300f, 70f), 50f, Palette.UiText, bold: true);
-        var thrust = UiKit.Label(engine, hints, "Thrust Hint", TextKeys.HintThrust, UiKit.Bottom, new Vector2(0f, 260f), new Vector2(1300f, 70f), 50f, Palette.UiText, bold: true);
+        var release = UiKit.Label(engine, hints, "Release Hint", TextKeys.HintRelease, UiKit.Top, new Vector2(0f, -330f), new Vector2(1700f, 70f), 50f, Palette.UiText, bold: true);
+        var thrust = UiKit.Label(engine, hints, "Thrust Hint", TextKeys.HintThrust, UiKit.Top, new Vector2(0f, -330f), new Vector2(1700f, 70f), 50f, Palette.UiText, bold: true);
         var flightHints = hints.AddComponent<FlightHints>();
         flightHints.releaseHint = release.Object;
         flightHints.thrustHint = thrust.Object;
@@ -124,6 +153,8 @@ public static class FlightHud
         // Where the thrusting finger is: slides along the bottom with it, arrows show up and down.
         var steering = engine.CreateObject("Steering", canvas);
         steering.AddComponent<UIRect>().Place(UiKit.Bottom, new Vector2(0f, 130f), new Vector2(90f, 200f));
+        Arrow(engine, steering, "Up Track", UiKit.Top, new Vector2(0.5f, 1f), pointsUp: true).Color = Palette.UiDim;
+        Arrow(engine, steering, "Down Track", UiKit.Bottom, new Vector2(0.5f, 0f), pointsUp: false).Color = Palette.UiDim;
         var upHolder = engine.CreateObject("Up", steering);
         upHolder.AddComponent<UIRect>().Place(UiKit.Top, new Vector2(0f, 0f), new Vector2(80f, 90f), new Vector2(0.5f, 1f));
         var up = upHolder.AddComponent<UIImage>();
@@ -145,6 +176,20 @@ public static class FlightHud
         powers.upArrowMeter = up;
         powers.downArrowMeter = down;
         steering.SetActive(false);
+    }
+
+    /// <summary>The dim, unfilled shape of a steering arrow, drawn behind the filling one.</summary>
+    private static UIImage Arrow(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, bool pointsUp)
+    {
+        var holder = engine.CreateObject(name, parent);
+        holder.AddComponent<UIRect>().Place(anchor, Vector2.Zero, new Vector2(80f, 90f), pivot);
+        var image = holder.AddComponent<UIImage>();
+        image.Shape = ShapeKind.Polygon;
+        image.Points = pointsUp
+            ? new[] { new Vector2(0f, 0f), new Vector2(80f, 0f), new Vector2(40f, 90f) }
+            : new[] { new Vector2(0f, 90f), new Vector2(40f, 0f), new Vector2(80f, 90f) };
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static void BuildPauseMenu(Engine engine, SceneObject canvas, LevelController lc)
@@ -175,11 +220,11 @@ public static class FlightHud
 
         var result = panel.AddComponent<ResultPanel>();
         result.distanceText = UiKit.Text(engine, panel, "Distance", UiKit.Centre, new Vector2(0f, 60f), new Vector2(800f, 130f), 110f, Palette.UiTitle, bold: true);
-        result.heightText = UiKit.Text(engine, panel, "Height", UiKit.Centre, new Vector2(0f, -40f), new Vector2(800f, 60f), 46f, Palette.UiText);
-        var record = UiKit.Label(engine, panel, "New Record", TextKeys.NewRecord, UiKit.Centre, new Vector2(0f, -115f), new Vector2(700f, 70f), 58f, Palette.UiRecord, bold: true);
+        result.heightText = UiKit.Text(engine, panel, "Height", UiKit.Centre, new Vector2(0f, -30f), new Vector2(800f, 60f), 46f, Palette.UiText);
+        var record = UiKit.Label(engine, panel, "New Record", TextKeys.NewRecord, UiKit.Centre, new Vector2(0f, -105f), new Vector2(700f, 70f), 58f, Palette.UiRecord, bold: true);
         record.Object.AddComponent<Blink>().period = 0.9f;
         lc.recordLabel = record.Object;
-        var again = UiKit.Button(engine, panel, "Fly Again", UiKit.Bottom, new Vector2(0f, 110f), new Vector2(560f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 60f);
+        var again = UiKit.Button(engine, panel, "Fly Again", UiKit.Bottom, new Vector2(0f, 50f), new Vector2(560f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 60f);
         again.Clicked += lc.Restart;
         lc.claimLabel = overlay;
     }

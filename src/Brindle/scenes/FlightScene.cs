@@ -101,6 +101,7 @@ public sealed class FlightScene : SceneBuilder
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.Position = new Vector3(FlightTunables.Anchor + FlightTunables.SwingAreaOffset, -FlightTunables.CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
+        camera.CullingMask = ~(1 << WorldBuilder.MinimapOnlyLayer);
         camera.OrthographicSize = FlightTunables.CameraStartZoom;
         var follow = cameraObject.AddComponent<CameraScroller>();
         follow.scrollLimitX = FlightTunables.ScrollLimitX;
@@ -116,10 +117,14 @@ public sealed class FlightScene : SceneBuilder
         // A small map in the corner that keeps the whole flight in view.
         var mapObject = engine.CreateObject("Minimap Camera");
         var map = mapObject.AddComponent<Camera>();
-        map.Viewport = new Vector4(0.8f, 0.74f, 0.18f, 0.22f);
+        map.Viewport = FlightTunables.MinimapViewport;
         map.Depth = 1f;
         map.OrthographicSize = 45f;
         map.BackgroundColor = Palette.MinimapBackground;
+
+        // The sky and the parallax layers follow the main camera, so on the map they would stand in the
+        // wrong place: it shows the world itself over a flat sky.
+        map.CullingMask = ~(1 << WorldBuilder.BackdropLayer);
         mapObject.AddComponent<Minimap>().cameraDistance = FlightTunables.CameraDistance;
         return camera;
     }

@@ -29,14 +29,20 @@ public static class FlightTunables
     public const float ScrollLimitX = 0.22f;
     public const float ScrollLimitY = 0.25f;
     public const float TargetTrackingMult = 0.35f;
-    public const float CameraMinZoom = 9f;
-    public const float CameraMaxZoom = 26f;
-    public const float CameraStartZoom = 10.5f;
+    public const float CameraMinZoom = 8f;
+    public const float CameraMaxZoom = 18f;
+    public const float CameraStartZoom = 12f;
     public const float TargetZoomMult = 55f;
     public const float CameraDistance = 10f;
 
-    /// <summary>The swing area the camera frames before the release, relative to the anchor.</summary>
-    public static readonly Vector2 SwingAreaOffset = new(2.5f, -5f);
+    /// <summary>
+    /// The swing area the camera frames before the release, relative to the anchor: with the start zoom the
+    /// whole circle, feet over the top included, stays in view above a strip of ground.
+    /// </summary>
+    public static readonly Vector2 SwingAreaOffset = new(2.5f, -3.5f);
+
+    /// <summary>The minimap's corner of the screen: x, y of its lower left corner, width and height, as fractions.</summary>
+    public static readonly Vector4 MinimapViewport = new(0.8f, 0.74f, 0.18f, 0.22f);
 
     // The end of a flight.
     public const float SlowMoLength = 1f;
@@ -63,7 +69,7 @@ public static class FlightTunables
     public const float JetpackBaseForce = 110f;
     public const float JetpackBaseFuel = 3f;
     public const bool SpinAutoCorrect = true;
-    public const bool StopSpinWhenThrottling = false;
+    public const bool StopSpinWhenThrottling = true;
 
     /// <summary>The four stats, in their fixed order: jetpack force, fuel, parachute time, airbag time.</summary>
     public static UpgradeStat[] Stats() => new[]

@@ -84,7 +84,7 @@ public static class UiKit
 
         if (captionKey is not null)
         {
-            var left = icon is null ? 0f : size.Y * 0.7f;
+            var left = icon is null ? 0f : size.Y * 0.9f;
             var caption = Label(engine, obj, "caption", captionKey, Centre, new Vector2(left * 0.5f, 0f), new Vector2(size.X - left - 30f, size.Y - 16f), fontSize, Palette.UiButtonText, bold: true);
             caption.RaycastTarget = false;
         }

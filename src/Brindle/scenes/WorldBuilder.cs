@@ -11,12 +11,18 @@ namespace Brindle.Scenes;
 /// <summary>The flight's world: sky, backdrop layers, the long ground with its trigger, the anchor and the scenery.</summary>
 public static class WorldBuilder
 {
+    /// <summary>The object layer of the sky and the parallax layers, which the minimap leaves out.</summary>
+    public const int BackdropLayer = 9;
+
+    /// <summary>The object layer of what only the minimap shows (the character's marker).</summary>
+    public const int MinimapOnlyLayer = 10;
+
     public sealed record World(SceneObject Anchor, SceneObject SpawnPoint, SceneObject SwingArea, levelEnder GroundTrigger);
 
     public static World Build(Engine engine, Camera camera, float handHeight)
     {
         camera.BackgroundColor = WorldArt.SkyColor;
-        WorldArt.BuildSky(engine);
+        SetLayer(WorldArt.BuildSky(engine).Transform, BackdropLayer);
 
         Layer(engine, "Mountains", WorldArt.BuildMountains, 0.92f);
         Layer(engine, "Clouds", WorldArt.BuildClouds, 0.8f);
@@ -92,6 +98,16 @@ public static class WorldBuilder
         var holder = engine.CreateObject(name);
         build(engine, holder);
         holder.AddComponent<ParallaxBackground>().scrollSpeed = scrollSpeed;
+        SetLayer(holder.Transform, BackdropLayer);
+    }
+
+    private static void SetLayer(Transform root, int layer)
+    {
+        root.Object.Layer = layer;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            SetLayer(root.GetChild(i), layer);
+        }
     }
 
     private static void Scenery(Engine engine)
