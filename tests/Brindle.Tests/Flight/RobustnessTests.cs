@@ -84,4 +84,25 @@ public class RobustnessTests
         game.Tap();
         Assert.True(game.Swing.detached);
     }
+
+    [Fact]
+    public void Every_text_the_flight_screens_ask_for_exists_in_every_language()
+    {
+        using var game = new FlightGame();
+        var localization = game.Engine.FindFirst<Brindle.Services.Localization>()!;
+        var keys = game.Engine.FindAll<Brindle.Services.LocalizedTextMesh>(includeInactive: true).Select(t => t.key).ToHashSet();
+        Assert.Contains(Brindle.Services.TextKeys.HintThrust, keys);
+        Assert.Contains(Brindle.Services.TextKeys.FlyAgain, keys);
+        keys.Add(Brindle.Services.TextKeys.Level);
+        for (int n = 1; n < game.Controller.winTexts.Count; n++)
+        {
+            keys.Add("wintext" + n);
+        }
+
+        foreach (var language in Enum.GetValues<Brindle.Services.Localization.Language>())
+        {
+            localization.SelectLanguage((int)language);
+            Assert.All(keys, key => Assert.NotEqual(localization.MissingTextString, localization.GetLocalizedValue(key)));
+        }
+    }
 }
