@@ -11,13 +11,17 @@ public sealed record CharacterSpec
     public string LeaderBoardId { get; init; } = Meta.PlayGamesConstants.leaderboard_dummy_leaderboard;
 
     /// <summary>
-    /// Swing push in newtons. It must beat the character's weight (about 118 N) to carry it over the top;
-    /// a little more than that makes the first circle a slow climb and the third a fast one.
+    /// Swing push in newtons, always round the anchor. Near the character's weight (about 118 N) it only
+    /// just carries the body over the top, so the first circle is a slow climb and the speed builds over
+    /// the next two; much less and the body stalls on the way up.
     /// </summary>
-    public float StartForce { get; init; } = 140f;
+    public float StartForce { get; init; } = 110f;
 
-    /// <summary>The speed (m/s) above which the swing stops pushing.</summary>
-    public float MaxVelocity { get; init; } = 22f;
+    /// <summary>
+    /// The speed (m/s) above which the swing stops pushing: reached in the second circle. A release at this
+    /// speed at the best moment flies some 60 to 90 m without the jetpack.
+    /// </summary>
+    public float MaxVelocity { get; init; } = 27f;
 
     /// <summary>Whole-body size: 1 is a 1.9 m figure.</summary>
     public float Scale { get; init; } = 1f;
