@@ -54,6 +54,7 @@ public class RenderTests
         Assert.True(Close(Orange, At(6f, 1.7f)), "polygon");
         Assert.True(Close(Color.White, At(-4f, -1f), 40), "line");
         Assert.True(Close(Pink, At(-5f, -3f), 40), "particles");
+        Assert.True(Close(Pink, At(-6.5f, -1.8f), 40) && Close(Sky, At(-6.5f + 0.27f, -1.8f + 0.27f), 20), "round particles");
         Assert.True(Close(Color.Black, At(-7.25f, 3.75f)) && Close(Color.White, At(-6.75f, 3.75f)), "generated checker sprite");
         Assert.True(Close(Sky, At(-3f, -3.5f)), "a hidden renderer draws nothing");
         Assert.True(Close(Red, At(0f, -2f)), "the higher sorting order is drawn on top");
@@ -83,6 +84,14 @@ public class RenderTests
             var box = label == "WorldLabel" ? WorldBox(game, -1f, -4f, 6f, 1f) : game.Find(label).GetComponent<UIRect>()!.ScreenBounds();
             Assert.True(CountDark(pixels, box) > 50, $"{label} has no visible glyphs");
         }
+
+        // White letters with a rim: a dark rim comes from stroked glyphs, any other colour from copies.
+        var stroked = game.Find("Stroked").GetComponent<UIRect>()!.ScreenBounds();
+        Assert.True(CountDark(pixels, stroked) > 150, "the dark rim is missing");
+        Assert.True(Count(pixels, stroked, c => Close(Color.White, c, 20)) > 150, "the letters inside the dark rim are missing");
+        var rimmed = game.Find("Rimmed").GetComponent<UIRect>()!.ScreenBounds();
+        Assert.True(Count(pixels, rimmed, c => Close(Orange, c, 40)) > 150, "the orange rim is missing");
+        Assert.True(Count(pixels, rimmed, c => Close(Color.White, c, 20)) > 150, "the letters inside the orange rim are missing");
     }
 
     [Fact]
@@ -118,6 +127,31 @@ public class RenderTests
         var round = inset.ScreenToWorldPoint(inset.WorldToScreenPoint(new Vector3(1.5f, -0.75f, 0)));
         Assert.Equal(1.5f, round.X, 3);
         Assert.Equal(-0.75f, round.Y, 3);
+    }
+
+    [Fact]
+    public void A_polygon_drawn_far_from_its_object_is_boxed_where_its_points_are()
+    {
+        // Scenery is drawn in its layer's own units: the points lie a long way from the object itself.
+        using var game = new TestGame(engine =>
+        {
+            var layer = engine.CreateObject("Layer");
+            layer.Transform.Position = new Vector3(5f, 0f, 0f);
+            layer.Transform.Rotation = 90f;
+            var peak = engine.CreateObject("Peak", layer).AddComponent<SpriteRenderer>();
+            peak.Shape = ShapeKind.Polygon;
+            peak.Points = new[] { new Vector2(100f, 0f), new Vector2(104f, 0f), new Vector2(102f, 3f) };
+        });
+        game.Frame();
+        var renderer = game.Find("Peak").GetComponent<SpriteRenderer>()!;
+
+        Assert.True(renderer.TryGetBounds(out var box));
+
+        // Turned a quarter, the points' middle (102, 1.5) lands at (5 - 1.5, 102); the box hugs it.
+        Assert.InRange(3.5f, box.X, box.Z);
+        Assert.InRange(102f, box.Y, box.W);
+        Assert.True(box.Z - box.X < 6f && box.W - box.Y < 6f, $"box {box} is not tight");
+        Assert.False(box.X <= 5f && 5f <= box.Z && box.Y <= 0f && 0f <= box.W, "the box still holds the object's origin");
     }
 
     [Fact]
@@ -205,6 +239,18 @@ public class RenderTests
         effect.Shape = ParticleShape.Square;
         effect.EmitterShape = EmitterShape.Point;
         effect.AddBurst(0f, 10);
+
+        // And a round one, small on screen: drawn as a disc, not as its square quad.
+        var puff = engine.CreateObject("Puff");
+        puff.Transform.Position = new Vector3(-6.5f, -1.8f, 0);
+        var round = puff.AddComponent<ParticleEffect>();
+        round.StartSpeed = 0f;
+        round.StartSize = 0.6f;
+        round.StartLifetime = 100f;
+        round.RateOverTime = 0f;
+        round.StartColor = Pink;
+        round.EmitterShape = EmitterShape.Point;
+        round.AddBurst(0f, 3);
         var mover = engine.CreateObject("Mover");
         mover.Transform.Position = new Vector3(-3, -2.5f, 0);
         var trail = mover.AddComponent<TrailRenderer>();
@@ -227,6 +273,8 @@ public class RenderTests
         Text(engine, canvas, "Russian", "Расстояние", new Vector2(-600, 420));
         Text(engine, canvas, "Finnish", "Äänenvoimakkuus", new Vector2(-600, 340));
         Text(engine, canvas, "Portuguese", "Configuração", new Vector2(-600, 260));
+        Outlined(engine, canvas, "Stroked", new Color(30, 24, 40), new Vector2(-600, -150));
+        Outlined(engine, canvas, "Rimmed", Orange, new Vector2(-600, -230));
 
         var bar = engine.CreateObject("Bar", canvas);
         bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(500, 400), new Vector2(500, 50));
@@ -321,6 +369,19 @@ public class RenderTests
         t.Alignment = TextAlignment.MiddleLeft;
     }
 
+    private static void Outlined(Engine engine, SceneObject canvas, string name, Color rim, Vector2 at)
+    {
+        var obj = engine.CreateObject(name, canvas);
+        obj.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), at, new Vector2(600, 70), new Vector2(0, 0.5f));
+        var t = obj.AddComponent<UIText>();
+        t.Text = "Outlined";
+        t.FontSize = 56;
+        t.Color = Color.White;
+        t.OutlineWidth = 4f;
+        t.OutlineColor = rim;
+        t.Alignment = TextAlignment.MiddleLeft;
+    }
+
     private static Rectangle WorldBox(TestGame game, float x, float y, float w, float h)
     {
         var camera = game.Engine.Rendering.Main!;
@@ -331,6 +392,23 @@ public class RenderTests
 
     /// <summary>A pixel by screen coordinates (origin bottom left).</summary>
     private static Color Pixel(Color[] pixels, int x, int y) => pixels[((Height - 1 - y) * Width) + x];
+
+    private static int Count(Color[] pixels, Rectangle box, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (int y = box.Top; y < box.Bottom; y++)
+        {
+            for (int x = box.Left; x < box.Right; x++)
+            {
+                if (match(Pixel(pixels, x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
 
     private static int CountDark(Color[] pixels, Rectangle box)
     {

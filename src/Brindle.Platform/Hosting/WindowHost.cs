@@ -27,6 +27,7 @@ public sealed class WindowHost : Game
     private readonly double[] updateTimes = new double[1 << 16];
     private double lastUpdateTime;
     private int gcAtStart = -1;
+    private readonly Stopwatch sinceFirstSecond = new();
     private int frameTimeCount;
     private SceneRenderer? renderer;
     private double lastTime;
@@ -156,17 +157,6 @@ public sealed class WindowHost : Game
         renderer.Render(engine);
         base.Draw(gameTime);
         framesDrawn++;
-        if (frameTimeCount < frameTimes.Length)
-        {
-            if (frameTimeCount == 60)
-            {
-                gcAtStart = GC.CollectionCount(0);
-            }
-
-            updateTimes[frameTimeCount] = lastUpdateTime;
-            frameTimes[frameTimeCount++] = frameWork.Elapsed.TotalMilliseconds;
-        }
-
         if (options.Frames is { } limit && framesDrawn >= limit)
         {
             if (options.Screenshot is not null)
@@ -175,6 +165,23 @@ public sealed class WindowHost : Game
             }
 
             Exit();
+        }
+    }
+
+    /// <summary>Presents the frame; a software GL driver does most of its drawing here, so the frame's work is timed after it.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (frameTimeCount < frameTimes.Length)
+        {
+            if (frameTimeCount == 60)
+            {
+                gcAtStart = GC.CollectionCount(0);
+                sinceFirstSecond.Start();
+            }
+
+            updateTimes[frameTimeCount] = lastUpdateTime;
+            frameTimes[frameTimeCount++] = frameWork.Elapsed.TotalMilliseconds;
         }
     }
 
@@ -227,7 +234,7 @@ public sealed class WindowHost : Game
     }
 
     /// <summary>
-    /// The work of a frame (update and draw, not the wait for the next one) after the first second, the
+    /// The work of a frame (update, draw and present, not the wait for the next one) after the first second, the
     /// update's share of it, and the garbage collections meanwhile.
     /// </summary>
     private void PrintFrameStats()
@@ -242,7 +249,8 @@ public sealed class WindowHost : Game
         var total = Sorted(frameTimes.AsSpan(skip, count));
         var update = Sorted(updateTimes.AsSpan(skip, count));
         var collections = gcAtStart < 0 ? 0 : GC.CollectionCount(0) - gcAtStart;
-        Console.WriteLine($"frames {count}: median {At(total, 0.5):F2} ms, 99th percentile {At(total, 0.99):F2} ms, worst {total[^1]:F2} ms of work each; "
+        var rate = sinceFirstSecond.Elapsed.TotalSeconds > 0 ? (frameTimeCount - 60) / sinceFirstSecond.Elapsed.TotalSeconds : 0;
+        Console.WriteLine($"frames {count} at {rate:F1} per second: median {At(total, 0.5):F2} ms, 99th percentile {At(total, 0.99):F2} ms, worst {total[^1]:F2} ms of work each; "
             + $"update median {At(update, 0.5):F2} ms, 99th percentile {At(update, 0.99):F2} ms; {collections} garbage collections");
 
         static double[] Sorted(ReadOnlySpan<double> span)

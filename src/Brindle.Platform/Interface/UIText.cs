@@ -39,7 +39,13 @@ public sealed class UIText : Graphic
     /// <summary>A rim round every letter, in canvas units (0: none), so text reads on any background.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>
+    /// The rim's colour. A dark one (no channel above 64) is drawn as black by the font library's stroked
+    /// glyphs, one quad per letter; any other is drawn as eight shifted copies of the text, which costs more.
+    /// </summary>
     public Color OutlineColor { get; set; } = new(30, 24, 40);
+
+    private bool StrokedRim => OutlineColor.R <= 64 && OutlineColor.G <= 64 && OutlineColor.B <= 64;
 
     /// <summary>Width and height of the text at its size, in canvas units (works without a graphics device).</summary>
     public Vector2 PreferredSize(Rendering.FontLibrary fonts)
@@ -79,8 +85,10 @@ public sealed class UIText : Graphic
         var color = FinalColor;
         var shadow = ShadowColor.A > 0 ? new Color(ShadowColor.R, ShadowColor.G, ShadowColor.B, (byte)(ShadowColor.A * (color.A / 255f))) : Color.Transparent;
         var rim = OutlineWidth > 0f && OutlineColor.A > 0 ? new Color(OutlineColor.R, OutlineColor.G, OutlineColor.B, (byte)(OutlineColor.A * (color.A / 255f))) : Color.Transparent;
+        var stroke = rim.A > 0 && StrokedRim ? Math.Max(1, (int)MathF.Round(OutlineWidth * canvasScale)) : 0;
+        var copies = rim.A > 0 && stroke == 0;
 
-        // Passes: the shadow, then the rim as eight copies round the letters, then the letters.
+        // Passes: the shadow, then the rim as eight copies round the letters (unless the letters carry it), then the letters.
         for (int pass = 0; pass < 10; pass++)
         {
             Vector2 shift;
@@ -97,7 +105,7 @@ public sealed class UIText : Graphic
             }
             else if (pass < 9)
             {
-                if (rim.A == 0)
+                if (!copies)
                 {
                     continue;
                 }
@@ -120,11 +128,11 @@ public sealed class UIText : Graphic
                 var origin = new Vector2(x, top - (i * lineHeight)) + shift;
                 if (Block.SingleLine)
                 {
-                    context.Text(font, Block.Content, m, origin, unitsPerPixel, c);
+                    context.Text(font, Block.Content, m, origin, unitsPerPixel, c, pass == 9 ? stroke : 0);
                 }
                 else
                 {
-                    context.Text(font, Block.LayoutString, line.Start, line.Length, m, origin, unitsPerPixel, c);
+                    context.Text(font, Block.LayoutString, line.Start, line.Length, m, origin, unitsPerPixel, c, pass == 9 ? stroke : 0);
                 }
             }
         }

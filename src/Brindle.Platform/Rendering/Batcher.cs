@@ -13,6 +13,7 @@ internal sealed class Batcher : IFontStashRenderer2
 {
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
+    private readonly BasicEffect plainEffect;
     private readonly RasterizerState clipped;
     private readonly RasterizerState unclipped;
 
@@ -44,6 +45,14 @@ internal sealed class Batcher : IFontStashRenderer2
             World = Matrix.Identity,
             View = Matrix.Identity,
         };
+        plainEffect = new BasicEffect(device)
+        {
+            TextureEnabled = false,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+        };
         clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
         unclipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = false, MultiSampleAntiAlias = true };
         White = new Texture2D(device, 1, 1);
@@ -59,6 +68,7 @@ internal sealed class Batcher : IFontStashRenderer2
     public void Begin(Matrix projection, Rectangle? clipRect = null)
     {
         effect.Projection = projection;
+        plainEffect.Projection = projection;
         clip = clipRect;
         texture = null;
         DrawCalls = 0;
@@ -68,6 +78,7 @@ internal sealed class Batcher : IFontStashRenderer2
     {
         Flush();
         effect.Projection = projection;
+        plainEffect.Projection = projection;
     }
 
     /// <summary>Clip to a rectangle of the render target (pixels, origin top left), or stop clipping.</summary>
@@ -164,8 +175,16 @@ internal sealed class Batcher : IFontStashRenderer2
         // The font library writes glyphs into its atlas in the middle of a frame, which binds that texture
         // behind the device's back; forget what the device thinks is bound so this batch binds its own.
         device.Textures[0] = null;
-        effect.Texture = texture ?? White;
-        effect.CurrentTechnique.Passes[0].Apply();
+        // Plain shapes skip the texture lookup, which on a software driver is much of a pixel's cost.
+        if (texture == White)
+        {
+            plainEffect.CurrentTechnique.Passes[0].Apply();
+        }
+        else
+        {
+            effect.Texture = texture ?? White;
+            effect.CurrentTechnique.Passes[0].Apply();
+        }
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
         DrawCalls++;
         vertexCount = 0;

@@ -266,7 +266,7 @@ public sealed class DrawContext
     /// Draws one line of text whose top left corner is at <paramref name="origin"/> (local units, y up),
     /// <paramref name="unitsPerPixel"/> local units per font pixel, mapped into the world by <paramref name="m"/>.
     /// </summary>
-    internal void Text(SpriteFontBase font, string text, int start, int length, in Affine2 m, Vector2 origin, float unitsPerPixel, Color color)
+    internal void Text(SpriteFontBase font, string text, int start, int length, in Affine2 m, Vector2 origin, float unitsPerPixel, Color color, int stroke = 0)
     {
         if (length <= 0 || color.A == 0)
         {
@@ -274,10 +274,10 @@ public sealed class DrawContext
         }
 
         BeginText(m, origin, unitsPerPixel);
-        font.DrawText(Batch, new StringSegment(text, start, length), Vector2.Zero, Fade(color));
+        font.DrawText(Batch, new StringSegment(text, start, length), Vector2.Zero, Fade(color), effect: stroke > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None, effectAmount: stroke);
     }
 
-    internal void Text(SpriteFontBase font, StringBuilder text, in Affine2 m, Vector2 origin, float unitsPerPixel, Color color)
+    internal void Text(SpriteFontBase font, StringBuilder text, in Affine2 m, Vector2 origin, float unitsPerPixel, Color color, int stroke = 0)
     {
         if (text.Length == 0 || color.A == 0)
         {
@@ -285,7 +285,7 @@ public sealed class DrawContext
         }
 
         BeginText(m, origin, unitsPerPixel);
-        font.DrawText(Batch, text, Vector2.Zero, Fade(color));
+        font.DrawText(Batch, text, Vector2.Zero, Fade(color), effect: stroke > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None, effectAmount: stroke);
     }
 
     internal Color Fade(Color c) =>
@@ -374,14 +374,15 @@ public sealed class DrawContext
 
     private static int Segments(float radiusInPixels)
     {
-        // Enough segments that the flat between two points strays a quarter pixel at most.
+        // Enough segments that the flat between two points strays under half a pixel, which the soft edge
+        // hides; every segment costs three triangles, and a software driver pays for each one.
         if (radiusInPixels <= 1f)
         {
             return 8;
         }
 
-        var step = MathF.Acos(Math.Clamp(1f - (0.25f / radiusInPixels), -1f, 1f));
-        return Math.Clamp((int)MathF.Ceiling(MathF.PI / step), 8, 128);
+        var step = MathF.Acos(Math.Clamp(1f - (0.4f / radiusInPixels), -1f, 1f));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / step), 8, 96);
     }
 
     private void BeginText(in Affine2 m, Vector2 origin, float unitsPerPixel)

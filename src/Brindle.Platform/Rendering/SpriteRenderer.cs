@@ -51,21 +51,47 @@ public sealed class SpriteRenderer : Renderer
 
     internal override bool TryGetBounds(out Vector4 bounds)
     {
+        if (Shape == ShapeKind.Polygon)
+        {
+            return PolygonBounds(out bounds);
+        }
+
         var size = Shape == ShapeKind.Sprite && sprite is not null && !UseSizeForSprite ? sprite.WorldSize : Size;
         var pivot = Shape == ShapeKind.Sprite && sprite is not null && !UseSizeForSprite ? sprite.Pivot : Pivot;
         var extent = MathF.Max(MathF.Abs(size.X) * MathF.Max(pivot.X, 1f - pivot.X), MathF.Abs(size.Y) * MathF.Max(pivot.Y, 1f - pivot.Y)) * 1.42f;
-        if (Shape == ShapeKind.Polygon)
-        {
-            for (int i = 0; i < Points.Length; i++)
-            {
-                extent = MathF.Max(extent, Points[i].Length());
-            }
-        }
-
         var scale = Transform.LossyScale;
         extent = (extent + OutlineWidth) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var p = Transform.Position;
         bounds = new Vector4(p.X - extent, p.Y - extent, p.X + extent, p.Y + extent);
+        return true;
+    }
+
+    /// <summary>
+    /// A polygon's points may lie far from its object (scenery drawn in its layer's own units), so its box
+    /// comes from the points themselves: the circle round their box, carried into the world.
+    /// </summary>
+    private bool PolygonBounds(out Vector4 bounds)
+    {
+        var points = Points;
+        if (points.Length == 0)
+        {
+            bounds = default;
+            return false;
+        }
+
+        var min = points[0];
+        var max = points[0];
+        for (int i = 1; i < points.Length; i++)
+        {
+            min = Vector2.Min(min, points[i]);
+            max = Vector2.Max(max, points[i]);
+        }
+
+        var centre = (min + max) * 0.5f;
+        var scale = Transform.LossyScale;
+        var extent = (((max - min).Length() * 0.5f) + OutlineWidth) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var c = Transform.TransformPoint(new Vector3(FlipX ? -centre.X : centre.X, FlipY ? -centre.Y : centre.Y, 0f));
+        bounds = new Vector4(c.X - extent, c.Y - extent, c.X + extent, c.Y + extent);
         return true;
     }
 

@@ -124,7 +124,8 @@ public sealed class FlightScene : SceneBuilder
 
         // The sky and the parallax layers follow the main camera, so on the map they would stand in the
         // wrong place: it shows the world itself over a flat sky.
-        map.CullingMask = ~(1 << WorldBuilder.BackdropLayer);
+        // The character is drawn there as its marker, and the roadside scenery not at all.
+        map.CullingMask = ~((1 << WorldBuilder.BackdropLayer) | (1 << WorldBuilder.SceneryLayer) | (1 << CharacterTemplate.PlayerLayer));
         mapObject.AddComponent<Minimap>().cameraDistance = FlightTunables.CameraDistance;
         return camera;
     }

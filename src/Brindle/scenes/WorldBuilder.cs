@@ -17,6 +17,9 @@ public static class WorldBuilder
     /// <summary>The object layer of what only the minimap shows (the character's marker).</summary>
     public const int MinimapOnlyLayer = 10;
 
+    /// <summary>The object layer of the roadside scenery, which is too small on the minimap to be worth drawing there.</summary>
+    public const int SceneryLayer = 11;
+
     public sealed record World(SceneObject Anchor, SceneObject SpawnPoint, SceneObject SwingArea, levelEnder GroundTrigger);
 
     public static World Build(Engine engine, Camera camera, float handHeight)
@@ -126,6 +129,7 @@ public static class WorldBuilder
             {
                 var piece = template.Create(e, Vector3.Zero);
                 piece.AddComponent<ScrollingDestroyer>().destroyDistance = 140f;
+                SetLayer(piece.Transform, SceneryLayer);
                 return piece;
             }));
         }
