@@ -34,31 +34,31 @@ public sealed class CharacterTemplate : Template
 
     private readonly Sounds sounds;
 
-    public CharacterTemplate(CharacterSpec spec, CharacterLook look, Sounds sounds)
-        : base(spec.Name)
+    public CharacterTemplate(CharacterPhysique physique, CharacterLook look, Sounds sounds)
+        : base(physique.Name)
     {
-        Spec = spec;
+        Physique = physique;
         Look = look;
         this.sounds = sounds;
     }
 
-    public CharacterSpec Spec { get; }
+    public CharacterPhysique Physique { get; }
 
     public CharacterLook Look { get; }
 
     /// <summary>How far above the torso's centre the hands hold the rope.</summary>
-    public float HandHeight => (0.30f + UpperArmSize.Y + LowerArmSize.Y) * Spec.Scale;
+    public float HandHeight => (0.30f + UpperArmSize.Y + LowerArmSize.Y) * Physique.Scale;
 
     /// <summary>The clips a character needs, handed in by the scene.</summary>
     public sealed record Sounds(AudioClip? Swoosh, AudioClip? Thrust);
 
     protected override SceneObject Build(Engine engine)
     {
-        var s = Spec.Scale;
-        var root = engine.CreateObject(Spec.Name);
+        var s = Physique.Scale;
+        var root = engine.CreateObject(Physique.Name);
         root.Tag = "PlayerMaster";
 
-        var torso = Part(engine, root, "torso", Vector2.Zero, 0f, Box(TorsoSize * s), Spec.TorsoMass);
+        var torso = Part(engine, root, "torso", Vector2.Zero, 0f, Box(TorsoSize * s), Physique.TorsoMass);
         torso.Object.Tag = "PlayerBody";
 
         // The character is a speck on the minimap: a bright dot there, which the main camera leaves out.
@@ -71,8 +71,8 @@ public sealed class CharacterTemplate : Template
         dot.OutlineWidth = 0.8f;
         dot.OutlineColor = Color.White;
         dot.SortingLayer = WorldArt.EffectLayer;
-        var head = Part(engine, root, "dummy_head", new Vector2(0f, (0.35f + 0.03f + HeadRadius) * s), 0f, Circle(HeadRadius * s), Spec.TorsoMass * 0.35f);
-        Hinge(head, torso, new Vector2(0f, -HeadRadius * s), -35f, 35f, Spec.NeckBreakForce);
+        var head = Part(engine, root, "dummy_head", new Vector2(0f, (0.35f + 0.03f + HeadRadius) * s), 0f, Circle(HeadRadius * s), Physique.TorsoMass * 0.35f);
+        Hinge(head, torso, new Vector2(0f, -HeadRadius * s), -35f, 35f, Physique.NeckBreakForce);
 
         // Arms held up to the rope: built upside down, so each part's lower end (the hand) points up.
         var shoulder = new Vector2(0f, 0.30f * s);
@@ -84,10 +84,10 @@ public sealed class CharacterTemplate : Template
         {
             var front = side == 0;
             var name = front ? "front" : "back";
-            var upper = Part(engine, root, "upper arm " + name, upperArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(UpperArmSize * s), Spec.TorsoMass * 0.15f);
-            Hinge(upper, torso, new Vector2(0f, UpperArmSize.Y * 0.5f * s), -170f, 60f, Spec.ArmBreakForce);
-            var lower = Part(engine, root, "lower arm " + name, lowerArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(LowerArmSize * s), Spec.TorsoMass * 0.12f);
-            Hinge(lower, upper, new Vector2(0f, LowerArmSize.Y * 0.5f * s), -10f, 140f, Spec.ArmBreakForce);
+            var upper = Part(engine, root, "upper arm " + name, upperArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(UpperArmSize * s), Physique.TorsoMass * 0.15f);
+            Hinge(upper, torso, new Vector2(0f, UpperArmSize.Y * 0.5f * s), -170f, 60f, Physique.ArmBreakForce);
+            var lower = Part(engine, root, "lower arm " + name, lowerArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(LowerArmSize * s), Physique.TorsoMass * 0.12f);
+            Hinge(lower, upper, new Vector2(0f, LowerArmSize.Y * 0.5f * s), -10f, 140f, Physique.ArmBreakForce);
             arms[side * 2] = upper;
             arms[(side * 2) + 1] = lower;
         }
@@ -95,7 +95,7 @@ public sealed class CharacterTemplate : Template
         // The hands hold on together.
         var frontHand = arms[1];
         var backHand = arms[3];
-        var clasp = Hinge(backHand, frontHand, new Vector2(0f, -LowerArmSize.Y * 0.5f * s), 0f, 0f, Spec.ArmBreakForce, limited: false);
+        var clasp = Hinge(backHand, frontHand, new Vector2(0f, -LowerArmSize.Y * 0.5f * s), 0f, 0f, Physique.ArmBreakForce, limited: false);
         clasp.EnableCollision = false;
 
         var hip = new Vector2(0f, -0.33f * s);
@@ -104,10 +104,10 @@ public sealed class CharacterTemplate : Template
         {
             var front = side == 0;
             var name = front ? "front" : "back";
-            var upper = Part(engine, root, "upper leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, UpperLegSize.Y * 0.5f * s), 0f, Capsule(UpperLegSize * s), Spec.TorsoMass * 0.3f);
-            Hinge(upper, torso, new Vector2(0f, UpperLegSize.Y * 0.5f * s), -100f, 45f, Spec.LimbBreakForce);
-            var lower = Part(engine, root, "lower leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, (UpperLegSize.Y + (LowerLegSize.Y * 0.5f)) * s), 0f, Capsule(LowerLegSize * s), Spec.TorsoMass * 0.25f);
-            Hinge(lower, upper, new Vector2(0f, LowerLegSize.Y * 0.5f * s), 0f, 135f, Spec.LimbBreakForce);
+            var upper = Part(engine, root, "upper leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, UpperLegSize.Y * 0.5f * s), 0f, Capsule(UpperLegSize * s), Physique.TorsoMass * 0.3f);
+            Hinge(upper, torso, new Vector2(0f, UpperLegSize.Y * 0.5f * s), -100f, 45f, Physique.LimbBreakForce);
+            var lower = Part(engine, root, "lower leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, (UpperLegSize.Y + (LowerLegSize.Y * 0.5f)) * s), 0f, Capsule(LowerLegSize * s), Physique.TorsoMass * 0.25f);
+            Hinge(lower, upper, new Vector2(0f, LowerLegSize.Y * 0.5f * s), 0f, 135f, Physique.LimbBreakForce);
             legs[side * 2] = upper;
             legs[(side * 2) + 1] = lower;
         }
@@ -115,7 +115,7 @@ public sealed class CharacterTemplate : Template
         var swing = AddRope(engine, frontHand, torso);
         var powers = AddPowers(engine, root, torso, head, arms, legs);
         powers.bodies = new[] { torso, head, arms[0], arms[1], arms[2], arms[3], legs[0], legs[1], legs[2], legs[3] };
-        swing.leaderBoardId = Spec.LeaderBoardId;
+        swing.leaderBoardId = Physique.LeaderBoardId;
         Dress(root, torso, head, arms, legs, powers);
         return root;
     }
@@ -147,7 +147,7 @@ public sealed class CharacterTemplate : Template
         obj.Transform.LocalRotation = rotation;
         var body = obj.AddComponent<Rigidbody>();
         body.Mass = mass;
-        body.LinearDamping = Spec.Drag;
+        body.LinearDamping = Physique.Drag;
         body.AngularDamping = 0.4f;
         Collider collider = shape.Kind switch
         {
@@ -176,10 +176,10 @@ public sealed class CharacterTemplate : Template
     {
         var handObject = frontHand.Object;
         var grip = engine.CreateObject("grip", handObject);
-        grip.Transform.LocalPosition = new Vector3(0f, -LowerArmSize.Y * 0.5f * Spec.Scale, 0f);
+        grip.Transform.LocalPosition = new Vector3(0f, -LowerArmSize.Y * 0.5f * Physique.Scale, 0f);
 
         var rope = handObject.AddComponent<DistanceJoint>();
-        rope.Anchor = new Vector2(0f, -LowerArmSize.Y * 0.5f * Spec.Scale);
+        rope.Anchor = new Vector2(0f, -LowerArmSize.Y * 0.5f * Physique.Scale);
         var line = handObject.AddComponent<LineRenderer>();
         line.Width = 0.06f;
         line.SortingLayer = 9;
@@ -192,8 +192,8 @@ public sealed class CharacterTemplate : Template
         swoosh.PlayOnAwake = true;
 
         var swing = handObject.AddComponent<LongJump>();
-        swing.startForce = Spec.StartForce;
-        swing.maxVelocity = Spec.MaxVelocity;
+        swing.startForce = Physique.StartForce;
+        swing.maxVelocity = Physique.MaxVelocity;
         swing.body = torso;
         swing.ropeStartPoint = grip;
         return swing;
@@ -201,7 +201,7 @@ public sealed class CharacterTemplate : Template
 
     private PlayerPowers AddPowers(Engine engine, SceneObject root, Rigidbody torso, Rigidbody head, Rigidbody[] arms, Rigidbody[] legs)
     {
-        var s = Spec.Scale;
+        var s = Physique.Scale;
         var powers = root.AddComponent<PlayerPowers>();
         powers.jetpack = torso;
         powers.playerHead = head.Object;
@@ -241,7 +241,7 @@ public sealed class CharacterTemplate : Template
         canopy.AddComponent<ParachuteCords>().harness = torso.Object;
         canopy.SetActive(false);
         powers.parachute = canopy;
-        powers.parachuteForce = Spec.ParachuteForce;
+        powers.parachuteForce = Physique.ParachuteForce;
 
         var bubble = engine.CreateObject("airbag", torso.Object);
         bubble.Layer = PlayerLayer;
@@ -255,7 +255,7 @@ public sealed class CharacterTemplate : Template
 
     private void Dress(SceneObject root, Rigidbody torso, Rigidbody head, Rigidbody[] arms, Rigidbody[] legs, PlayerPowers powers)
     {
-        var s = Spec.Scale;
+        var s = Physique.Scale;
         CharacterArt.DressTorso(torso.Object, Look, TorsoSize * s);
         CharacterArt.DressHead(head.Object, Look, HeadRadius * s);
         CharacterArt.DressUpperArm(arms[0].Object, Look, UpperArmSize * s, true);

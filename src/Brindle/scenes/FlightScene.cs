@@ -24,7 +24,7 @@ public sealed class FlightScene : SceneBuilder
     };
 
     public static CharacterTemplate FirstCharacter() =>
-        new(CharacterSpec.Dummy, CharacterLook.Dummy, new CharacterTemplate.Sounds(SoundBank.Shared.Swoosh, SoundBank.Shared.Thrust));
+        new(CharacterPhysique.Dummy, CharacterLook.Dummy, new CharacterTemplate.Sounds(SoundBank.Shared.Swoosh, SoundBank.Shared.Thrust));
 
     public override void Build(Engine engine)
     {

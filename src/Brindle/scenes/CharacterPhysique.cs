@@ -4,7 +4,7 @@ namespace Brindle.Scenes;
 /// Everything that makes one character fly the way it does: its swing, its body and the strength of its
 /// joints. The roster's characters differ here as well as in their looks.
 /// </summary>
-public sealed record CharacterSpec
+public sealed record CharacterPhysique
 {
     public string Name { get; init; } = "dummy";
 
@@ -42,5 +42,5 @@ public sealed record CharacterSpec
     /// <summary>How the parachute pulls (newtons per 0.01 s of step; x back, y up).</summary>
     public Microsoft.Xna.Framework.Vector2 ParachuteForce { get; init; } = new(-4f, 45f);
 
-    public static CharacterSpec Dummy { get; } = new();
+    public static CharacterPhysique Dummy { get; } = new();
 }
