@@ -166,5 +166,49 @@ public class SwingAndPowersTests
         Assert.All(still, j => Assert.Equal(PlayerPowers.AirbagJointLimit, j!.BreakTorque));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Upside_down_time_adds_up_across_spells_until_the_turn_back_starts(bool autoCorrect)
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.Manager.spinAutoCorrect = autoCorrect;
+        game.Engine.Physics.Gravity = Vector2.Zero; // keep it in the air while we turn it by hand
+        game.Swing!.Launch();
+        var powers = game.Powers!;
+        var torso = game.Torso!;
+
+        void Hold(float rotation, double seconds)
+        {
+            var frames = (int)(seconds * 60);
+            for (int i = 0; i < frames; i++)
+            {
+                torso.Transform.Rotation = rotation;
+                torso.AngularVelocity = 0f;
+                game.Frames(1);
+            }
+        }
+
+        // Up axis along -x is upside down; straight up is neither upside down nor in the upright window.
+        Hold(90f, 1.5);
+        Hold(0f, 0.5);
+        Assert.Equal(autoCorrect ? 1.5f : 0f, powers.countTime, 1);
+        Hold(90f, 1.1);
+        Assert.Equal(autoCorrect, powers.flag1);
+
+        // Left alone, the torque turns it on round to the upright window, which clears both.
+        if (autoCorrect)
+        {
+            Assert.True(game.Host.RunUntil(() => !powers.flag1, 60 * 10));
+            var up = torso.Transform.Up;
+            var degrees = MathF.Atan2(up.Y, up.X) * 180f / MathF.PI;
+            Assert.InRange(degrees, 0f, 50f);
+            Assert.True(torso.AngularVelocity > 0f, "turned counter-clockwise");
+            game.Frames(1);
+            Assert.Equal(0f, powers.countTime);
+        }
+    }
+
     private static float Angle(Vector2 body, Vector3 anchor) => MathF.Atan2(body.Y - anchor.Y, body.X - anchor.X);
 }
