@@ -576,7 +576,8 @@ public sealed class LocalizationTests : IDisposable
     // Words that really are the same as the English: unit symbols in Latin script, and French cognates.
     private static bool SameAsEnglish(Language language, string key) =>
         (key is TextKeys.Kilometres or TextKeys.Metres && language != Language.RU)
-        || (language == Language.FR && key is TextKeys.Distance or TextKeys.Parachute);
+        || (language == Language.FR && key is TextKeys.Distance or TextKeys.Parachute)
+        || (language is Language.FR or Language.DE && key is TextKeys.MaxLevel);
 
     // Scenes ----------------------------------------------------------------------------------------
 

@@ -45,6 +45,23 @@ public static class TextKeys
     public const string HintRelease = "hint_release";
     public const string HintThrust = "hint_thrust";
 
+    // Coins, results and upgrades.
+    public const string Upgrades = "upgrades";
+    public const string Close = "close";
+    public const string Claim = "claim";
+    public const string CoinsEarned = "coinsearned";
+    public const string UnlockLevel = "unlock_level";
+    public const string NextLevel = "nextlevel";
+    public const string LevelUp = "levelup";
+    public const string RewardAdOffer = "rewardad_offer";
+    public const string MaxLevel = "maxlevel";
+
+    // An upgrade's caption is "upgrade_" followed by the stat's stored name.
+    public const string UpgradeJetpackForce = "upgrade_jetpackForce";
+    public const string UpgradeJetpackFuel = "upgrade_jetpackFuel";
+    public const string UpgradeParachuteTime = "upgrade_parachuteTime";
+    public const string UpgradeAirbagTime = "upgrade_airbagTime";
+
     // Character names (a character's name is its key).
     public const string CrashDummy = "dummy";
 
@@ -56,6 +73,9 @@ public static class TextKeys
     public const string LanguageES = "lang_ES";
     public const string LanguagePT = "lang_PT";
     public const string LanguageRU = "lang_RU";
+
+    /// <summary>The caption key of an upgrade stat, from its stored name.</summary>
+    public static string UpgradeCaption(string statName) => "upgrade_" + statName;
 
     /// <summary>The congratulations, in number order.</summary>
     public static IReadOnlyList<string> WinTexts { get; } = new[] { WinText1, WinText2, WinText3, WinText4, WinText5, WinText6 };
