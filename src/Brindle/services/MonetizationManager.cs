@@ -17,6 +17,12 @@ public sealed class MonetizationManager : Component
     /// <summary>Coins the rewarded advert would pay after this flight.</summary>
     public int reward;
 
+    /// <summary>Per upgrade row, the offer of a level for watching an advert; hidden while the rows refresh.</summary>
+    public List<SceneObject?> discountUpgradeButtons = new();
+
+    /// <summary>The label of the coin-bonus offer on the result screen; it comes up when the coins are claimed.</summary>
+    public SceneObject? rewardAdLabel;
+
     public bool TestForInterstitial() => false;
 
     public void ShowInterstitialAd()
