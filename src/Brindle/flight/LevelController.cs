@@ -6,6 +6,7 @@ using Brindle.Platform.Interface;
 using Brindle.Platform.Rendering;
 using Brindle.Platform.Services;
 using Brindle.Services;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 
 namespace Brindle.Flight;
@@ -69,6 +70,23 @@ public sealed class LevelController : Component
     public SceneObject? rewardButton;
     public AudioClip? winClip;
     public AudioClip? winClipRecord;
+    public AudioClip? levelUpClip;
+    public AudioClip? moneyClip;
+
+    // Milestones and the bars that show them.
+    public List<int> milestones = new();
+    public List<int> heightMilestones = new();
+    public UIText? milestoneText;
+    public UIText? heightMilestoneText;
+    public Slider? milestoneSlider;
+    public Slider? recordSlider;
+    public UIRect? recordFlagUI;
+    public UIImage? heightMeter;
+    public UIText? heightTextUI;
+    public UIRect? heightRecordFlagUI;
+
+    /// <summary>The facts of the last finished flight, kept for whoever reports them.</summary>
+    public Dictionary<string, object> flightFacts = new();
 
     /// <summary>The congratulations are "wintext1", "wintext2", and so on.</summary>
     private const string WinTextKey = "wintext";
@@ -280,6 +298,7 @@ public sealed class LevelController : Component
         heightMeterUiElements?.SetActive(false);
 
         currentReward = 0;
+        var newRecord = false;
         var clip = winClip;
         var distance = distanceMeter?.distanceTraveled ?? 0f;
         if (distanceMeter is not null)
@@ -289,6 +308,7 @@ public sealed class LevelController : Component
             if (distance > GameManager.recordDistance)
             {
                 GameManager.recordDistance = distance;
+                newRecord = true;
                 recordLabel?.SetActive(true);
                 clip = winClipRecord;
             }
@@ -298,7 +318,7 @@ public sealed class LevelController : Component
             }
         }
 
-        rewardButton?.SetActive(false);
+        rewardButton?.SetActive(MonetizationManager.IsPlacementReady("rewardedVideo"));
         ShowClaimMenu();
         soundPlayer ??= Object.GetComponent<AudioSource>();
         if (soundPlayer is not null && clip is not null)
@@ -321,7 +341,28 @@ public sealed class LevelController : Component
         }
 
         FindFirst<RecordTextDisplay>()?.UpdateRecord();
+        var speedometer = FindFirst<Speedometer>();
+        var speedRecord = false;
+        if (speedometer is not null && speedometer.velocityMaxThisFlight > Prefs.GetFloat("speedRecord"))
+        {
+            Prefs.SetFloat("speedRecord", speedometer.velocityRecord);
+            speedRecord = true;
+        }
+
         FindFirst<PlayerPowersManager>()?.HideControls();
+        var powers = FindFirst<PlayerPowers>();
+        if (powers is not null)
+        {
+            foreach (var body in powers.bodies)
+            {
+                if (body.GetComponent<ImpactSounds>() is { } sounds)
+                {
+                    sounds.isEnabled = true;
+                }
+            }
+        }
+
+        RecordFlightFacts(speedometer, speedRecord, powers, newRecord);
 
         GameManager.totalDistance += distance;
         GameManager.totalFlights++;
@@ -355,9 +396,235 @@ public sealed class LevelController : Component
     public void ShowClaimMenu()
     {
         claimLabel?.SetActive(true);
-        if (Object.GetComponent<CurrencyCounter>() is not null || FindFirst<CurrencyCounter>() is not null)
+        var counter = FindFirst<CurrencyCounter>();
+        if (counter is not null)
         {
             CurrencyCounter.rewardAmount = 0;
+            if (counter.coinTextMesh is not null)
+            {
+                counter.coinTextMesh.Text = currentReward.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>The player takes the flight's coins: they arrive a second later, with the coin sound.</summary>
+    public void ClaimCoins()
+    {
+        tutorialScript?.GrannyAnimationExit();
+        var counter = Object.GetComponent<CurrencyCounter>();
+        if (counter is not null)
+        {
+            counter.emittedCurrencyAmount = 0;
+        }
+
+        InGameStore.AddCurrency(1f, currentReward);
+        soundPlayer ??= Object.GetComponent<AudioSource>();
+        if (soundPlayer is not null && moneyClip is not null)
+        {
+            soundPlayer.Clip = moneyClip;
+            soundPlayer.Volume = SoundVolume.sfxVolume;
+            if (currentReward > 0)
+            {
+                soundPlayer.Play();
+            }
+        }
+
+        var ads = FindFirst<MonetizationManager>();
+        ads?.rewardAdLabel?.GetComponent<Platform.Animation.Animator>()?.Play("rewardAd_appear");
+        FindFirst<PlayerPowersManager>()?.UpdateUpgradeButtons();
+        var menu = FindFirst<MainMenu>();
+        menu?.InitCharacterIcons();
+
+        if (GameManager.playerLevel >= 10 && Prefs.GetInt("ratingPrompts") <= 0)
+        {
+            menu?.ShowRatingPrompt();
+            Log.Debug("Showing rating prompt");
+            Prefs.SetInt("ratingPrompts", 1);
+        }
+    }
+
+    /// <summary>"1 km 500 m" for 1500, "2 km " for 2000, "300 m" for 300.</summary>
+    public static string MilestoneText(int milestone)
+    {
+        var km = milestone / 1000;
+        var rest = (milestone - (km * 1000)).ToString(CultureInfo.InvariantCulture);
+        var text = km > 0 ? km.ToString(CultureInfo.InvariantCulture) + " km " : string.Empty;
+        return rest == "0" ? text : text + rest + " m";
+    }
+
+    /// <summary>Level-ups for the distance milestones passed, each paying half its metres in coins, and the distance bar.</summary>
+    public void UpdateMilestoneSlider(float distance)
+    {
+        if (milestones.Count == 0)
+        {
+            return;
+        }
+
+        var last = -1;
+        for (int i = GameManager.playerLevel + 1; i < milestones.Count; i++)
+        {
+            if (distance < milestones[i])
+            {
+                continue;
+            }
+
+            GameManager.playerLevel++;
+            Prefs.SetInt("playerLevel", GameManager.playerLevel);
+            if (levelIncreaseText is not null)
+            {
+                ShowLevelIncrease(1);
+            }
+
+            var pay = milestones[i] / 2;
+            if (levelUpRewardText is not null)
+            {
+                Appear(levelUpRewardText, levelUpRewardPos);
+                if (levelUpText is not null)
+                {
+                    levelUpText.Alpha = 1f;
+                }
+
+                levelUpRewardText.Text = pay.ToString(CultureInfo.InvariantCulture);
+            }
+
+            InGameStore.AddCurrency(0f, pay);
+            PlayLevelUp();
+            last = i;
+        }
+
+        var next = Next(last, GameManager.playerLevel, milestones.Count);
+        var target = milestones[next];
+        if (milestoneText is not null)
+        {
+            milestoneText.Text = MilestoneText(target);
+        }
+
+        milestoneSlider?.SetValueWithoutNotify(distance / target);
+        if (recordSlider is not null && GameManager.recordDistance > distance)
+        {
+            recordSlider.SetValueWithoutNotify(distance / target);
+        }
+
+        if (recordFlagUI?.ParentRect is { } bar)
+        {
+            // The flag rides an arc over the bar: 20 up in the middle, 25 down at the ends. Kept on the bar
+            // when the record lies beyond the next milestone.
+            var w = bar.Width;
+            var x = Math.Clamp(MathF.Max(distance, GameManager.recordDistance) / target * w, 0f, w);
+            var t = (w > 0f ? x / w : 0f) * 2f - 1f;
+            recordFlagUI.AnchoredPosition = new Vector2(x, (-45f * t * t) + 20f);
+        }
+    }
+
+    /// <summary>Height levels for the height milestones passed, each paying its full metres, and the height meter.</summary>
+    public void UpdateHeightSlider(float distance, float currentHeight)
+    {
+        if (heightMilestones.Count == 0)
+        {
+            return;
+        }
+
+        var last = -1;
+        for (int i = GameManager.playerHeightLevel + 1; i < heightMilestones.Count; i++)
+        {
+            if (distance < heightMilestones[i])
+            {
+                continue;
+            }
+
+            GameManager.playerHeightLevel++;
+            Prefs.SetInt("playerHeightLevel", GameManager.playerHeightLevel);
+            var pay = heightMilestones[i];
+            if (heightBonusText is not null)
+            {
+                Appear(heightBonusText, heightRewardPos);
+                heightBonusText.Text = pay.ToString(CultureInfo.InvariantCulture);
+            }
+
+            InGameStore.AddCurrency(0f, pay);
+            PlayLevelUp();
+            leveledUp = true;
+            last = i;
+        }
+
+        var next = Next(last, GameManager.playerHeightLevel, heightMilestones.Count);
+        var m = (float)heightMilestones[next];
+        if (heightMilestoneText is not null)
+        {
+            heightMilestoneText.Text = MilestoneText(heightMilestones[next]);
+        }
+
+        if (heightMeter is not null)
+        {
+            heightMeter.FillAmount = distance / m;
+        }
+
+        if (heightTextUI?.Rect.ParentRect is { } column)
+        {
+            var p = heightTextUI.Rect.AnchoredPosition;
+            heightTextUI.Rect.AnchoredPosition = new Vector2(p.X, Math.Clamp(currentHeight / m, 0f, 1f) * column.Height);
+        }
+
+        float y;
+        if (distance > GameManager.heightRecord)
+        {
+            y = distance / m;
+            if (heightRecordText is not null)
+            {
+                GameManager.heightRecord = distance;
+                heightRecord = true;
+                heightRecordText.Text = DistanceFormat.HeightText(distance, " m");
+                heightRecordText.Object.SetActive(false);
+            }
+        }
+        else
+        {
+            y = GameManager.heightRecord / m;
+            heightRecordText?.Object.SetActive(true);
+        }
+
+        if (heightRecordFlagUI?.ParentRect is { } meter)
+        {
+            var p = heightRecordFlagUI.AnchoredPosition;
+            heightRecordFlagUI.AnchoredPosition = new Vector2(p.X, Math.Clamp(y, 0f, 1f) * meter.Height);
+        }
+    }
+
+    public void ShowLevelIncrease(int level)
+    {
+        if (levelIncreaseText is not null)
+        {
+            levelIncreaseText.Transform.Position = levelIncreasePos;
+            levelIncreaseText.Text = "+" + level.ToString(CultureInfo.InvariantCulture);
+            levelIncreaseText.Alpha = 1f;
+        }
+    }
+
+    private void RecordFlightFacts(Speedometer? speedometer, bool speedRecord, PlayerPowers? powers, bool distanceRecord)
+    {
+        flightFacts = new Dictionary<string, object>
+        {
+            ["success"] = true,
+            ["fly_length"] = Time.Time - flightStartTime,
+            ["parachute_used"] = parachuteUsed,
+            ["shield_used"] = shieldUsed,
+            ["coins_won"] = currentReward,
+            ["highscore_high"] = heightRecord,
+        };
+        if (distanceMeter is not null)
+        {
+            flightFacts["highscore_distance"] = distanceRecord;
+        }
+
+        if (speedometer is not null)
+        {
+            flightFacts["highscore_speed"] = speedRecord;
+            flightFacts["max_speed"] = speedometer.velocityMaxThisFlight;
+        }
+
+        if (powers is not null)
+        {
+            flightFacts["fuel_empty"] = powers.jetpackFuel <= 0f;
         }
     }
 
@@ -459,6 +726,17 @@ public sealed class LevelController : Component
 
     protected override void Update()
     {
+        if (distanceMeter is not null)
+        {
+            UpdateMilestoneSlider(distanceMeter.distanceTraveled);
+            UpdateHeightSlider(distanceMeter.distanceTraveledUp, distanceMeter.currentAltitude);
+        }
+
+        var dt = Time.DeltaTime;
+        Float(levelIncreaseText, dt);
+        Float(levelUpRewardText, dt);
+        Float(heightBonusText, dt);
+
         if (Input.GetButtonUp("Restart") && !paused)
         {
             Restart();
@@ -471,6 +749,56 @@ public sealed class LevelController : Component
         {
             Localization.OnLanguageChanged -= languageHandler;
             languageHandler = null;
+        }
+    }
+
+    /// <summary>After the last milestone passed (or the level when none was), the next one, or the last of the list.</summary>
+    private static int Next(int lastPassed, int level, int count)
+    {
+        var l = lastPassed >= 0 ? lastPassed : level;
+        return l + 1 < count ? l + 1 : Math.Clamp(l, 0, count - 1);
+    }
+
+    private static void Appear(UIText text, Vector3 start)
+    {
+        if (text.Object.GetComponentInChildren<UIImage>() is { } image)
+        {
+            image.Alpha = 1f;
+        }
+
+        text.Alpha = 1f;
+        text.Transform.Position = start;
+    }
+
+    /// <summary>A shown floating text rises 20 units a second and fades out within the second.</summary>
+    private void Float(UIText? text, float dt)
+    {
+        if (text is null || text.Alpha <= 0f)
+        {
+            return;
+        }
+
+        text.Transform.LocalPosition += new Vector3(0f, 20f * dt, 0f);
+        text.Alpha = Math.Clamp(text.Alpha - dt, 0f, 1f);
+        if (text.Object.GetComponentInChildren<UIImage>() is { } image)
+        {
+            image.Alpha = text.Alpha;
+        }
+
+        if (text == levelUpRewardText && levelUpText is not null)
+        {
+            levelUpText.Alpha = text.Alpha;
+        }
+    }
+
+    private void PlayLevelUp()
+    {
+        soundPlayer ??= Object.GetComponent<AudioSource>();
+        if (soundPlayer is not null && levelUpClip is not null)
+        {
+            soundPlayer.Clip = levelUpClip;
+            soundPlayer.Volume = SoundVolume.sfxVolume;
+            soundPlayer.Play();
         }
     }
 

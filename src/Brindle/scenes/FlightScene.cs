@@ -48,7 +48,11 @@ public sealed class FlightScene : SceneBuilder
         resultSound.PlayOnAwake = false;
         lc.winClip = SoundBank.Shared.Win;
         lc.winClipRecord = SoundBank.Shared.WinRecord;
+        lc.levelUpClip = SoundBank.Shared.LevelUp;
+        lc.moneyClip = SoundBank.Shared.Coins;
         lc.currencyRewardDistance = FlightTunables.CurrencyRewardDistance;
+        lc.milestones.AddRange(FlightTunables.Milestones);
+        lc.heightMilestones.AddRange(FlightTunables.HeightMilestones);
         lc.playerPrototypeFallback = characterTemplate;
 
         var powers = BuildPowersManager(engine);

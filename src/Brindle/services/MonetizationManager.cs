@@ -23,6 +23,9 @@ public sealed class MonetizationManager : Component
     /// <summary>The label of the coin-bonus offer on the result screen; it comes up when the coins are claimed.</summary>
     public SceneObject? rewardAdLabel;
 
+    /// <summary>Whether the advertising network has an advert of this placement loaded; none is, yet.</summary>
+    public static bool IsPlacementReady(string placement) => false;
+
     public bool TestForInterstitial() => false;
 
     public void ShowInterstitialAd()
