@@ -132,6 +132,9 @@ public static class Palette
     public static readonly Color UiRecord = new(255, 214, 70);
     public static readonly Color MinimapBackground = new(150, 208, 245);
     public static readonly Color RecordFlag = new(235, 60, 70);
+    public static readonly Color UiRecordBar = new(255, 214, 70, 150);
+    public static readonly Color UiHeight = new(96, 190, 255);
+    public static readonly Color UiClaim = new(255, 196, 40);
     public static readonly Color Locked = new(150, 150, 164);
     public static readonly Color Disabled = new(190, 190, 200);
 

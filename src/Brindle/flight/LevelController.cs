@@ -761,7 +761,7 @@ public sealed class LevelController : Component
 
     private static void Appear(UIText text, Vector3 start)
     {
-        if (text.Object.GetComponentInChildren<UIImage>() is { } image)
+        if (InnerImage(text) is { } image)
         {
             image.Alpha = 1f;
         }
@@ -780,7 +780,7 @@ public sealed class LevelController : Component
 
         text.Transform.LocalPosition += new Vector3(0f, 20f * dt, 0f);
         text.Alpha = Math.Clamp(text.Alpha - dt, 0f, 1f);
-        if (text.Object.GetComponentInChildren<UIImage>() is { } image)
+        if (InnerImage(text) is { } image)
         {
             image.Alpha = text.Alpha;
         }
@@ -790,6 +790,10 @@ public sealed class LevelController : Component
             levelUpText.Alpha = text.Alpha;
         }
     }
+
+    /// <summary>The picture inside a floating text: a group of shapes fades as one, else the first image.</summary>
+    private static IAlphaTarget? InnerImage(UIText text) =>
+        (IAlphaTarget?)text.Object.GetComponentInChildren<CanvasGroup>() ?? text.Object.GetComponentInChildren<UIImage>();
 
     private void PlayLevelUp()
     {
@@ -811,7 +815,7 @@ public sealed class LevelController : Component
 
         startPosition = text.Transform.Position;
         text.Alpha = 0f;
-        var image = text.Object.GetComponentInChildren<UIImage>();
+        var image = InnerImage(text);
         if (image is not null)
         {
             image.Alpha = 0f;

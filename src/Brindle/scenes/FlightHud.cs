@@ -27,7 +27,7 @@ public static class FlightHud
         BuildFlightDisplays(engine, canvasObject, lc, meter);
         BuildPowerControls(engine, canvasObject, powers);
         BuildPauseMenu(engine, canvasObject, lc);
-        BuildResult(engine, canvasObject, lc);
+        var resultCoins = BuildResult(engine, canvasObject, lc);
         return canvasObject;
     }
 
@@ -95,11 +95,12 @@ public static class FlightHud
         meter.distanceTexts.Add(distance);
         meter.heightTextmeshText = height;
         lc.heightMeterUiElements = displays;
+        ProgressHud.Build(engine, displays, lc);
 
         var hints = engine.CreateObject("Hints", canvas);
         hints.AddComponent<UIRect>().Stretch();
-        var release = UiKit.Label(engine, hints, "Release Hint", TextKeys.HintRelease, UiKit.Top, new Vector2(0f, -330f), new Vector2(1700f, 70f), 50f, Palette.UiText, bold: true);
-        var thrust = UiKit.Label(engine, hints, "Thrust Hint", TextKeys.HintThrust, UiKit.Top, new Vector2(0f, -330f), new Vector2(1700f, 70f), 50f, Palette.UiText, bold: true);
+        var release = UiKit.Label(engine, hints, "Release Hint", TextKeys.HintRelease, UiKit.Top, new Vector2(0f, -400f), new Vector2(1700f, 70f), 50f, Palette.UiText, bold: true);
+        var thrust = UiKit.Label(engine, hints, "Thrust Hint", TextKeys.HintThrust, UiKit.Top, new Vector2(0f, -400f), new Vector2(1700f, 70f), 50f, Palette.UiText, bold: true);
         var flightHints = hints.AddComponent<FlightHints>();
         flightHints.releaseHint = release.Object;
         flightHints.thrustHint = thrust.Object;
@@ -207,25 +208,55 @@ public static class FlightHud
         lc.pauseMenu = menu;
     }
 
-    private static void BuildResult(Engine engine, SceneObject canvas, LevelController lc)
+    /// <summary>
+    /// The result: how far and how high, the coins of the flight and the button that collects them; once
+    /// collected, flying again and the upgrades. Returns the coin figures, which the coin counter fills in.
+    /// </summary>
+    private static UIText BuildResult(Engine engine, SceneObject canvas, LevelController lc)
     {
         var overlay = UiKit.Group(engine, canvas, "Result");
-        var panel = UiKit.Panel(engine, overlay, "Panel", UiKit.Centre, new Vector2(0f, 20f), new Vector2(900f, 720f), Palette.UiPanel, 44f);
+        var panel = UiKit.Panel(engine, overlay, "Panel", UiKit.Centre, new Vector2(0f, 30f), new Vector2(940f, 860f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
-        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -90f), new Vector2(800f, 100f), 84f, Palette.UiTitle, bold: true);
-        lc.winText = UiKit.Text(engine, panel, "Congratulation", UiKit.Top, new Vector2(0f, -180f), new Vector2(800f, 70f), 52f, Palette.UiText);
+        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 100f), 84f, Palette.UiTitle, bold: true);
+        lc.winText = UiKit.Text(engine, panel, "Congratulation", UiKit.Top, new Vector2(0f, -150f), new Vector2(820f, 64f), 50f, Palette.UiText);
         // One entry more than there are congratulations, as the controller counts them.
         lc.winTexts.Add(string.Empty);
         lc.winTexts.AddRange(TextKeys.WinTexts);
 
         var result = panel.AddComponent<ResultPanel>();
-        result.distanceText = UiKit.Text(engine, panel, "Distance", UiKit.Centre, new Vector2(0f, 60f), new Vector2(800f, 130f), 110f, Palette.UiTitle, bold: true);
-        result.heightText = UiKit.Text(engine, panel, "Height", UiKit.Centre, new Vector2(0f, -30f), new Vector2(800f, 60f), 46f, Palette.UiText);
-        var record = UiKit.Label(engine, panel, "New Record", TextKeys.NewRecord, UiKit.Centre, new Vector2(0f, -105f), new Vector2(700f, 70f), 58f, Palette.UiRecord, bold: true);
+        result.distanceText = UiKit.Text(engine, panel, "Distance", UiKit.Centre, new Vector2(0f, 150f), new Vector2(820f, 130f), 110f, Palette.UiTitle, bold: true);
+        result.heightText = UiKit.Text(engine, panel, "Height", UiKit.Centre, new Vector2(0f, 55f), new Vector2(820f, 56f), 44f, Palette.UiText);
+        var record = UiKit.Label(engine, panel, "New Record", TextKeys.NewRecord, UiKit.Centre, new Vector2(0f, -10f), new Vector2(700f, 66f), 56f, Palette.UiRecord, bold: true);
         record.Object.AddComponent<Blink>().period = 0.9f;
         lc.recordLabel = record.Object;
-        var again = UiKit.Button(engine, panel, "Fly Again", UiKit.Bottom, new Vector2(0f, 50f), new Vector2(560f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 60f);
+
+        // The coins of the flight.
+        var earned = UiKit.Panel(engine, panel, "Coins Earned", UiKit.Centre, new Vector2(0f, -125f), new Vector2(620f, 130f), Palette.UiTrack, 30f);
+        UiKit.Label(engine, earned, "Caption", TextKeys.CoinsEarned, UiKit.Top, new Vector2(0f, -26f), new Vector2(580f, 44f), 34f, Palette.UiTextSoft);
+        var coins = UiKit.Text(engine, earned, "Coins", UiKit.Centre, new Vector2(-36f, -18f), new Vector2(360f, 80f), 74f, Palette.UiRecord, bold: true, alignment: TextAlignment.MiddleRight);
+        coins.Text = "0";
+        var coin = engine.CreateObject("coin", earned);
+        coin.AddComponent<UIRect>().Place(UiKit.Centre, new Vector2(190f, -18f), new Vector2(70f, 70f));
+        InterfaceIcons.Build(IconKind.Coin, coin, 70f, Palette.UiRecord);
+
+        // Before the coins are collected only the collect button (and an advert's offer, when one is ready)
+        // shows, so a quick tap cannot throw the reward away.
+        var claim = UiKit.Button(engine, panel, "Claim", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(560f, 140f), Palette.UiClaim, IconKind.Coin, TextKeys.Claim, 62f);
+        var after = UiKit.Group(engine, panel, "After Claim");
+        var again = UiKit.Button(engine, after, "Fly Again", UiKit.Bottom, new Vector2(-170f, 40f), new Vector2(500f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 58f);
         again.Clicked += lc.Restart;
+        after.SetActive(false);
+        claim.Clicked += () =>
+        {
+            lc.ClaimCoins();
+            claim.Object.SetActive(false);
+            after.SetActive(true);
+        };
+
+        var offer = UiKit.Button(engine, overlay, "Reward Advert", UiKit.Bottom, new Vector2(0f, 10f), new Vector2(700f, 110f), Palette.UiPowerAirbag, IconKind.Play, TextKeys.RewardAdOffer, 40f);
+        offer.Object.SetActive(false);
+        lc.rewardButton = offer.Object;
         lc.claimLabel = overlay;
+        return coins;
     }
 }

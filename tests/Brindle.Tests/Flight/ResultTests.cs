@@ -1,0 +1,204 @@
+using Brindle.Flight;
+using Brindle.Meta;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Storage;
+using Microsoft.Xna.Framework.Input;
+
+namespace Brindle.Tests.Flight;
+
+public class ResultTests
+{
+    [Fact]
+    public void Two_milestones_passed_in_one_frame_both_count_and_both_pay_half_their_metres()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var lc = game.Controller;
+        var first = lc.milestones[1];
+        var second = lc.milestones[2];
+
+        // The meter's reading jumps past both milestones between two frames.
+        var meter = game.Engine.FindFirst<DistanceMeter>()!;
+        meter.longestDistance = meter.distanceTraveled = second + 0.5f;
+        game.Frames(1);
+
+        Assert.Equal(2, GameManager.playerLevel);
+        Assert.Equal(2, game.Prefs.GetInt("playerLevel"));
+        Assert.Equal((first / 2) + (second / 2), InGameStore.currencyAmount);
+        Assert.Equal(InGameStore.currencyAmount, game.Prefs.GetInt(InGameStore.CurrencyKey));
+        Assert.Equal("+1", lc.levelIncreaseText!.Text);
+        Assert.Equal((second / 2).ToString(), lc.levelUpRewardText!.Text);
+        Assert.Equal(LevelController.MilestoneText(lc.milestones[3]), lc.milestoneText!.Text);
+
+        // Nothing pays twice, and the floating texts rise and fade out within a second.
+        game.Seconds(1.1);
+        Assert.Equal(2, GameManager.playerLevel);
+        Assert.Equal(0f, lc.levelUpRewardText.Alpha);
+        Assert.Equal(0f, lc.levelUpText!.Alpha);
+    }
+
+    [Fact]
+    public void Height_milestones_pay_their_full_metres_and_the_record_marker_stays_on_the_meter()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var lc = game.Controller;
+        var m1 = lc.heightMilestones[1];
+        lc.UpdateHeightSlider(m1, m1);
+        Assert.Equal(1, GameManager.playerHeightLevel);
+        Assert.Equal(m1, InGameStore.currencyAmount);
+        Assert.True(LevelController.leveledUp);
+        Assert.True(lc.heightRecord);
+        Assert.Equal(m1, GameManager.heightRecord);
+
+        // A stored record far above the next milestone puts the marker at the top, not above the meter.
+        GameManager.heightRecord = 100000f;
+        lc.UpdateHeightSlider(m1, 2f);
+        var meter = lc.heightRecordFlagUI!.ParentRect!;
+        Assert.Equal(meter.Height, lc.heightRecordFlagUI.AnchoredPosition.Y, 2);
+        Assert.True(lc.heightRecordText!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void At_the_last_milestone_the_bar_stays_full_and_shows_the_last_milestone()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var lc = game.Controller;
+        var last = lc.milestones.Count - 1;
+        GameManager.playerLevel = last;
+        lc.UpdateMilestoneSlider(lc.milestones[last] * 3f);
+        Assert.Equal(last, GameManager.playerLevel);
+        Assert.Equal(1f, lc.milestoneSlider!.NormalizedValue);
+        Assert.Equal(LevelController.MilestoneText(lc.milestones[last]), lc.milestoneText!.Text);
+
+        // The record flag beyond the bar's end stays on the bar's end.
+        GameManager.recordDistance = lc.milestones[last] * 10f;
+        lc.UpdateMilestoneSlider(10f);
+        var bar = lc.recordFlagUI!.ParentRect!;
+        Assert.Equal(bar.Width, lc.recordFlagUI.AnchoredPosition.X, 2);
+    }
+
+    [Theory]
+    [InlineData(1500, "1 km 500 m")]
+    [InlineData(2000, "2 km ")]
+    [InlineData(300, "300 m")]
+    [InlineData(0, "")]
+    public void Milestones_read_in_kilometres_and_metres(int milestone, string expected) =>
+        Assert.Equal(expected, LevelController.MilestoneText(milestone));
+
+    [Theory]
+    [InlineData(25f, 2)] // 2.5 goes to the even neighbour
+    [InlineData(35f, 4)] // 3.5 likewise
+    [InlineData(26f, 3)]
+    [InlineData(4f, 0)]
+    public void The_flight_pays_its_distance_in_coins_rounded_half_to_even_but_only_when_claimed(float distance, int coins)
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        EndFlightAt(game, distance);
+        var before = InGameStore.currencyAmount;
+
+        Assert.Equal(coins, game.Controller.currentReward);
+        Assert.Equal(before, InGameStore.currencyAmount);
+        Assert.True(game.IsShown("Claim"));
+        Assert.False(game.IsShown("Fly Again"));
+
+        game.ClickButton("Claim");
+        Assert.Equal(before + coins, InGameStore.currencyAmount);
+        Assert.Equal(before + coins, game.Prefs.GetInt(InGameStore.CurrencyKey));
+
+        // Collected once: the button makes way for flying again.
+        Assert.False(game.IsShown("Claim"));
+        game.ClickButton("Fly Again");
+        game.Frames(2);
+        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
+        Assert.Equal(before + coins, InGameStore.currencyAmount);
+    }
+
+    [Fact]
+    public void Flying_again_before_collecting_forfeits_the_reward()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        EndFlightAt(game, 80f);
+        game.Key(Keys.R);
+        game.Frames(2);
+        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
+        Assert.Equal(Paid(game, 80f), InGameStore.currencyAmount);
+    }
+
+    [Theory]
+    [InlineData(50f, false)]
+    [InlineData(50.01f, true)]
+    public void A_flight_that_only_equals_the_record_is_no_record(float distance, bool record)
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetFloat("recordDistance", 50f);
+        using var game = new FlightGame(prefs);
+        game.PressPlay();
+        EndFlightAt(game, distance);
+        Assert.Equal(record, game.IsShown("New Record"));
+        Assert.Equal(record ? distance : 50f, game.Prefs.GetFloat("recordDistance"));
+    }
+
+    [Fact]
+    public void The_rating_prompt_comes_once_at_the_first_claim_from_level_ten()
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt("playerLevel", 9);
+        using var game = new FlightGame(prefs);
+        game.PressPlay();
+        EndFlightAt(game, 10f);
+        game.ClickButton("Claim");
+        Assert.DoesNotContain("Showing rating prompt", game.Log.Messages(Platform.Services.LogLevel.Debug));
+
+        game.Prefs.SetInt("playerLevel", 10);
+        for (int flight = 0; flight < 2; flight++)
+        {
+            game.Key(Keys.R);
+            game.Frames(2);
+            EndFlightAt(game, 10f);
+            game.ClickButton("Claim");
+        }
+
+        Assert.Single(game.Log.Messages(Platform.Services.LogLevel.Debug), m => m == "Showing rating prompt");
+        Assert.Equal(1, game.Prefs.GetInt("ratingPrompts"));
+    }
+
+    [Fact]
+    public void A_real_flight_levels_up_during_the_flight_and_the_result_shows_the_coins_to_collect()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.SwingAndRelease();
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+        var distance = game.Engine.FindFirst<DistanceMeter>()!.distanceTraveled;
+        var passed = game.Controller.milestones.Skip(1).TakeWhile(m => m <= distance).ToList();
+        Assert.NotEmpty(passed);
+        Assert.Equal(passed.Count, GameManager.playerLevel);
+        Assert.Equal(passed.Sum(m => m / 2), InGameStore.currencyAmount - HeightPay(game));
+        Assert.Equal((int)MathF.Round(distance * 0.1f, MidpointRounding.ToEven), game.Controller.currentReward);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>What the distance milestones up to <paramref name="distance"/> paid on the way.</summary>
+    private static int Paid(FlightGame game, float distance) =>
+        game.Controller.milestones.Skip(1).TakeWhile(m => m <= distance).Sum(m => m / 2) + HeightPay(game);
+
+    private static int HeightPay(FlightGame game) =>
+        game.Controller.heightMilestones.Skip(1).Take(GameManager.playerHeightLevel).Sum();
+
+    /// <summary>Ends the flight in play with the meter reading exactly <paramref name="distance"/>.</summary>
+    private static void EndFlightAt(FlightGame game, float distance)
+    {
+        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
+        var meter = game.Engine.FindFirst<DistanceMeter>()!;
+        meter.longestDistance = meter.distanceTraveled = distance;
+        game.Frames(1); // the milestones on the way pay as in flight
+        Assert.Equal(distance, meter.distanceTraveled);
+        game.Controller.Win();
+        game.Frames(1);
+        Assert.True(game.IsShown("Result"));
+    }
+}
