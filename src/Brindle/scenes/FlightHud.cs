@@ -99,8 +99,8 @@ public static class FlightHud
 
         var hints = engine.CreateObject("Hints", canvas);
         hints.AddComponent<UIRect>().Stretch();
-        var release = UiKit.Label(engine, hints, "Release Hint", TextKeys.HintRelease, UiKit.Top, new Vector2(0f, -400f), new Vector2(1700f, 70f), 50f, Palette.UiText, bold: true);
-        var thrust = UiKit.Label(engine, hints, "Thrust Hint", TextKeys.HintThrust, UiKit.Top, new Vector2(0f, -400f), new Vector2(1700f, 70f), 50f, Palette.UiText, bold: true);
+        var release = UiKit.Label(engine, hints, "Release Hint", TextKeys.HintRelease, UiKit.Top, new Vector2(0f, -400f), new Vector2(1300f, 70f), 50f, Palette.UiText, bold: true);
+        var thrust = UiKit.Label(engine, hints, "Thrust Hint", TextKeys.HintThrust, UiKit.Top, new Vector2(0f, -400f), new Vector2(1300f, 70f), 50f, Palette.UiText, bold: true);
         var flightHints = hints.AddComponent<FlightHints>();
         flightHints.releaseHint = release.Object;
         flightHints.thrustHint = thrust.Object;
