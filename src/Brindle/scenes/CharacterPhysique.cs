@@ -34,9 +34,9 @@ public sealed record CharacterPhysique
 
     /// <summary>
     /// Newtons a leg joint takes before it tears. A landing straight from the swing (some 30 m/s) tears
-    /// off a leg or two, one from 25 m/s usually does, and a soft one (10 m/s or less) none.
+    /// off a leg or more; a soft one (10 m/s or less, feet first) none.
     /// </summary>
-    public float LimbBreakForce { get; init; } = 1100f;
+    public float LimbBreakForce { get; init; } = 1500f;
 
     /// <summary>The arms carry the whole body on the rope, so they hold far more than the legs.</summary>
     public float ArmBreakForce { get; init; } = 4000f;
