@@ -34,5 +34,6 @@ public static class GameRun
         MonetizationManager.ResetProcessState();
         DataPrivacy.ResetProcessState();
         PlayerPowersManager.ResetProcessState();
+        ImpactParticles.ResetProcessState();
     }
 }

@@ -32,12 +32,17 @@ public sealed record CharacterPhysique
     /// <summary>Air drag of every part (the solver's linear damping per second).</summary>
     public float Drag { get; init; } = 0.02f;
 
-    /// <summary>Newtons a limb joint takes before it tears; the arms, which carry the rope, take more.</summary>
-    public float LimbBreakForce { get; init; } = 1700f;
+    /// <summary>
+    /// Newtons a leg joint takes before it tears. A landing straight from the swing (some 30 m/s) tears
+    /// off a leg or more; a soft one (10 m/s or less, feet first) none.
+    /// </summary>
+    public float LimbBreakForce { get; init; } = 1500f;
 
+    /// <summary>The arms carry the whole body on the rope, so they hold far more than the legs.</summary>
     public float ArmBreakForce { get; init; } = 4000f;
 
-    public float NeckBreakForce { get; init; } = 2200f;
+    /// <summary>Enough that a dive onto the head from a few metres leaves it on.</summary>
+    public float NeckBreakForce { get; init; } = 3600f;
 
     /// <summary>How the parachute pulls (newtons per 0.01 s of step; x back, y up).</summary>
     public Microsoft.Xna.Framework.Vector2 ParachuteForce { get; init; } = new(-4f, 45f);

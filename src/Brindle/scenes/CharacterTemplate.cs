@@ -32,6 +32,9 @@ public sealed class CharacterTemplate : Template
     public const float ParachuteWidth = 2.6f;
     public const float AirbagRadius = 1.1f;
 
+    /// <summary>Relative speed (m/s) from which a part's knock throws up hit particles: landings, not brushes.</summary>
+    public const float HitParticleSpeed = 6f;
+
     private readonly Sounds sounds;
 
     public CharacterTemplate(CharacterPhysique physique, CharacterLook look, Sounds sounds)
@@ -97,6 +100,7 @@ public sealed class CharacterTemplate : Template
         var backHand = arms[3];
         var clasp = Hinge(backHand, frontHand, new Vector2(0f, -LowerArmSize.Y * 0.5f * s), 0f, 0f, Physique.ArmBreakForce, limited: false);
         clasp.EnableCollision = false;
+        clasp.BreakForce = float.PositiveInfinity;
 
         var hip = new Vector2(0f, -0.33f * s);
         var legs = new Rigidbody[4];
@@ -117,6 +121,7 @@ public sealed class CharacterTemplate : Template
         powers.bodies = new[] { torso, head, arms[0], arms[1], arms[2], arms[3], legs[0], legs[1], legs[2], legs[3] };
         swing.leaderBoardId = Physique.LeaderBoardId;
         Dress(root, torso, head, arms, legs, powers);
+        AddDamage(engine, powers.bodies);
         return root;
     }
 
@@ -271,6 +276,34 @@ public sealed class CharacterTemplate : Template
         CharacterArt.DressJetpack(pack, Look, JetpackSize * s);
         CharacterArt.DressParachute(powers.parachute!, Look, ParachuteWidth * s);
         CharacterArt.DressAirbag(powers.airbag!, AirbagRadius * s);
+    }
+
+    /// <summary>
+    /// Every part sprays dust on hard knocks and ends the flight on landing; the limbs and the head count
+    /// when they come off. The torso is what they come off from: it carries none of the joints, and a joint
+    /// put on it later should not count as a lost limb either.
+    /// </summary>
+    private void AddDamage(Engine engine, Rigidbody[] parts)
+    {
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var obj = parts[i].Object;
+            var damage = obj.AddComponent<DamageController>();
+            damage.limb = i > 0;
+            damage.impactForce = HitParticleSpeed;
+            damage.hitParticles = engine.CreateObject("hit marker", obj);
+            var cloth = i switch { 0 => Look.Shirt, 1 => Look.Skin, < 6 => Look.Sleeves ?? Look.Shirt, _ => Look.Trousers };
+            damage.breakParticles = new ParticleEffect?[] { ImpactEffects.BreakParticles(engine, obj, cloth) };
+            damage.breakSounds = ImpactEffects.BreakSounds.ToArray();
+            if (obj.GetComponent<AudioSource>() is null)
+            {
+                obj.AddComponent<AudioSource>().PlayOnAwake = false;
+            }
+
+            var breakAudio = obj.AddComponent<AudioSource>();
+            breakAudio.PlayOnAwake = false;
+            damage.breakAudio = breakAudio;
+        }
     }
 
     private enum ColliderKind
