@@ -105,7 +105,6 @@ public sealed class DamageController : Component, IContactEnterHandler, IJointBr
         LevelController.partsSevered++;
         if (LevelController.partsSevered == LimbsForAchievement)
         {
-            Log.Debug("five limbs off: " + PlayGamesConstants.achievement_quadriplegic);
             PlayServices.UnlockAchievement(PlayGamesConstants.achievement_quadriplegic);
         }
     }

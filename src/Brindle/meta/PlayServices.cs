@@ -1,24 +1,18 @@
+using Brindle.Platform.Services;
+
 namespace Brindle.Meta;
 
 /// <summary>
-/// Achievements and leaderboards. The game makes its calls from the start; on the desktop they are kept
-/// for the game-services screens that come later.
+/// Achievements and leaderboards. The game makes its calls from the start; on the desktop each call is
+/// written to the debug log until the game-services screens arrive.
 /// </summary>
 public static class PlayServices
 {
-    public static void UnlockAchievement(string id)
-    {
-    }
+    public static void UnlockAchievement(string id) => Log.Debug("Achievement unlocked: " + id);
 
-    public static void IncrementAchievement(string id, int steps)
-    {
-    }
+    public static void IncrementAchievement(string id, int steps) => Log.Debug("Achievement " + id + " advanced by " + steps);
 
-    public static void AddScoreToLeaderboard(string id, long score)
-    {
-    }
+    public static void AddScoreToLeaderboard(string id, long score) => Log.Debug("Score " + score + " posted to " + id);
 
-    public static void ShowLeaderboard(string id)
-    {
-    }
+    public static void ShowLeaderboard(string id) => Log.Debug("Leaderboard shown: " + id);
 }

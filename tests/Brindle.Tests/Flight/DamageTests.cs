@@ -16,7 +16,7 @@ namespace Brindle.Tests.Flight;
 
 public class DamageTests
 {
-    private const string Quadriplegic = "five limbs off: " + PlayGamesConstants.achievement_quadriplegic;
+    private const string Quadriplegic = "Achievement unlocked: " + PlayGamesConstants.achievement_quadriplegic;
 
     [Theory]
     [InlineData(CharacterTemplate.HitParticleSpeed, 1)]
