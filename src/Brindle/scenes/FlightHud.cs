@@ -256,6 +256,7 @@ public static class FlightHud
         var offer = UiKit.Button(engine, overlay, "Reward Advert", UiKit.Bottom, new Vector2(0f, 10f), new Vector2(700f, 110f), Palette.UiPowerAirbag, IconKind.Play, TextKeys.RewardAdOffer, 40f);
         offer.Object.SetActive(false);
         lc.rewardButton = offer.Object;
+        overlay.AddComponent<ShowAfter>();
         lc.claimLabel = overlay;
         return coins;
     }
