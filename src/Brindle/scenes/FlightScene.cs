@@ -71,6 +71,7 @@ public sealed class FlightScene : SceneBuilder
         camera.GetComponent<CameraScroller>()!.defaultTarget = world.SwingArea;
 
         WorldBuilder.BuildRecordFlag(engine);
+        CoinPickups.Build(engine);
 
         FlightHud.Build(engine, lc, powers, meter);
         engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();
