@@ -33,12 +33,14 @@ public static class CoinPickups
     /// </summary>
     public static readonly Group[] Groups =
     {
-        new(22f, 14f, 5, 1.6f, 0f, 1),
-        new(40f, 19f, 6, 1.6f, 3f, 1),
-        new(62f, 12f, 5, 1.6f, 0f, 1),
-        new(80f, 24f, 7, 1.5f, 4f, 1),
-        new(105f, 16f, 5, 1.7f, 0f, 1),
-        new(125f, 30f, 6, 1.6f, 3f, 2),
+        new(18f, 17.5f, 5, 1.6f, 1f, 1),
+        new(34f, 26f, 6, 1.6f, 3f, 1),
+        new(44f, 21f, 5, 1.7f, 0f, 1),
+        new(60f, 15f, 5, 1.6f, 0f, 1),
+        new(72f, 32f, 7, 1.5f, 4f, 1),
+        new(92f, 12f, 6, 1.8f, 3f, 1),
+        new(110f, 24f, 5, 1.7f, 0f, 1),
+        new(130f, 40f, 6, 1.6f, 4f, 2),
         new(150f, 10f, 6, 1.8f, 3f, 1),
         new(175f, 22f, 5, 1.7f, 0f, 2),
         new(200f, 36f, 7, 1.6f, 5f, 2),
