@@ -16,7 +16,7 @@ public class CoinCollectible : Collectible
         InGameStore.AddCurrency(0f, coinAmount);
     }
 
-    protected override void OnEnable()
+    protected override void Start()
     {
     }
 }

@@ -59,7 +59,7 @@ public class Collectible : Component, ITriggerEnterHandler
         }
     }
 
-    protected override void OnEnable()
+    protected override void Start()
     {
         var source = GetComponent<AudioSource>();
         if (source is not null)

@@ -282,12 +282,20 @@ public class WalletTests
         game.Frames(10);
         var torso = game.Torso!;
         var balance = InGameStore.currencyAmount;
+        var felt = new List<Collider>();
+        foreach (var part in game.Engine.FindAll<Rigidbody>().Where(b => b.Object.CompareTag("Player") || b.Object.CompareTag("PlayerBody")))
+        {
+            part.Object.AddComponent<ContactProbe>().felt = felt;
+        }
 
         // Right on the swinging character, where torso and limbs overlap it at once.
         var pickup = CoinPickups.Coin(game.Engine, null, torso.Position, 3);
         game.Frames(3);
 
         Assert.True(pickup.collected);
+
+        // A trigger, not a solid contact: nothing the character wears hears it as a hit.
+        Assert.DoesNotContain(felt, c => c.Object == pickup.Object);
         Assert.Equal(balance + 3, InGameStore.currencyAmount);
         Assert.Equal(balance + 3, game.Prefs.GetInt("currencyAmount"));
         Assert.False(pickup.GetComponent<SpriteRenderer>()!.Enabled);
@@ -366,6 +374,13 @@ public class WalletTests
         Assert.False(icon.Intersects(pause));
         Assert.True(icon.Left >= pause.Right);
         Assert.True(coins.Left >= icon.Right - 2);
+    }
+
+    private sealed class ContactProbe : Brindle.Platform.Core.Component, IContactEnterHandler
+    {
+        public List<Collider> felt = new();
+
+        public void OnContactEnter(in ContactReport contact) => felt.Add(contact.Other);
     }
 
     private static CurrencyCounter Counter(FlightGame game) => game.Engine.FindFirst<CurrencyCounter>()!;
