@@ -84,7 +84,7 @@ public static class WalletHud
     {
         var obj = engine.CreateObject(name);
 
-        // Drawn by the main camera only, like the scenery: on the minimap the coins would be specks.
+        // Drawn by the main camera only, like the scenery: on the minimap the coins would be tiny dots.
         obj.Layer = WorldBuilder.SceneryLayer;
         var fx = obj.AddComponent<ParticleEffect>();
         fx.PlayOnAwake = false;
