@@ -1,5 +1,9 @@
+using System.Globalization;
+using Brindle.Flight;
+using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
+using Brindle.Services;
 using Microsoft.Xna.Framework;
 
 namespace Brindle.Meta;
@@ -10,6 +14,15 @@ namespace Brindle.Meta;
 /// </summary>
 public sealed class CurrencyCounter : Component
 {
+    /// <summary>The counter never counts slower than this many coins a frame...</summary>
+    public const float MinIncrementSpeed = 1f;
+
+    /// <summary>...nor faster than this, however large the credit.</summary>
+    public const float MaxIncrementSpeed = 50000f;
+
+    /// <summary>How fast the spent-coins text rises, in its own units per second.</summary>
+    public const float RemovedCoinsRiseSpeed = 20f;
+
     public static int rewardAmount;
     public static bool updateCounter;
 
@@ -20,6 +33,16 @@ public sealed class CurrencyCounter : Component
     public int emittedLevelUpCurrencyAmount;
     public float incrementSpeed = 400f;
     public Vector3 removeCoinsPos;
+    public CoinParticles? coinParticles;
+    public CoinParticles? levelUpParticles;
+
+    private UIText? text;
+    private AudioSource? sound;
+    private string shownText = string.Empty;
+
+    // The spent-coins text keeps its own opacity: the widget stores it in a byte, which would stall the
+    // fade at a low time scale.
+    private float removeCoinsAlpha;
 
     public void AddCurrencyWithDelay(float delay, int amount)
     {
@@ -32,9 +55,21 @@ public sealed class CurrencyCounter : Component
     {
         if (removeCoinsText is not null)
         {
-            removeCoinsText.Text = "-" + amount;
+            removeCoinsText.Text = "-" + amount.ToString(CultureInfo.InvariantCulture);
             removeCoinsText.Transform.Position = removeCoinsPos;
             removeCoinsText.Alpha = 1f;
+            removeCoinsAlpha = 1f;
+        }
+    }
+
+    /// <summary>Plays the counter's own sound at the effects volume (for an animation or a control to call).</summary>
+    public void PlayRewardSound()
+    {
+        sound ??= GetComponent<AudioSource>();
+        if (sound is not null)
+        {
+            sound.Volume = SoundVolume.sfxVolume;
+            sound.Play();
         }
     }
 
@@ -42,6 +77,118 @@ public sealed class CurrencyCounter : Component
     {
         rewardAmount = 0;
         updateCounter = false;
+    }
+
+    protected override void Start()
+    {
+        shownCurrencyAmount = InGameStore.currencyAmount;
+        rewardAmount = 0;
+        emittedCurrencyAmount = 1;
+        emittedLevelUpCurrencyAmount = 1;
+        updateCounter = true;
+        sound = GetComponent<AudioSource>();
+        if (sound is not null)
+        {
+            sound.Loop = false;
+        }
+
+        text = GetComponent<UIText>();
+        ShowAmount();
+        coinParticles ??= FindMenuParticles();
+        if (removeCoinsText is not null)
+        {
+            removeCoinsText.Alpha = 0f;
+            removeCoinsAlpha = 0f;
+            removeCoinsPos = removeCoinsText.Transform.Position;
+        }
+    }
+
+    protected override void Update()
+    {
+        incrementSpeed = Math.Clamp(rewardAmount / 100f, MinIncrementSpeed, MaxIncrementSpeed);
+        EmitOne();
+
+        if (updateCounter)
+        {
+            float balance = InGameStore.currencyAmount;
+            if (shownCurrencyAmount < balance)
+            {
+                shownCurrencyAmount = MathF.Min(shownCurrencyAmount + incrementSpeed, balance);
+            }
+            else if (shownCurrencyAmount > balance)
+            {
+                shownCurrencyAmount = MathF.Max(shownCurrencyAmount - incrementSpeed, balance);
+            }
+            else if (sound is not null && sound.IsPlaying)
+            {
+                // Caught up: let the sound finish its pass and stop there.
+                sound.Loop = false;
+            }
+
+            ShowAmount();
+        }
+
+        if (removeCoinsText is not null && removeCoinsAlpha > 0f)
+        {
+            var dt = Time.DeltaTime;
+            var p = removeCoinsText.Transform.Position;
+            removeCoinsText.Transform.Position = new Vector3(p.X, p.Y + (RemovedCoinsRiseSpeed * dt), p.Z);
+            removeCoinsAlpha = Math.Clamp(removeCoinsAlpha - dt, 0f, 1f);
+            removeCoinsText.Alpha = removeCoinsAlpha;
+        }
+    }
+
+    /// <summary>One coin a frame at most: in flight through the flight's effect, otherwise through the menu's.</summary>
+    private void EmitOne()
+    {
+        var step = (int)incrementSpeed;
+        if (LevelController.gameState == LevelController.GameState.play)
+        {
+            if (levelUpParticles is not null && !levelUpParticles.IsDestroyed && emittedLevelUpCurrencyAmount < rewardAmount)
+            {
+                levelUpParticles.EmitParticles(1);
+                emittedLevelUpCurrencyAmount = SaturatingAdd(emittedLevelUpCurrencyAmount, step);
+            }
+        }
+        else if (coinParticles is not null && !coinParticles.IsDestroyed && emittedCurrencyAmount < rewardAmount)
+        {
+            coinParticles.EmitParticles(1);
+            emittedCurrencyAmount = SaturatingAdd(emittedCurrencyAmount, step);
+        }
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Min((long)a + b, int.MaxValue);
+
+    /// <summary>The scene's coin effect other than the flight's own.</summary>
+    private CoinParticles? FindMenuParticles()
+    {
+        foreach (var effect in Engine.FindAll<CoinParticles>())
+        {
+            if (effect != levelUpParticles)
+            {
+                return effect;
+            }
+        }
+
+        return null;
+    }
+
+    private void ShowAmount()
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        // At the balance the balance itself is shown: a float cannot hold every large count exactly.
+        var balance = InGameStore.currencyAmount;
+        var whole = shownCurrencyAmount == balance ? balance : (long)Math.Round((double)shownCurrencyAmount, MidpointRounding.AwayFromZero);
+        var s = whole.ToString(CultureInfo.InvariantCulture);
+        if (s != shownText)
+        {
+            shownText = s;
+            text.Text = s;
+        }
     }
 
     private static System.Collections.IEnumerator WaitThenCount(float delay)

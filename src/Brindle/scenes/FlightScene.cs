@@ -72,6 +72,7 @@ public sealed class FlightScene : SceneBuilder
 
         WorldBuilder.BuildRecordFlag(engine);
         ImpactEffects.BuildImpactParticles(engine);
+        CoinPickups.Build(engine);
 
         FlightHud.Build(engine, lc, powers, meter);
         engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();

@@ -62,8 +62,8 @@ public static class FlightTunables
         4000, 5000, 6000, 7500, 9000, 11000, 13000, 15000, 18000, 21000, 25000, 30000,
     };
 
-    /// <summary>Height milestones in metres, likewise.</summary>
-    public static readonly int[] HeightMilestones = { 0, 15, 30, 50, 75, 100, 150, 200, 300, 400, 500, 750, 1000, 1500, 2000 };
+    /// <summary>Height milestones in metres, likewise; the first lies above the top of the swing, so it takes a flight.</summary>
+    public static readonly int[] HeightMilestones = { 0, 25, 40, 60, 80, 100, 150, 200, 300, 400, 500, 750, 1000, 1500, 2000 };
 
     // The powers.
     public const float JetpackBaseForce = 110f;
