@@ -117,6 +117,31 @@ public class ResultTests
     }
 
     [Fact]
+    public void Collected_coins_arrive_on_the_counter_a_real_second_later_one_per_frame()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        EndFlightAt(game, 200f); // 20 coins
+        var counter = game.Engine.FindFirst<CurrencyCounter>()!;
+        var shown = counter.Object.GetComponent<UIText>()!;
+        Assert.Equal("20", counter.coinTextMesh!.Text);
+        var before = InGameStore.currencyAmount;
+        Assert.True(game.Host.RunUntil(() => shown.Text == before.ToString(), 60 * 10)); // the milestones' coins counted in
+
+        game.ClickButton("Claim");
+        Assert.Equal(before + 20, InGameStore.currencyAmount);
+
+        // Slow motion still runs at a fifth of the speed: the wait is one second of real time all the same.
+        Assert.True(game.Engine.Time.TimeScale < 1f);
+        game.Seconds(0.9);
+        Assert.Equal(before.ToString(), shown.Text);
+        game.Host.RunUntil(() => shown.Text != before.ToString(), 30);
+        Assert.Equal((before + 1).ToString(), shown.Text);
+        game.Frames(19);
+        Assert.Equal((before + 20).ToString(), shown.Text);
+    }
+
+    [Fact]
     public void Flying_again_before_collecting_forfeits_the_reward()
     {
         using var game = new FlightGame();
@@ -184,6 +209,11 @@ public class ResultTests
     {
         using var game = new FlightGame();
         game.PressPlay();
+        foreach (var pickup in game.Engine.FindAll<CoinCollectible>())
+        {
+            pickup.Object.Destroy(); // only the milestones pay in this flight
+        }
+
         game.SwingAndRelease();
         Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
         var distance = game.Engine.FindFirst<DistanceMeter>()!.distanceTraveled;
@@ -213,5 +243,6 @@ public class ResultTests
         game.Controller.Win();
         game.Frames(1);
         Assert.True(game.IsShown("Result"));
+        game.Seconds(2); // the landing stays in view before the result fades in
     }
 }
