@@ -28,6 +28,7 @@ public static class FlightHud
         BuildPowerControls(engine, canvasObject, powers);
         BuildPauseMenu(engine, canvasObject, lc);
         BuildResult(engine, canvasObject, lc);
+        UpgradeMenu.Build(engine, canvasObject, powers);
         return canvasObject;
     }
 
@@ -75,6 +76,7 @@ public static class FlightHud
         best.Object.AddComponent<RecordTextDisplay>();
         var total = UiKit.Text(engine, screen, "Total", UiKit.Centre, new Vector2(0f, -262f), new Vector2(1000f, 52f), 36f, Palette.UiTextSoft);
         total.Object.AddComponent<TotalDistanceDisplay>();
+        UpgradeMenu.AddOpenButton(engine, screen, new Vector2(0f, -385f));
         lc.playerLevelText = UiKit.Text(engine, screen, "Level", UiKit.TopLeft, new Vector2(60f, -60f), new Vector2(420f, 70f), 46f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         lc.playerLevelText.Rect.Pivot = new Vector2(0f, 1f);
         lc.startScreenObjects.Add(screen);
