@@ -24,8 +24,8 @@ public static class UpgradeMenu
     public const string OpenButtonName = "Upgrades";
 
     private const float RowWidth = 1440f;
-    private const float RowHeight = 150f;
-    private const float RowStep = 172f;
+    private const float RowHeight = 148f;
+    private const float RowStep = 170f;
     private const float ButtonWidth = 170f;
     private const float ButtonHeight = 120f;
 
@@ -61,25 +61,27 @@ public static class UpgradeMenu
         var screen = menu.AddComponent<UpgradeMenuScreen>();
         screen.powers = powers;
 
-        var panel = UiKit.Panel(engine, menu, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 960f), Palette.UiPanel, 44f);
+        var panel = UiKit.Panel(engine, menu, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 1000f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
-        UiKit.Label(engine, panel, "Title", TextKeys.Upgrades, UiKit.Top, new Vector2(0f, -75f), new Vector2(900f, 110f), 88f, Palette.UiTitle, bold: true);
+        var title = UiKit.Label(engine, panel, "Title", TextKeys.Upgrades, UiKit.Top, new Vector2(0f, -78f), new Vector2(820f, 110f), 88f, Palette.UiTitle, bold: true);
+        title.Rect.Pivot = UiKit.Centre;
 
         // The balance, so the player sees what the prices are measured against.
         var coin = engine.CreateObject("Balance Coin", panel);
-        coin.AddComponent<UIRect>().Place(UiKit.TopRight, new Vector2(-360f, -75f), new Vector2(64f, 64f), UiKit.Centre);
+        coin.AddComponent<UIRect>().Place(UiKit.TopRight, new Vector2(-330f, -78f), new Vector2(64f, 64f), UiKit.Centre);
         InterfaceIcons.Build(IconKind.Coin, coin, 64f, Palette.Gold);
-        screen.balanceText = UiKit.Text(engine, panel, "Balance", UiKit.TopRight, new Vector2(-310f, -75f), new Vector2(260f, 80f), 60f, Palette.Gold, bold: true, alignment: TextAlignment.MiddleLeft);
+        screen.balanceText = UiKit.Text(engine, panel, "Balance", UiKit.TopRight, new Vector2(-285f, -78f), new Vector2(240f, 80f), 60f, Palette.Gold, bold: true, alignment: TextAlignment.MiddleLeft);
         screen.balanceText.Rect.Pivot = Left;
 
         var stats = powers.playerStats?.stats ?? Array.Empty<UpgradeStat>();
         var rows = new UpgradeStatUI[Math.Min(stats.Length, 4)];
         for (int i = 0; i < rows.Length; i++)
         {
-            rows[i] = BuildRow(engine, panel, powers, i, stats[i]?.name ?? string.Empty, new Vector2(0f, -190f - (i * RowStep)));
+            rows[i] = BuildRow(engine, panel, powers, i, stats[i]?.name ?? string.Empty, new Vector2(0f, -210f - (i * RowStep)));
         }
 
         var close = UiKit.Button(engine, panel, CloseButtonName, UiKit.Bottom, new Vector2(0f, 85f), new Vector2(460f, 110f), Palette.UiButton, IconKind.Close, TextKeys.Close, 52f);
+        close.Object.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
         close.Clicked += screen.Close;
 
         powers.statButtons = rows;
@@ -195,7 +197,7 @@ public static class UpgradeMenu
         buy.Clicked += () => powers.UpgradeStat(i);
         ui.upgradeButton = buy;
 
-        var levelUp = UiKit.Label(engine, row, "Level Up", TextKeys.LevelUp, Left, new Vector2(1335f, 88f), new Vector2(320f, 60f), 44f, Palette.UiRecord, bold: true);
+        var levelUp = UiKit.Label(engine, row, "Level Up", TextKeys.LevelUp, Left, new Vector2(800f, 28f), new Vector2(220f, 56f), 42f, Palette.UiRecord, bold: true);
         levelUp.Rect.Pivot = UiKit.Centre;
         levelUp.RaycastTarget = false;
         levelUp.Alpha = 0f;
