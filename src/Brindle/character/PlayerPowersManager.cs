@@ -12,7 +12,7 @@ namespace Brindle.Character;
 /// Stands between the flight's interface and the character's powers: the power buttons, the fuel gauge and
 /// its warnings, the three spins of a flight, and the stat levels that make the powers stronger.
 /// </summary>
-public sealed class PlayerPowersManager : Component
+public sealed partial class PlayerPowersManager : Component
 {
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
     public static readonly Color Red = new(1f, 0f, 0f, 1f);
@@ -84,6 +84,8 @@ public sealed class PlayerPowersManager : Component
         {
             jetpackFuelMax = powers.jetpackFuel;
         }
+
+        RememberLevelUpTexts();
     }
 
     public void LoadJetpackStats()
@@ -121,11 +123,6 @@ public sealed class PlayerPowersManager : Component
         {
             Prefs.SetInt(stat.name, stat.level);
         }
-    }
-
-    /// <summary>Refreshes the upgrade rows of the menu (the rows come with the upgrade page).</summary>
-    public void UpdateUpgradeButtons()
-    {
     }
 
     public void EnableJetpack()
@@ -263,6 +260,7 @@ public sealed class PlayerPowersManager : Component
 
     protected override void Update()
     {
+        LiftLevelUpTexts(Time.DeltaTime);
         if (powers is null || powers.IsDestroyed)
         {
             return;

@@ -33,6 +33,12 @@ public enum IconKind
     Upgrades,
     Leaderboard,
     Achievements,
+
+    /// <summary>The jetpack firing at full blast: the jetpack-force upgrade.</summary>
+    JetpackFlame,
+
+    /// <summary>A bold plus: buy one more level.</summary>
+    Plus,
 }
 
 /// <summary>
@@ -207,6 +213,23 @@ public static class InterfaceIcons
                 s.Capsule(Shade.Main, 35, 60, 26, 62);
                 s.Capsule(Shade.Main, 65, 60, 26, 62);
                 s.Rect(Shade.Dark, 50, 62, 58, 8);
+                break;
+            case IconKind.JetpackFlame:
+                s.Poly(Shade.Light, new(21, 36), new(49, 36), new(43, 16), new(35, 0), new(27, 16));
+                s.Poly(Shade.Light, new(51, 36), new(79, 36), new(73, 16), new(65, 0), new(57, 16));
+                s.Poly(Shade.Main, new(29, 34), new(41, 34), new(35, 14));
+                s.Poly(Shade.Main, new(59, 34), new(71, 34), new(65, 14));
+                s.Poly(Shade.Dark, new(27, 44), new(43, 44), new(46, 34), new(24, 34));
+                s.Poly(Shade.Dark, new(57, 44), new(73, 44), new(76, 34), new(54, 34));
+                s.Capsule(Shade.Main, 35, 70, 26, 54);
+                s.Capsule(Shade.Main, 65, 70, 26, 54);
+                s.Rect(Shade.Dark, 50, 72, 58, 8);
+                s.Capsule(Shade.Light, 30, 80, 6, 20);
+                s.Capsule(Shade.Light, 60, 80, 6, 20);
+                break;
+            case IconKind.Plus:
+                s.Rounded(Shade.Main, 50, 50, 76, 24, 9);
+                s.Rounded(Shade.Main, 50, 50, 24, 76, 9);
                 break;
             case IconKind.Parachute:
                 s.Bar(Shade.Main, 10, 58, 46, 20, 4);

@@ -28,6 +28,7 @@ public static class FlightHud
         BuildPowerControls(engine, canvasObject, powers);
         BuildPauseMenu(engine, canvasObject, lc);
         var resultCoins = BuildResult(engine, canvasObject, lc);
+        UpgradeMenu.Build(engine, canvasObject, powers);
         WalletHud.Build(engine, canvasObject).coinTextMesh = resultCoins;
         return canvasObject;
     }
@@ -76,6 +77,7 @@ public static class FlightHud
         best.Object.AddComponent<RecordTextDisplay>();
         var total = UiKit.Text(engine, screen, "Total", UiKit.Centre, new Vector2(0f, -262f), new Vector2(1000f, 52f), 36f, Palette.UiTextSoft);
         total.Object.AddComponent<TotalDistanceDisplay>();
+        UpgradeMenu.AddOpenButton(engine, screen, new Vector2(0f, -385f));
         lc.playerLevelText = UiKit.Text(engine, screen, "Level", UiKit.TopLeft, new Vector2(60f, -215f), new Vector2(420f, 70f), 46f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         lc.playerLevelText.Rect.Pivot = new Vector2(0f, 1f);
         lc.startScreenObjects.Add(screen);
@@ -246,6 +248,7 @@ public static class FlightHud
         var after = UiKit.Group(engine, panel, "After Claim");
         var again = UiKit.Button(engine, after, "Fly Again", UiKit.Bottom, new Vector2(-170f, 40f), new Vector2(500f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 58f);
         again.Clicked += lc.Restart;
+        UpgradeMenu.AddOpenButton(engine, after, new Vector2(270f, 40f), UiKit.Bottom, new Vector2(340f, 140f), 46f, "Result Upgrades");
         after.SetActive(false);
         claim.Clicked += () =>
         {

@@ -71,12 +71,18 @@ public static class FlightTunables
     public const bool SpinAutoCorrect = true;
     public const bool StopSpinWhenThrottling = true;
 
-    /// <summary>The four stats, in their fixed order: jetpack force, fuel, parachute time, airbag time.</summary>
+    /// <summary>
+    /// The four stats, in their fixed order: jetpack force, fuel, parachute time, airbag time. A first flight
+    /// pays a few dozen coins, mostly from its first milestones; later ones pay by the metre and for each
+    /// new milestone, so the prices grow about as fast as the distances. Every level adds a share of the
+    /// base the player notices in the next flight (about an eighth more thrust, a sixth more fuel), and the
+    /// parachute and airbag open up at the 100 m and 200 m milestones (player levels 3 and 5).
+    /// </summary>
     public static UpgradeStat[] Stats() => new[]
     {
-        new UpgradeStat { name = "jetpackForce", minLevel = 0, maxLevels = 25, basePrice = 60, priceMultiplier = 1.32f, levelMultiplier = 12f },
-        new UpgradeStat { name = "jetpackFuel", minLevel = 0, maxLevels = 25, basePrice = 50, priceMultiplier = 1.3f, levelMultiplier = 0.5f },
-        new UpgradeStat { name = "parachuteTime", minLevel = 3, maxLevels = 15, basePrice = 150, priceMultiplier = 1.35f, levelMultiplier = 1.5f },
-        new UpgradeStat { name = "airbagTime", minLevel = 5, maxLevels = 15, basePrice = 250, priceMultiplier = 1.4f, levelMultiplier = 0.6f },
+        new UpgradeStat { name = "jetpackForce", minLevel = 0, maxLevels = 25, basePrice = 90, priceMultiplier = 1.3f, levelMultiplier = 14f },
+        new UpgradeStat { name = "jetpackFuel", minLevel = 0, maxLevels = 25, basePrice = 75, priceMultiplier = 1.3f, levelMultiplier = 0.5f },
+        new UpgradeStat { name = "parachuteTime", minLevel = 3, maxLevels = 15, basePrice = 180, priceMultiplier = 1.35f, levelMultiplier = 1.5f },
+        new UpgradeStat { name = "airbagTime", minLevel = 5, maxLevels = 15, basePrice = 280, priceMultiplier = 1.4f, levelMultiplier = 0.6f },
     };
 }
