@@ -61,23 +61,19 @@ public static class UpgradeMenu
         var screen = menu.AddComponent<UpgradeMenuScreen>();
         screen.powers = powers;
 
-        var panel = UiKit.Panel(engine, menu, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 1000f), Palette.UiPanel, 44f);
+        var panel = UiKit.Panel(engine, menu, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1680f, 1050f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
-        var title = UiKit.Label(engine, panel, "Title", TextKeys.Upgrades, UiKit.Top, new Vector2(0f, -78f), new Vector2(820f, 110f), 88f, Palette.UiTitle, bold: true);
+        var title = UiKit.Label(engine, panel, "Title", TextKeys.Upgrades, UiKit.Top, new Vector2(0f, -88f), new Vector2(820f, 110f), 88f, Palette.UiTitle, bold: true);
         title.Rect.Pivot = UiKit.Centre;
 
-        // The balance, so the player sees what the prices are measured against.
-        var coin = engine.CreateObject("Balance Coin", panel);
-        coin.AddComponent<UIRect>().Place(UiKit.TopRight, new Vector2(-330f, -78f), new Vector2(64f, 64f), UiKit.Centre);
-        InterfaceIcons.Build(IconKind.Coin, coin, 64f, Palette.Gold);
-        screen.balanceText = UiKit.Text(engine, panel, "Balance", UiKit.TopRight, new Vector2(-285f, -78f), new Vector2(240f, 80f), 60f, Palette.Gold, bold: true, alignment: TextAlignment.MiddleLeft);
-        screen.balanceText.Rect.Pivot = Left;
+        // The balance is the wallet's own counter, which sits in the panel's top left corner over the menu,
+        // so the coins spent float up from it.
 
         var stats = powers.playerStats?.stats ?? Array.Empty<UpgradeStat>();
         var rows = new UpgradeStatUI[Math.Min(stats.Length, 4)];
         for (int i = 0; i < rows.Length; i++)
         {
-            rows[i] = BuildRow(engine, panel, powers, i, stats[i]?.name ?? string.Empty, new Vector2(0f, -210f - (i * RowStep)));
+            rows[i] = BuildRow(engine, panel, powers, i, stats[i]?.name ?? string.Empty, new Vector2(0f, -225f - (i * RowStep)));
         }
 
         var close = UiKit.Button(engine, panel, CloseButtonName, UiKit.Bottom, new Vector2(0f, 85f), new Vector2(460f, 110f), Palette.UiButton, IconKind.Close, TextKeys.Close, 52f);
@@ -298,20 +294,17 @@ public static class UpgradeMenu
 
 /// <summary>
 /// The open upgrade menu: it takes every press on it (nothing behind starts a flight or lets go of the rope),
-/// shows the balance, and closes again.
+/// and closes again.
 /// </summary>
 public sealed class UpgradeMenuScreen : Component, IPointerDownHandler, IPointerUpHandler
 {
     public PlayerPowersManager? powers;
-    public UIText? balanceText;
-    private int shownBalance = int.MinValue;
 
     public void Open()
     {
         Object.SetActive(true);
         powers ??= FindFirst<PlayerPowersManager>();
         powers?.UpdateUpgradeButtons();
-        ShowBalance();
     }
 
     public void Close() => Object.SetActive(false);
@@ -322,16 +315,5 @@ public sealed class UpgradeMenuScreen : Component, IPointerDownHandler, IPointer
 
     public void OnPointerUp(in PointerData pointer)
     {
-    }
-
-    protected override void Update() => ShowBalance();
-
-    private void ShowBalance()
-    {
-        if (balanceText is not null && shownBalance != InGameStore.currencyAmount)
-        {
-            shownBalance = InGameStore.currencyAmount;
-            balanceText.Text = shownBalance.ToString(CultureInfo.InvariantCulture);
-        }
     }
 }

@@ -24,9 +24,9 @@ public static class WalletHud
     /// <summary>The catcher's radius in world units: wide enough that a fast coin cannot skip past it in a step.</summary>
     public const float CatcherRadius = 2f;
 
-    public static readonly Vector2 IconPosition = new(215f, -90f);
-    public static readonly Vector2 CountPosition = new(272f, -90f);
-    public static readonly Vector2 SpentPosition = new(272f, -168f);
+    public static readonly Vector2 IconPosition = new(275f, -150f);
+    public static readonly Vector2 CountPosition = new(332f, -150f);
+    public static readonly Vector2 SpentPosition = new(332f, -212f);
 
     private static Sprite? coinSprite;
 

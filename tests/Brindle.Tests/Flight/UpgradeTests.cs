@@ -101,7 +101,9 @@ public class UpgradeTests
         Assert.Equal(PlayerPowersManager.Price(stats[Force]).ToString(CultureInfo.InvariantCulture), row.priceText!.Text);
         Assert.Equal("0/" + stats[Force].maxLevels, row.levelText!.Text);
         Assert.Equal(0f, row.levelIndicator!.FillAmount);
-        Assert.Equal("75", game.Engine.FindByName("Balance")!.GetComponent<UIText>()!.Text);
+        // The balance is the wallet's counter, drawn over the menu's corner.
+        var counter = game.Engine.FindFirst<Brindle.Meta.CurrencyCounter>()!;
+        Assert.Equal("75", counter.Object.GetComponent<UIText>()!.Text);
 
         game.ClickButton(UpgradeMenu.CloseButtonName);
         Assert.False(game.IsShown(UpgradeMenu.MenuName));

@@ -368,12 +368,16 @@ public class WalletTests
         var coins = Counter(game).GetComponent<UIRect>()!.ScreenBounds();
         var icon = game.Engine.FindByName("Coin")!.GetComponent<UIRect>()!.ScreenBounds();
         var level = game.Controller.playerLevelText!.Rect.ScreenBounds();
-        var pause = game.Engine.FindByName("Pause Button")?.GetComponent<UIRect>()?.ScreenBounds() ?? Rectangle.Empty;
         Assert.False(coins.Intersects(level));
         Assert.False(icon.Intersects(level));
+        Assert.True(coins.Left >= icon.Right - 2);
+
+        // In flight the pause button shows in the corner.
+        game.PressPlay();
+        var pause = game.Engine.FindByName("Pause Button")!.GetComponent<UIRect>()!.ScreenBounds();
+        icon = game.Engine.FindByName("Coin")!.GetComponent<UIRect>()!.ScreenBounds();
         Assert.False(icon.Intersects(pause));
         Assert.True(icon.Left >= pause.Right);
-        Assert.True(coins.Left >= icon.Right - 2);
     }
 
     private sealed class ContactProbe : Brindle.Platform.Core.Component, IContactEnterHandler
