@@ -235,12 +235,12 @@ public static class FlightHud
 
         // The coins of the flight.
         var earned = UiKit.Panel(engine, panel, "Coins Earned", UiKit.Centre, new Vector2(0f, -125f), new Vector2(620f, 130f), Palette.UiTrack, 30f);
-        UiKit.Label(engine, earned, "Caption", TextKeys.CoinsEarned, UiKit.Top, new Vector2(0f, -26f), new Vector2(580f, 44f), 34f, Palette.UiTextSoft);
-        var coins = UiKit.Text(engine, earned, "Coins", UiKit.Centre, new Vector2(-36f, -18f), new Vector2(360f, 80f), 74f, Palette.UiRecord, bold: true, alignment: TextAlignment.MiddleRight);
+        UiKit.Label(engine, earned, "Caption", TextKeys.CoinsEarned, UiKit.Top, new Vector2(0f, -12f), new Vector2(580f, 40f), 32f, Palette.UiTextSoft);
+        var coins = UiKit.Text(engine, earned, "Coins", UiKit.Centre, new Vector2(-36f, -26f), new Vector2(360f, 80f), 74f, Palette.UiRecord, bold: true, alignment: TextAlignment.MiddleRight);
         coins.Text = "0";
         var coin = engine.CreateObject("coin", earned);
-        coin.AddComponent<UIRect>().Place(UiKit.Centre, new Vector2(190f, -18f), new Vector2(70f, 70f));
-        InterfaceIcons.Build(IconKind.Coin, coin, 70f, Palette.UiRecord);
+        coin.AddComponent<UIRect>().Place(UiKit.Centre, new Vector2(190f, -26f), new Vector2(66f, 66f));
+        InterfaceIcons.Build(IconKind.Coin, coin, 66f, Palette.UiRecord);
 
         // Before the coins are collected only the collect button (and an advert's offer, when one is ready)
         // shows, so a quick tap cannot throw the reward away.
