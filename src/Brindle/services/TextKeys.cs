@@ -4,7 +4,7 @@ namespace Brindle.Services;
 /// The keys of the language files that code looks up, spelled once. Every constant here must be a key of
 /// EN.json and of every other language file (a test checks).
 /// </summary>
-public static class TextKeys
+public static partial class TextKeys
 {
     // Flight results and records.
     public const string Level = "level";
