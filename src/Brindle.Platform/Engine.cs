@@ -85,6 +85,9 @@ public sealed class Engine
 
     public IHaptics Haptics { get; set; } = new NullHaptics();
 
+    /// <summary>The player's web browser (the desktop's own; tests swap in a recording one).</summary>
+    public IBrowser Browser { get; set; } = new SystemBrowser();
+
     public IRandomService Random { get; set; }
 
     public IDeviceService Device { get; set; }

@@ -33,6 +33,10 @@ public static class GameRun
         SoundVolume.ResetProcessState();
         MonetizationManager.ResetProcessState();
         DataPrivacy.ResetProcessState();
+        GameAnalyticsIntegration.ResetProcessState();
+        FacebookServices.ResetProcessState();
+        BackgroundMusic.ResetProcessState();
+        ButtonSound.ResetProcessState();
         PlayerPowersManager.ResetProcessState();
         ImpactParticles.ResetProcessState();
     }

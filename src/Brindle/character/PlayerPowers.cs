@@ -357,12 +357,11 @@ public sealed class PlayerPowers : Component
 
         if (jetpackAudio is not null)
         {
+            jetpackAudio.Volume = SoundVolume.sfxVolume;
             if (!jetpackAudio.IsPlaying)
             {
                 jetpackAudio.Play();
             }
-
-            jetpackAudio.Volume = SoundVolume.sfxVolume;
         }
 
         if (bounceAchievement is { bounceInProgress: true })

@@ -26,7 +26,12 @@ public class Collectible : Component, ITriggerEnterHandler
             return;
         }
 
-        audioSource?.Play();
+        if (audioSource is not null)
+        {
+            audioSource.Volume = SoundVolume.sfxVolume;
+            audioSource.Play();
+        }
+
         collected = true;
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite is not null)

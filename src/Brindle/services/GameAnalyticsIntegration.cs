@@ -1,25 +1,138 @@
+using Brindle.Flight;
+using Brindle.Meta;
+using Brindle.Platform.Core;
 using Brindle.Platform.Services;
 
 namespace Brindle.Services;
 
 /// <summary>
-/// Every analytics event goes through here. Nothing is sent yet: the consent dialog and the analytics
-/// service come later; the calls are already made where the game's events happen.
+/// Every analytics event goes through here: the game's plain text arguments become the service's event
+/// kinds, identifiers are cleaned, the coin bracket and the unlocked-character count ride along as custom
+/// dimensions, and nothing at all is sent without the player's consent.
 /// </summary>
-public static class GameAnalyticsIntegration
+public sealed class GameAnalyticsIntegration : Component
 {
-    public static void EventProgression(string status, string characterName, string jetpack, int score)
+    /// <summary>The resource currency the service knows our coins by.</summary>
+    public const string Currency = "Coins";
+
+    private static readonly (int UpTo, string Bracket)[] CoinBrackets =
     {
-        if (!DataPrivacy.analyticsConsent)
+        (50, "0-50"),
+        (100, "50-100"),
+        (200, "100-200"),
+        (400, "200-400"),
+        (800, "400-800"),
+        (1600, "800-1600"),
+        (3200, "1600-3200"),
+        (6400, "3200-6400"),
+        (12500, "6400-12.5k"),
+        (25000, "12.5k-25k"),
+        (50000, "25k-50k"),
+        (100000, "50k-100k"),
+        (200000, "100k-200k"),
+        (400000, "200k-400k"),
+        (800000, "400k-800k"),
+    };
+
+    /// <summary>The SDK the events go to; made when the first scene with this component starts.</summary>
+    public static AnalyticsSdk? Sdk { get; set; }
+
+    public static void EventResource(string flowType, string itemType, string itemId, int amount)
+    {
+        var id = StringUtils.CleanString(itemId);
+        var flow = flowType switch
         {
-            return;
+            "source" => AnalyticsSdk.ResourceFlow.Source,
+            "sink" => AnalyticsSdk.ResourceFlow.Sink,
+            _ => AnalyticsSdk.ResourceFlow.Undefined,
+        };
+        Log.Debug("resource event with itemId " + id);
+        if (DataPrivacy.analyticsConsent)
+        {
+            Sdk?.NewResourceEvent(flow, Currency, amount, itemType, id);
+        }
+    }
+
+    public static void EventProgression(string progressionStatus, string character, string jetpackUsed, int score)
+    {
+        var cleaned = StringUtils.CleanString(character);
+        var status = progressionStatus switch
+        {
+            "start" => AnalyticsSdk.ProgressionStatus.Start,
+            "complete" => AnalyticsSdk.ProgressionStatus.Complete,
+            _ => AnalyticsSdk.ProgressionStatus.Undefined,
+        };
+        GetCoinsAvailable();
+        GetCharactersAvailable();
+        if (DataPrivacy.analyticsConsent)
+        {
+            Sdk?.NewProgressionEvent(status, cleaned, jetpackUsed ?? string.Empty, score);
+        }
+    }
+
+    public static void EventDesign(string eventName, float eventValue)
+    {
+        if (DataPrivacy.analyticsConsent)
+        {
+            Sdk?.NewDesignEvent(eventName, eventValue);
+        }
+    }
+
+    /// <summary>Custom dimension 01: the bracket of the coin balance.</summary>
+    public static void GetCoinsAvailable()
+    {
+        if (DataPrivacy.analyticsConsent)
+        {
+            Sdk?.SetCustomDimension01(CoinBracket(InGameStore.currencyAmount));
+        }
+    }
+
+    /// <summary>Custom dimension 02: how many characters are unlocked.</summary>
+    public static void GetCharactersAvailable()
+    {
+        var count = 0;
+        if (GameManager.characters is { } characters)
+        {
+            foreach (var character in characters)
+            {
+                if (character is { unlocked: true })
+                {
+                    count++;
+                }
+            }
         }
 
-        Log.Debug($"progression event {status} {characterName} {jetpack} {score}");
+        if (DataPrivacy.analyticsConsent)
+        {
+            Sdk?.SetCustomDimension02(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
-    public static void EventResource(string flow, string itemType, string itemId, int amount)
+    /// <summary>The bracket a coin balance falls in; a negative balance counts as none.</summary>
+    public static string CoinBracket(int balance)
     {
-        Log.Debug("resource event with itemId " + itemId);
+        foreach (var (upTo, bracket) in CoinBrackets)
+        {
+            if (balance <= upTo)
+            {
+                return bracket;
+            }
+        }
+
+        return "800k-";
     }
+
+    protected override void Start()
+    {
+        // Whatever the consent: the SDK is ready, it is only never given anything without it.
+        var folder = ServiceSettings.DataFolderOf(Prefs);
+        if (Sdk is null || !Sdk.IsFor(folder))
+        {
+            Sdk = new AnalyticsSdk(folder, () => Device.UtcNow);
+        }
+
+        Sdk.Initialize();
+    }
+
+    internal static void ResetProcessState() => Sdk = null;
 }

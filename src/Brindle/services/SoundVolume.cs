@@ -4,36 +4,158 @@ using Brindle.Platform.Interface;
 namespace Brindle.Services;
 
 /// <summary>
-/// The two volumes every sound of the game reads: effects and music, each 0 to 1. The settings menu's
-/// sliders drive them; the stored copies are loaded and saved with the progress.
+/// The two volumes every sound of the game reads: effects and music, each 0 to 1. The settings page's
+/// sliders drive them, each with a speaker icon that shows whether that sound is on; the stored copies are
+/// loaded and saved with the progress.
 /// </summary>
 public sealed class SoundVolume : Component
 {
+    /// <summary>At or below this a slider counts as off.</summary>
+    public const float OffThreshold = 0.01f;
+
     public static float sfxVolume = 0.8f;
     public static float musicVolume = 0.8f;
 
     public Slider? sfxSlider;
     public Slider? musicSlider;
 
+    /// <summary>The icons beside the sliders; each shows its on or its off picture.</summary>
+    public SceneObject? sfxIcon;
+    public SceneObject? musicIcon;
+
+    public SceneObject? sfxOn;
+    public SceneObject? sfxOff;
+    public SceneObject? musicOn;
+    public SceneObject? musicOff;
+
+    private Action<float>? sfxHandler;
+    private Action<float>? musicHandler;
+    private Slider? hookedSfx;
+    private Slider? hookedMusic;
+
     /// <summary>Sets both volumes and moves the sliders to them (the sliders' handlers then follow).</summary>
     public void InitVolumes(float sfxV, float musicV)
     {
+        Hook();
         sfxVolume = sfxV;
         musicVolume = musicV;
         if (sfxSlider is not null)
         {
             sfxSlider.Value = sfxVolume;
+            SetSfxVolume(); // the slider says nothing when it already stood there
         }
 
         if (musicSlider is not null)
         {
             musicSlider.Value = musicVolume;
+            SetMusicVolume();
         }
+    }
+
+    /// <summary>The effects slider moved; sounds started from now on play at its volume.</summary>
+    public void SetSfxVolume()
+    {
+        if (sfxSlider is null)
+        {
+            return;
+        }
+
+        sfxVolume = sfxSlider.Value;
+        if (sfxVolume <= OffThreshold)
+        {
+            sfxVolume = 0f;
+            Show(sfxIcon, sfxOff, sfxOn);
+        }
+
+        if (sfxVolume >= OffThreshold)
+        {
+            Show(sfxIcon, sfxOn, sfxOff);
+        }
+    }
+
+    /// <summary>The music slider moved; the song playing follows at once.</summary>
+    public void SetMusicVolume()
+    {
+        if (musicSlider is null)
+        {
+            return;
+        }
+
+        musicVolume = musicSlider.Value;
+        if (musicVolume <= OffThreshold)
+        {
+            musicVolume = 0f;
+            Show(musicIcon, musicOff, musicOn);
+        }
+
+        if (musicVolume >= OffThreshold)
+        {
+            Show(musicIcon, musicOn, musicOff);
+        }
+
+        BackgroundMusic.instance?.SetVolume();
     }
 
     internal static void ResetProcessState()
     {
         sfxVolume = 0.8f;
         musicVolume = 0.8f;
+    }
+
+    protected override void Awake() => Hook();
+
+    protected override void OnDestroy()
+    {
+        if (hookedSfx is not null && sfxHandler is not null)
+        {
+            hookedSfx.ValueChanged -= sfxHandler;
+        }
+
+        if (hookedMusic is not null && musicHandler is not null)
+        {
+            hookedMusic.ValueChanged -= musicHandler;
+        }
+
+        hookedSfx = null;
+        hookedMusic = null;
+    }
+
+    /// <summary>The icon shows <paramref name="shown"/> and not <paramref name="hidden"/>.</summary>
+    private static void Show(SceneObject? icon, SceneObject? shown, SceneObject? hidden)
+    {
+        if (icon is null || icon.IsDestroyed)
+        {
+            return;
+        }
+
+        hidden?.SetActive(false);
+        shown?.SetActive(true);
+    }
+
+    private void Hook()
+    {
+        if (sfxSlider is not null && !ReferenceEquals(hookedSfx, sfxSlider))
+        {
+            sfxHandler ??= _ => SetSfxVolume();
+            if (hookedSfx is not null)
+            {
+                hookedSfx.ValueChanged -= sfxHandler;
+            }
+
+            sfxSlider.ValueChanged += sfxHandler;
+            hookedSfx = sfxSlider;
+        }
+
+        if (musicSlider is not null && !ReferenceEquals(hookedMusic, musicSlider))
+        {
+            musicHandler ??= _ => SetMusicVolume();
+            if (hookedMusic is not null)
+            {
+                hookedMusic.ValueChanged -= musicHandler;
+            }
+
+            musicSlider.ValueChanged += musicHandler;
+            hookedMusic = musicSlider;
+        }
     }
 }

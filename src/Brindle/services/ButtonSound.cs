@@ -1,0 +1,92 @@
+using Brindle.Platform.Audio;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+
+namespace Brindle.Services;
+
+/// <summary>
+/// One click player for a list of buttons. It survives scene loads so that a click on a button that loads a
+/// scene is heard to its end: each new scene's player takes over, and the old one removes itself as soon as
+/// it falls silent.
+/// </summary>
+public sealed class ButtonSound : Component
+{
+    /// <summary>The current shared click player.</summary>
+    public static ButtonSound? instance;
+
+    public List<ButtonSFX> buttons = new();
+    public AudioSource? audioSource;
+    public bool toBeDestroyed;
+
+    private readonly List<(Button Button, Action Handler)> hooked = new();
+
+    /// <summary>A button and the sound it makes when clicked.</summary>
+    public sealed class ButtonSFX
+    {
+        public Button? btn;
+        public AudioClip? clip;
+    }
+
+    /// <summary>Plays a clip on the shared player at the effects volume (a new click cuts off the last).</summary>
+    public void PlaySound(AudioClip? audioClip)
+    {
+        if (audioSource is null || audioClip is null)
+        {
+            return;
+        }
+
+        audioSource.Clip = audioClip;
+        audioSource.Volume = SoundVolume.sfxVolume;
+        audioSource.Play();
+    }
+
+    internal static void ResetProcessState() => instance = null;
+
+    protected override void Awake()
+    {
+        if (instance is { IsDestroyed: false } old && !ReferenceEquals(old, this))
+        {
+            old.toBeDestroyed = true;
+        }
+
+        instance = this;
+        Object.MarkKeepAlive();
+        audioSource ??= GetComponent<AudioSource>();
+        if (audioSource is not null)
+        {
+            audioSource.PlayOnAwake = false;
+        }
+
+        foreach (var entry in buttons)
+        {
+            if (entry?.btn is { } button && entry.clip is { } clip)
+            {
+                Action handler = () => PlaySound(clip);
+                button.Clicked += handler;
+                hooked.Add((button, handler));
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (toBeDestroyed && (audioSource is null || !audioSource.IsPlaying))
+        {
+            Destroy(Object);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (button, handler) in hooked)
+        {
+            button.Clicked -= handler;
+        }
+
+        hooked.Clear();
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+}
