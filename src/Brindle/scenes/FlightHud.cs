@@ -23,6 +23,7 @@ public static class FlightHud
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
 
         BuildMinimapFrame(engine, canvasObject);
+        ConsentDialog.Build(engine, canvasObject);
         BuildStartScreen(engine, canvasObject, lc);
         BuildFlightDisplays(engine, canvasObject, lc, meter);
         BuildPowerControls(engine, canvasObject, powers);

@@ -31,7 +31,7 @@ public sealed class FlightScene : SceneBuilder
         engine.Physics.Gravity = FlightTunables.Gravity;
         engine.Physics.SetLayerCollision(CharacterTemplate.PlayerLayer, CharacterTemplate.PlayerLayer, false);
 
-        engine.CreateObject("Localization").AddComponent<Localization>();
+        var localization = engine.CreateObject("Localization").AddComponent<Localization>();
 
         var managers = engine.CreateObject("GameManager");
         var game = managers.AddComponent<GameManager>();
@@ -74,7 +74,11 @@ public sealed class FlightScene : SceneBuilder
         ImpactEffects.BuildImpactParticles(engine);
         CoinPickups.Build(engine);
 
-        FlightHud.Build(engine, lc, powers, meter);
+        var canvas = FlightHud.Build(engine, lc, powers, meter);
+        localization.languageDropdown = SettingsPage.Build(engine, canvas).GetComponent<SettingsPageScreen>()!.languageDropdown;
+        SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
+        engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();
+        engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
         engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();
     }
 

@@ -1,0 +1,85 @@
+using Brindle.Content;
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Rendering;
+using Brindle.Services;
+using Microsoft.Xna.Framework;
+
+namespace Brindle.Scenes;
+
+/// <summary>
+/// The privacy card: a friendly word about anonymous play statistics, the on/off switch, links to the privacy
+/// policy and the partners page, and OK. It sits at the right of the screen, clear of the start screen's and
+/// the flight's controls, so the game can be played while it is up; the player's choice counts when OK is
+/// pressed. <see cref="DataPrivacy"/> shows it on the very first start.
+/// </summary>
+public static class ConsentDialog
+{
+    public const string DialogName = "Consent Dialog";
+    public const string SwitchName = "Consent Switch";
+    public const string OkButtonName = "Consent OK";
+    public const string PrivacyButtonName = "Consent Privacy";
+    public const string PartnersButtonName = "Consent Partners";
+
+    private static readonly Vector2 Size = new(640f, 560f);
+
+    /// <summary>Builds the card on the canvas with the scene's <see cref="DataPrivacy"/>, which decides whether it shows.</summary>
+    public static DataPrivacy Build(Engine engine, SceneObject canvas)
+    {
+        var privacy = engine.CreateObject("Data Privacy").AddComponent<DataPrivacy>();
+
+        var card = UiKit.Panel(engine, canvas, DialogName, new Vector2(1f, 0.5f), new Vector2(-(Size.X * 0.5f) - 40f, -30f), Size, Palette.UiPanel, 40f);
+        var face = card.GetComponent<UIImage>()!;
+        face.OutlineWidth = 5f;
+        face.OutlineColor = Palette.UiOutline;
+
+        var shield = engine.CreateObject("Icon", card);
+        shield.AddComponent<UIRect>().Place(UiKit.TopLeft, new Vector2(78f, -70f), new Vector2(76f, 76f));
+        InterfaceIcons.Build(IconKind.Lock, shield, 70f, Palette.UiRecord);
+        UiKit.Label(engine, card, "Title", TextKeys.ConsentTitle, UiKit.TopLeft, new Vector2(370f, -70f), new Vector2(460f, 76f), 52f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
+
+        var body = UiKit.Label(engine, card, "Body", TextKeys.ConsentBody, UiKit.Top, new Vector2(0f, -225f), new Vector2(Size.X - 70f, 190f), 32f, Palette.UiText);
+        body.Wrap = true;
+        body.RaycastTarget = false;
+
+        var row = UiKit.Panel(engine, card, "Switch Row", UiKit.Top, new Vector2(0f, -372f), new Vector2(Size.X - 50f, 96f), new Color(24, 18, 36, 210), 24f);
+        row.GetComponent<UIImage>()!.RaycastTarget = false;
+        var label = UiKit.Label(engine, row, "Label", TextKeys.ConsentSwitch, new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(390f, 70f), 32f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
+        label.RaycastTarget = false;
+        var toggle = SettingsPage.Switch(engine, row, SwitchName, new Vector2(1f, 0.5f), new Vector2(-95f, 0f));
+        toggle.SetIsOnWithoutNotify(DataPrivacy.analyticsConsent);
+
+        var policy = UiKit.Button(engine, card, PrivacyButtonName, UiKit.BottomLeft, new Vector2(122f, 65f), new Vector2(210f, 80f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 26f);
+        policy.Clicked += privacy.OpenPrivacyPage;
+        var partners = UiKit.Button(engine, card, PartnersButtonName, UiKit.BottomLeft, new Vector2(342f, 65f), new Vector2(210f, 80f), Palette.UiButton, null, TextKeys.Partners, 26f);
+        partners.Clicked += privacy.OpenPartnersPage;
+        var ok = UiKit.Button(engine, card, OkButtonName, UiKit.BottomRight, new Vector2(-85f, 65f), new Vector2(150f, 80f), Palette.UiPlay, null, TextKeys.ConsentOk, 38f);
+        ok.Clicked += privacy.CloseDialog;
+
+        privacy.consentDialog = card;
+        privacy.consentToggle = toggle;
+        card.SetActive(false);
+        return privacy;
+    }
+
+    /// <summary>Shows the card again (from the settings page), in front of whatever is open.</summary>
+    public static void Reopen(Engine engine)
+    {
+        var privacy = engine.FindFirst<DataPrivacy>();
+        if (privacy?.consentDialog is not { IsDestroyed: false } card)
+        {
+            return;
+        }
+
+        // Last among its canvas's children: drawn on top and the first to take a press.
+        var parent = card.Transform.Parent;
+        if (parent is not null)
+        {
+            card.Transform.SetParent(null, worldPositionStays: false);
+            card.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        privacy.ShowConsentDialog();
+    }
+}
