@@ -29,32 +29,39 @@ public static class ConsentDialog
     {
         var privacy = engine.CreateObject("Data Privacy").AddComponent<DataPrivacy>();
 
-        var card = UiKit.Panel(engine, canvas, DialogName, new Vector2(1f, 0.5f), new Vector2(-(Size.X * 0.5f) - 40f, -30f), Size, Palette.UiPanel, 40f);
+        var card = UiKit.Panel(engine, canvas, DialogName, new Vector2(1f, 0.5f), new Vector2(-40f, -55f), Size, Palette.UiPanel, 40f);
         var face = card.GetComponent<UIImage>()!;
         face.OutlineWidth = 5f;
         face.OutlineColor = Palette.UiOutline;
 
         var shield = engine.CreateObject("Icon", card);
-        shield.AddComponent<UIRect>().Place(UiKit.TopLeft, new Vector2(78f, -70f), new Vector2(76f, 76f));
+        shield.AddComponent<UIRect>().Place(UiKit.TopLeft, new Vector2(78f, -70f), new Vector2(76f, 76f), UiKit.Centre);
         InterfaceIcons.Build(IconKind.Lock, shield, 70f, Palette.UiRecord);
-        UiKit.Label(engine, card, "Title", TextKeys.ConsentTitle, UiKit.TopLeft, new Vector2(370f, -70f), new Vector2(460f, 76f), 52f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
+        var title = UiKit.Label(engine, card, "Title", TextKeys.ConsentTitle, UiKit.TopLeft, new Vector2(370f, -70f), new Vector2(460f, 76f), 52f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
 
-        var body = UiKit.Label(engine, card, "Body", TextKeys.ConsentBody, UiKit.Top, new Vector2(0f, -225f), new Vector2(Size.X - 70f, 190f), 32f, Palette.UiText);
+        SettingsPage.Centred(title.Object);
+        var body = UiKit.Label(engine, card, "Body", TextKeys.ConsentBody, UiKit.Top, new Vector2(0f, -212f), new Vector2(Size.X - 70f, 170f), 32f, Palette.UiText);
         body.Wrap = true;
         body.RaycastTarget = false;
+        SettingsPage.Centred(body.Object);
 
-        var row = UiKit.Panel(engine, card, "Switch Row", UiKit.Top, new Vector2(0f, -372f), new Vector2(Size.X - 50f, 96f), new Color(24, 18, 36, 210), 24f);
+        var row = UiKit.Panel(engine, card, "Switch Row", UiKit.Top, new Vector2(0f, -362f), new Vector2(Size.X - 50f, 96f), new Color(24, 18, 36, 210), 24f);
         row.GetComponent<UIImage>()!.RaycastTarget = false;
-        var label = UiKit.Label(engine, row, "Label", TextKeys.ConsentSwitch, new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(390f, 70f), 32f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
+        SettingsPage.Centred(row);
+        var label = UiKit.Label(engine, row, "Label", TextKeys.ConsentSwitch, new Vector2(0f, 0.5f), new Vector2(205f, 0f), new Vector2(360f, 70f), 30f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         label.RaycastTarget = false;
+        SettingsPage.Centred(label.Object);
         var toggle = SettingsPage.Switch(engine, row, SwitchName, new Vector2(1f, 0.5f), new Vector2(-95f, 0f));
         toggle.SetIsOnWithoutNotify(DataPrivacy.analyticsConsent);
 
         var policy = UiKit.Button(engine, card, PrivacyButtonName, UiKit.BottomLeft, new Vector2(122f, 65f), new Vector2(210f, 80f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 26f);
+        SettingsPage.Centred(policy.Object);
         policy.Clicked += privacy.OpenPrivacyPage;
         var partners = UiKit.Button(engine, card, PartnersButtonName, UiKit.BottomLeft, new Vector2(342f, 65f), new Vector2(210f, 80f), Palette.UiButton, null, TextKeys.Partners, 26f);
+        SettingsPage.Centred(partners.Object);
         partners.Clicked += privacy.OpenPartnersPage;
         var ok = UiKit.Button(engine, card, OkButtonName, UiKit.BottomRight, new Vector2(-85f, 65f), new Vector2(150f, 80f), Palette.UiPlay, null, TextKeys.ConsentOk, 38f);
+        SettingsPage.Centred(ok.Object);
         ok.Clicked += privacy.CloseDialog;
 
         privacy.consentDialog = card;

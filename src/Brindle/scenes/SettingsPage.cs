@@ -74,6 +74,9 @@ public static class SettingsPage
         var privacy = UiKit.Button(engine, panel, PrivacyButtonName, UiKit.Top, new Vector2(-335f, -748f), new Vector2(320f, 100f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 34f);
         var partners = UiKit.Button(engine, panel, PartnersButtonName, UiKit.Top, new Vector2(0f, -748f), new Vector2(320f, 100f), Palette.UiButton, null, TextKeys.Partners, 34f);
         var consent = UiKit.Button(engine, panel, ConsentButtonName, UiKit.Top, new Vector2(335f, -748f), new Vector2(320f, 100f), Palette.UiButton, null, TextKeys.PrivacyChoices, 34f);
+        Centred(privacy.Object);
+        Centred(partners.Object);
+        Centred(consent.Object);
         privacy.Clicked += () => Privacy(engine)?.OpenPrivacyPage();
         partners.Clicked += () => Privacy(engine)?.OpenPartnersPage();
         consent.Clicked += () => ConsentDialog.Reopen(engine);
@@ -114,7 +117,7 @@ public static class SettingsPage
     public static Toggle Switch(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {
         var obj = engine.CreateObject(name, parent);
-        obj.AddComponent<UIRect>().Place(anchor, position, new Vector2(150f, 76f));
+        obj.AddComponent<UIRect>().Place(anchor, position, new Vector2(150f, 76f), UiKit.Centre);
         var track = obj.AddComponent<UIImage>();
         track.Shape = ShapeKind.Capsule;
         track.Color = new Color(96, 90, 110);
@@ -122,7 +125,7 @@ public static class SettingsPage
         track.OutlineColor = Palette.UiOutline;
         var toggle = obj.AddComponent<Toggle>();
         var knobObject = engine.CreateObject("Knob", obj);
-        knobObject.AddComponent<UIRect>().Place(Left, new Vector2(38f, 0f), new Vector2(60f, 60f));
+        knobObject.AddComponent<UIRect>().Place(Left, new Vector2(38f, 0f), new Vector2(60f, 60f), UiKit.Centre);
         var knob = knobObject.AddComponent<UIImage>();
         knob.Shape = ShapeKind.Circle;
         knob.Color = Palette.White;
@@ -136,21 +139,32 @@ public static class SettingsPage
         return toggle;
     }
 
+    /// <summary>The position given for an element is its centre, whatever corner it is measured from.</summary>
+    internal static void Centred(SceneObject element)
+    {
+        if (element.GetComponent<UIRect>() is { } rect)
+        {
+            rect.Pivot = UiKit.Centre;
+        }
+    }
+
     private static DataPrivacy? Privacy(Engine engine) => engine.FindFirst<DataPrivacy>();
 
     private static SceneObject Row(Engine engine, SceneObject panel, string name, string key, float y, IconKind? icon)
     {
         var row = UiKit.Panel(engine, panel, name + " Row", UiKit.Top, new Vector2(0f, y), new Vector2(RowWidth, RowHeight), RowColor, 28f);
+        Centred(row);
         row.GetComponent<UIImage>()!.RaycastTarget = false;
         if (icon is { } kind)
         {
             var holder = engine.CreateObject("Icon", row);
-            holder.AddComponent<UIRect>().Place(Left, new Vector2(70f, 0f), new Vector2(80f, 80f));
+            holder.AddComponent<UIRect>().Place(Left, new Vector2(70f, 0f), new Vector2(80f, 80f), UiKit.Centre);
             InterfaceIcons.Build(kind, holder, 76f, Palette.UiText);
         }
 
         var label = UiKit.Label(engine, row, "Label", key, Left, new Vector2(320f, 0f), new Vector2(380f, 80f), 44f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         label.RaycastTarget = false;
+        Centred(label.Object);
         return row;
     }
 
@@ -158,13 +172,13 @@ public static class SettingsPage
     {
         var row = Row(engine, panel, name, key, y, null);
         var icon = engine.CreateObject(name + " Icon", row);
-        icon.AddComponent<UIRect>().Place(Left, new Vector2(70f, 0f), new Vector2(84f, 84f));
+        icon.AddComponent<UIRect>().Place(Left, new Vector2(70f, 0f), new Vector2(84f, 84f), UiKit.Centre);
         var onPicture = InterfaceIcons.Build(on, icon, 80f, Palette.UiText);
         var offPicture = InterfaceIcons.Build(off, icon, 80f, Palette.UiTextSoft);
         offPicture.SetActive(false);
 
         var sliderObject = engine.CreateObject(sliderName, row);
-        sliderObject.AddComponent<UIRect>().Place(Right, new Vector2(-250f, 0f), new Vector2(420f, 44f));
+        sliderObject.AddComponent<UIRect>().Place(Right, new Vector2(-250f, 0f), new Vector2(420f, 44f), UiKit.Centre);
         var track = sliderObject.AddComponent<UIImage>();
         track.Shape = ShapeKind.Capsule;
         track.Color = TrackColor;
@@ -200,6 +214,7 @@ public static class SettingsPage
     private static Dropdown Dropdown(Engine engine, SceneObject row)
     {
         var obj = UiKit.Panel(engine, row, LanguageDropdownName, Right, new Vector2(-250f, 0f), new Vector2(420f, 86f), Palette.UiButton, 22f);
+        Centred(obj);
         var face = obj.GetComponent<UIImage>()!;
         face.OutlineWidth = 4f;
         face.OutlineColor = Palette.UiOutline;
@@ -208,9 +223,10 @@ public static class SettingsPage
         dropdown.ItemFontSize = 38f;
         var caption = UiKit.Text(engine, obj, "Caption", Left, new Vector2(180f, 0f), new Vector2(320f, 70f), 40f, Palette.UiButtonText, bold: true, alignment: TextAlignment.MiddleLeft);
         caption.RaycastTarget = false;
+        Centred(caption.Object);
         dropdown.CaptionText = caption;
         var arrow = engine.CreateObject("Arrow", obj);
-        arrow.AddComponent<UIRect>().Place(Right, new Vector2(-42f, 0f), new Vector2(46f, 46f));
+        arrow.AddComponent<UIRect>().Place(Right, new Vector2(-42f, 0f), new Vector2(46f, 46f), UiKit.Centre);
         InterfaceIcons.Build(IconKind.ArrowDown, arrow, 44f, Palette.UiButtonText);
         return dropdown;
     }
