@@ -5,16 +5,22 @@ using Brindle.Services;
 
 namespace Brindle.Flight;
 
-/// <summary>The lifetime distance, written once when the scene starts.</summary>
+/// <summary>The lifetime distance, written when the scene starts and again in every new language.</summary>
 public sealed class TotalDistanceDisplay : Component
 {
     public UIText? distanceText;
     public WorldText? distanceTextMesh;
 
-    protected override void Start()
+    private readonly Localization.LanguageChange languageChanged;
+    private bool subscribed;
+
+    public TotalDistanceDisplay()
     {
-        distanceText ??= GetComponent<UIText>();
-        distanceTextMesh ??= GetComponent<WorldText>();
+        languageChanged = UpdateText;
+    }
+
+    public void UpdateText()
+    {
         var total = Prefs.GetFloat("totalDistance");
 
         // The caption comes from the language files, like every text the player reads.
@@ -28,6 +34,33 @@ public sealed class TotalDistanceDisplay : Component
         if (distanceTextMesh is not null)
         {
             distanceTextMesh.Text = text;
+        }
+    }
+
+    protected override void Start()
+    {
+        distanceText ??= GetComponent<UIText>();
+        distanceTextMesh ??= GetComponent<WorldText>();
+        Subscribe();
+        UpdateText();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The event outlives the scene: a display left on it would be kept alive by every later language change.
+        if (subscribed)
+        {
+            Localization.OnLanguageChanged -= languageChanged;
+            subscribed = false;
+        }
+    }
+
+    private void Subscribe()
+    {
+        if (!subscribed)
+        {
+            Localization.OnLanguageChanged += languageChanged;
+            subscribed = true;
         }
     }
 }

@@ -75,7 +75,13 @@ public sealed class FlightScene : SceneBuilder
         CoinPickups.Build(engine);
 
         var canvas = FlightHud.Build(engine, lc, powers, meter);
-        localization.languageDropdown = SettingsPage.Build(engine, canvas).GetComponent<SettingsPageScreen>()!.languageDropdown;
+        var settings = SettingsPage.Build(engine, canvas);
+        localization.languageDropdown = settings.GetComponent<SettingsPageScreen>()!.languageDropdown;
+        if (canvas.Transform.Find("Start Screen") is { } startScreen)
+        {
+            SettingsPage.AddOpenButton(engine, startScreen.Object, settings, UiKit.BottomRight, new Vector2(-205f, 110f));
+        }
+
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
         engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();
         engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();

@@ -12,6 +12,8 @@ public sealed class BackgroundMusic : Component
     /// <summary>The one live music player.</summary>
     public static BackgroundMusic? instance;
 
+    private const float DefaultVolume = 0.8f;
+
     public AudioSource? musicSource;
     public AudioClip[] songs = Array.Empty<AudioClip>();
     public int currentSong;
@@ -60,7 +62,8 @@ public sealed class BackgroundMusic : Component
         Object.MarkKeepAlive();
         if (FindFirst<SoundVolume>() is { } volume)
         {
-            volume.InitVolumes(Prefs.GetFloat("sfxVolume"), Prefs.GetFloat("musicVolume"));
+            // A first start has no stored volumes yet: they are the defaults, not silence.
+            volume.InitVolumes(Prefs.GetFloat("sfxVolume", DefaultVolume), Prefs.GetFloat("musicVolume", DefaultVolume));
         }
 
         SetVolume();
