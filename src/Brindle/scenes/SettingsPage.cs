@@ -268,11 +268,27 @@ public sealed class SettingsPageScreen : Component
         Log.Debug("haptic feedback: " + on);
     }
 
+    private bool seen;
+
     public void Open() => Object.SetActive(true);
 
     public void Close() => Object.SetActive(false);
 
     protected override void OnEnable() => hapticsToggle?.SetIsOnWithoutNotify(GameManager.hapticFeedback);
+
+    // Only a page the player has seen saves: hiding it while the scene is built must not write
+    // volumes that the progress has not loaded yet.
+    protected override void Update() => seen = true;
+
+    /// <summary>The page closes (whoever closes it): the volumes, vibration and language chosen are kept at once.</summary>
+    protected override void OnDisable()
+    {
+        if (seen)
+        {
+            seen = false;
+            GameManager.SaveProgress();
+        }
+    }
 }
 
 /// <summary>Slides a switch's knob and colours its track to follow the switch.</summary>

@@ -15,11 +15,11 @@ namespace Brindle.Tests.Flight;
 /// <summary>The real game on the headless host, driven as a player drives it.</summary>
 public sealed class FlightGame : IDisposable
 {
-    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight)
+    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null)
     {
         Log = Platform.Services.Log.Capture();
         Device = device ?? new FakeDevice();
-        Engine = new Engine(prefs ?? new PreferenceStore(), random ?? new SeededRandom(1234), Device);
+        Engine = new Engine(prefs ?? new PreferenceStore(), random ?? new SeededRandom(1234), Device, audio);
         Engine.Screen.Resize(1280, 720);
         GameSetup.Configure(Engine);
         Host = new HeadlessHost(Engine);
