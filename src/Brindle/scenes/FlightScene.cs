@@ -79,7 +79,7 @@ public sealed class FlightScene : SceneBuilder
         localization.languageDropdown = settings.GetComponent<SettingsPageScreen>()!.languageDropdown;
         if (canvas.Transform.Find("Start Screen") is { } startScreen)
         {
-            SettingsPage.AddOpenButton(engine, startScreen.Object, settings, UiKit.BottomRight, new Vector2(-205f, 110f));
+            SettingsPage.AddOpenButton(engine, startScreen.Object, settings, UiKit.BottomLeft, new Vector2(190f, 105f));
         }
 
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");

@@ -72,9 +72,9 @@ public static class SettingsPage
         screen.hapticsToggle.ValueChanged += on => screen.onHapticFeedback(on);
 
         // The privacy pages and choices, three to a row.
-        var privacy = UiKit.Button(engine, panel, PrivacyButtonName, UiKit.Top, new Vector2(-335f, -748f), new Vector2(320f, 100f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 34f);
-        var partners = UiKit.Button(engine, panel, PartnersButtonName, UiKit.Top, new Vector2(0f, -748f), new Vector2(320f, 100f), Palette.UiButton, null, TextKeys.Partners, 34f);
-        var consent = UiKit.Button(engine, panel, ConsentButtonName, UiKit.Top, new Vector2(335f, -748f), new Vector2(320f, 100f), Palette.UiButton, null, TextKeys.PrivacyChoices, 34f);
+        var privacy = UiKit.Button(engine, panel, PrivacyButtonName, UiKit.Top, new Vector2(-335f, -760f), new Vector2(320f, 130f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 34f);
+        var partners = UiKit.Button(engine, panel, PartnersButtonName, UiKit.Top, new Vector2(0f, -760f), new Vector2(320f, 130f), Palette.UiButton, null, TextKeys.Partners, 34f);
+        var consent = UiKit.Button(engine, panel, ConsentButtonName, UiKit.Top, new Vector2(335f, -760f), new Vector2(320f, 130f), Palette.UiButton, null, TextKeys.PrivacyChoices, 34f);
         Centred(privacy.Object);
         Centred(partners.Object);
         Centred(consent.Object);
