@@ -22,14 +22,14 @@ public static class ConsentDialog
     public const string PrivacyButtonName = "Consent Privacy";
     public const string PartnersButtonName = "Consent Partners";
 
-    private static readonly Vector2 Size = new(640f, 500f);
+    private static readonly Vector2 Size = new(600f, 500f);
 
     /// <summary>Builds the card on the canvas with the scene's <see cref="DataPrivacy"/>, which decides whether it shows.</summary>
     public static DataPrivacy Build(Engine engine, SceneObject canvas)
     {
         var privacy = engine.CreateObject("Data Privacy").AddComponent<DataPrivacy>();
 
-        var card = UiKit.Panel(engine, canvas, DialogName, new Vector2(1f, 0.5f), new Vector2(-40f, -150f), Size, Palette.UiPanel, 40f);
+        var card = UiKit.Panel(engine, canvas, DialogName, new Vector2(1f, 0.5f), new Vector2(-24f, -150f), Size, Palette.UiPanel, 40f);
         var face = card.GetComponent<UIImage>()!;
         face.OutlineWidth = 5f;
         face.OutlineColor = Palette.UiOutline;
@@ -37,7 +37,7 @@ public static class ConsentDialog
         var shield = engine.CreateObject("Icon", card);
         shield.AddComponent<UIRect>().Place(UiKit.TopLeft, new Vector2(70f, -58f), new Vector2(70f, 70f), UiKit.Centre);
         InterfaceIcons.Build(IconKind.Lock, shield, 64f, Palette.UiRecord);
-        var title = UiKit.Label(engine, card, "Title", TextKeys.ConsentTitle, UiKit.TopLeft, new Vector2(365f, -58f), new Vector2(480f, 70f), 48f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
+        var title = UiKit.Label(engine, card, "Title", TextKeys.ConsentTitle, UiKit.TopLeft, new Vector2(345f, -58f), new Vector2(440f, 70f), 48f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
 
         SettingsPage.Centred(title.Object);
         var body = UiKit.Label(engine, card, "Body", TextKeys.ConsentBody, UiKit.Top, new Vector2(0f, -180f), new Vector2(Size.X - 60f, 150f), 30f, Palette.UiText);
@@ -48,19 +48,19 @@ public static class ConsentDialog
         var row = UiKit.Panel(engine, card, "Switch Row", UiKit.Top, new Vector2(0f, -318f), new Vector2(Size.X - 50f, 88f), new Color(24, 18, 36, 210), 24f);
         row.GetComponent<UIImage>()!.RaycastTarget = false;
         SettingsPage.Centred(row);
-        var label = UiKit.Label(engine, row, "Label", TextKeys.ConsentSwitch, new Vector2(0f, 0.5f), new Vector2(205f, 0f), new Vector2(360f, 70f), 30f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
+        var label = UiKit.Label(engine, row, "Label", TextKeys.ConsentSwitch, new Vector2(0f, 0.5f), new Vector2(185f, 0f), new Vector2(320f, 70f), 30f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         label.RaycastTarget = false;
         SettingsPage.Centred(label.Object);
         var toggle = SettingsPage.Switch(engine, row, SwitchName, new Vector2(1f, 0.5f), new Vector2(-95f, 0f));
         toggle.SetIsOnWithoutNotify(DataPrivacy.analyticsConsent);
 
-        var policy = UiKit.Button(engine, card, PrivacyButtonName, UiKit.BottomLeft, new Vector2(132f, 58f), new Vector2(215f, 84f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 26f);
+        var policy = UiKit.Button(engine, card, PrivacyButtonName, UiKit.BottomLeft, new Vector2(125f, 58f), new Vector2(200f, 84f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 26f);
         SettingsPage.Centred(policy.Object);
         policy.Clicked += privacy.OpenPrivacyPage;
-        var partners = UiKit.Button(engine, card, PartnersButtonName, UiKit.BottomLeft, new Vector2(357f, 58f), new Vector2(215f, 84f), Palette.UiButton, null, TextKeys.Partners, 26f);
+        var partners = UiKit.Button(engine, card, PartnersButtonName, UiKit.BottomLeft, new Vector2(335f, 58f), new Vector2(200f, 84f), Palette.UiButton, null, TextKeys.Partners, 26f);
         SettingsPage.Centred(partners.Object);
         partners.Clicked += privacy.OpenPartnersPage;
-        var ok = UiKit.Button(engine, card, OkButtonName, UiKit.BottomRight, new Vector2(-90f, 58f), new Vector2(150f, 84f), Palette.UiPlay, null, TextKeys.ConsentOk, 38f);
+        var ok = UiKit.Button(engine, card, OkButtonName, UiKit.BottomRight, new Vector2(-82f, 58f), new Vector2(135f, 84f), Palette.UiPlay, null, TextKeys.ConsentOk, 38f);
         SettingsPage.Centred(ok.Object);
         ok.Clicked += privacy.CloseDialog;
 
