@@ -75,7 +75,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Volumes_set_on_the_page_are_kept_when_it_closes_and_last_across_a_restart()
+    public void Volumes_and_vibration_set_on_the_page_are_kept_when_it_closes_and_last_across_a_restart()
     {
         var folder = Directory.CreateTempSubdirectory("brindle-volume-").FullName;
         try
@@ -85,6 +85,8 @@ public class SettingsTests
                 OpenSettings(game);
                 Drag(game, SettingsPage.MusicSliderName, 0.005f);
                 Drag(game, SettingsPage.EffectsSliderName, 0.4f);
+                Press(game, SettingsPage.VibrationSwitchName);
+                Assert.False(GameManager.hapticFeedback);
                 game.ClickButton(SettingsPage.BackButtonName);
             }
 
@@ -92,7 +94,9 @@ public class SettingsTests
             using var again = new FlightGame(PreferenceStore.Open(folder));
             Assert.Equal(0f, SoundVolume.musicVolume);
             Assert.InRange(SoundVolume.sfxVolume, 0.38f, 0.42f);
+            Assert.False(GameManager.hapticFeedback);
             OpenSettings(again);
+            Assert.False(again.Engine.FindByName(SettingsPage.VibrationSwitchName)!.GetComponent<Toggle>()!.IsOn);
             AssertIcon(again, SettingsPage.MusicSliderName, on: false);
             Assert.Equal(0f, BackgroundMusic.instance!.musicSource!.Volume);
         }
@@ -167,6 +171,33 @@ public class SettingsTests
         game.Seconds(SoundBank.Shared.Click.Length + 0.1);
         Assert.True(before.IsDestroyed, "the old click player removes itself once silent");
         Assert.Single(game.Engine.FindAll<ButtonSound>(includeInactive: true));
+    }
+
+    [Fact]
+    public void A_button_with_its_own_click_plays_it_at_the_effects_volume_and_lets_go_of_the_button_when_removed()
+    {
+        var device = new RecordingAudioBackend();
+        var engine = new Platform.Engine(new PreferenceStore(), new ScriptedRandom(0.5f), new FakeDevice(), new AudioSystem(device));
+        GameSetup.Configure(engine);
+        engine.Screen.Resize(1280, 720);
+        var host = new HeadlessHost(engine);
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = UiKit.Button(engine, canvas, "Lonely Button", UiKit.Centre, Vector2.Zero, new Vector2(300f, 120f), Color.White, null, null);
+        var source = button.Object.AddComponent<AudioSource>();
+        source.Clip = SoundBank.Shared.Click;
+        var single = button.Object.AddComponent<ButtonSoundSingle>();
+        SoundVolume.sfxVolume = 0.35f;
+        host.RunFrame();
+        Assert.Empty(device.All("start")); // nothing plays by itself
+
+        Click(host, button);
+        Assert.Equal(0.35f, device.All("start").Single().Settings.Volume, 3);
+
+        engine.Lifecycle.RequestDestroy(single);
+        host.RunFrame();
+        Click(host, button);
+        Assert.Single(device.All("start"));
     }
 
     [Fact]
@@ -386,6 +417,15 @@ public class SettingsTests
         game.Host.RunFrame();
         game.Host.PointerUp(at);
         game.Host.RunFrame();
+    }
+
+    private static void Click(HeadlessHost host, Button button)
+    {
+        var at = button.Object.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
+        host.PointerDown(at);
+        host.RunFrame();
+        host.PointerUp(at);
+        host.RunFrame();
     }
 
     /// <summary>Grabs a slider's handle and drags it to a fraction of the track.</summary>
