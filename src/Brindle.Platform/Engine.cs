@@ -85,6 +85,8 @@ public sealed class Engine
 
     public IHaptics Haptics { get; set; } = new NullHaptics();
 
+    public IBrowser Browser { get; set; } = new LoggingBrowser();
+
     public IRandomService Random { get; set; }
 
     public IDeviceService Device { get; set; }
