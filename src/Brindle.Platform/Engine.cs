@@ -85,7 +85,7 @@ public sealed class Engine
 
     public IHaptics Haptics { get; set; } = new NullHaptics();
 
-    public IBrowser Browser { get; set; } = new LoggingBrowser();
+    public IBrowser Browser { get; set; } = new SystemBrowser();
 
     public IRandomService Random { get; set; }
 
