@@ -60,6 +60,9 @@ public sealed class MainMenu : Component
     public bool subMenuActive;
     public string androidRateURL = string.Empty;
 
+    /// <summary>The screen that must be up for the back key to reach the menu (the start screen); none means always.</summary>
+    public SceneObject? backKeyScope;
+
     private Localization.LanguageChange? languageHandler;
 
     /// <summary>
@@ -327,6 +330,7 @@ public sealed class MainMenu : Component
         var viewport = characterMenu.Viewport;
         var viewportX = viewport is not null && viewport.Object != characterMenu.Object ? viewport.Transform.LocalPosition.X : 0f;
         content.Transform.LocalPosition = new Vector3(-(viewportX + label.Transform.LocalPosition.X), 0f, 0f);
+        characterMenu.Object.GetComponent<ScrollSnapRect>()?.FollowContent();
     }
 
     /// <summary>Saves, then loads scene <paramref name="lvl"/> in the background behind the loading screen.</summary>
@@ -382,6 +386,19 @@ public sealed class MainMenu : Component
     protected override void Update()
     {
         if (!Input.BackPressed)
+        {
+            return;
+        }
+
+        // In the air (or paused) the back key is the pause button; the menu answers it only on the start screen.
+        var lc = FindFirst<LevelController>();
+        if (lc is not null && (lc.paused || LevelController.gameState is LevelController.GameState.play or LevelController.GameState.tutorial))
+        {
+            lc.Pause();
+            return;
+        }
+
+        if (LevelController.gameState != LevelController.GameState.intro || (backKeyScope is not null && !backKeyScope.ActiveInHierarchy))
         {
             return;
         }

@@ -135,6 +135,14 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
         }
     }
 
+    /// <summary>After the content was moved from outside: the page it is on becomes the current one, nothing selected.</summary>
+    public void FollowContent()
+    {
+        _lerp = false;
+        _currentPage = GetNearestPage();
+        SetPageSelection(_currentPage);
+    }
+
     public void NextScreen() => LerpToPage(_currentPage + 1);
 
     public void PreviousScreen() => LerpToPage(_currentPage - 1);
@@ -231,7 +239,14 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
         _dragging = false;
     }
 
-    protected override void Start() => Init();
+    /// <summary>A scene may lay the pages out before the first frame; then the start keeps that layout.</summary>
+    protected override void Start()
+    {
+        if (!initialised)
+        {
+            Init();
+        }
+    }
 
     protected override void Update()
     {
