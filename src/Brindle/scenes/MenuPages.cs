@@ -199,10 +199,11 @@ public static class MenuPages
         snap.prevButton = Arrow(engine, panel, PreviousName, -640f, 0f).Object;
         snap.nextButton = Arrow(engine, panel, NextName, 640f, 180f).Object;
 
-        menu.playerNameText = UiKit.Text(engine, panel, "Viewed Name", UiKit.Centre, new Vector2(0f, -300f), new Vector2(1100f, 56f), 44f, Palette.UiRecord, bold: true);
-        menu.playerDescriptionText = UiKit.Text(engine, panel, "Description", UiKit.Centre, new Vector2(0f, -360f), new Vector2(1200f, 60f), 38f, Palette.UiTextSoft);
+        menu.playerNameText = UiKit.Text(engine, panel, "Viewed Name", UiKit.Centre, new Vector2(0f, -305f), new Vector2(800f, 56f), 44f, Palette.UiRecord, bold: true);
+        // Narrower than the gap between the back button and the panel's right edge, so they never meet.
+        menu.playerDescriptionText = UiKit.Text(engine, panel, "Description", UiKit.Centre, new Vector2(0f, -370f), new Vector2(800f, 70f), 38f, Palette.UiTextSoft);
 
-        var back = UiKit.Button(engine, panel, RosterBackName, UiKit.BottomLeft, new Vector2(190f, 80f), new Vector2(300f, 100f), Palette.UiButton, IconKind.Back, TextKeys.MenuBack, 44f);
+        var back = UiKit.Button(engine, panel, RosterBackName, UiKit.BottomLeft, new Vector2(60f, 50f), new Vector2(300f, 100f), Palette.UiButton, IconKind.Back, TextKeys.MenuBack, 44f);
         back.Clicked += menu.ShowMainMenu;
 
         // The layout stands from the start, so the menu can scroll to a character before the page first shows.
@@ -226,12 +227,13 @@ public static class MenuPages
         UiKit.Panel(engine, page, "Card", UiKit.Centre, Vector2.Zero, size - new Vector2(20f, 20f), CardColor, 36f);
 
         label.icon = Portrait(engine, page, new Vector2(-210f, 10f), 360f);
-        var lockOverlay = UiKit.Panel(engine, page, "Lock Overlay", UiKit.Centre, new Vector2(-210f, 10f), new Vector2(380f, 380f), LockShade, 40f);
+        var lockOverlay = UiKit.Panel(engine, page, "Lock Overlay", UiKit.Centre, new Vector2(-210f, 10f), new Vector2(360f, 360f), LockShade, 180f);
+        lockOverlay.GetComponent<UIImage>()!.Shape = ShapeKind.Circle;
         lockOverlay.GetComponent<UIImage>()!.RaycastTarget = false;
         var lockIcon = engine.CreateObject("Lock", lockOverlay);
         lockIcon.AddComponent<UIRect>().Place(UiKit.Centre, new Vector2(0f, 30f), new Vector2(150f, 150f));
         InterfaceIcons.Build(IconKind.Lock, lockIcon, 150f, Palette.UiText);
-        UiKit.Label(engine, lockOverlay, "Locked", TextKeys.MenuLocked, UiKit.Centre, new Vector2(0f, -110f), new Vector2(340f, 56f), 42f, Palette.UiText, bold: true).RaycastTarget = false;
+        UiKit.Label(engine, lockOverlay, "Locked", TextKeys.MenuLocked, UiKit.Centre, new Vector2(0f, -100f), new Vector2(240f, 52f), 40f, Palette.UiText, bold: true).RaycastTarget = false;
         label.lockOverlay = lockOverlay;
 
         label.nameText = UiKit.Text(engine, page, "Name", UiKit.Centre, new Vector2(200f, 150f), new Vector2(420f, 90f), 64f, Palette.UiTitle, bold: true);
@@ -265,7 +267,7 @@ public static class MenuPages
 
     private static SceneObject BuildQuitDialog(Engine engine, SceneObject canvas, MainMenu menu)
     {
-        var dialog = Dialog(engine, canvas, QuitDialogName, new Vector2(900f, 480f), TextKeys.MenuQuitTitle);
+        var dialog = Dialog(engine, canvas, QuitDialogName, new Vector2(900f, 400f), TextKeys.MenuQuitTitle);
         var panel = dialog.Transform.Find("Panel")!.Object;
         var quit = UiKit.Button(engine, panel, "Quit", UiKit.Bottom, new Vector2(-200f, 70f), new Vector2(340f, 120f), Palette.UiWarning, IconKind.Close, TextKeys.MenuQuit, 50f);
         quit.Clicked += menu.QuitGame;
@@ -301,6 +303,8 @@ public static class MenuPages
         slider.Interactable = false;
         var fill = engine.CreateObject("Fill", holder);
         var fillRect = fill.AddComponent<UIRect>().Stretch();
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.AnchoredPosition = Vector2.Zero;
         var image = fill.AddComponent<UIImage>();
         image.Shape = ShapeKind.RoundedRectangle;
         image.CornerRadius = 25f;
@@ -385,7 +389,7 @@ public static class MenuPages
     private static SceneObject Dots(Engine engine, SceneObject panel, int count)
     {
         var dots = engine.CreateObject("Page Dots", panel);
-        dots.AddComponent<UIRect>().Place(UiKit.Centre, new Vector2(0f, -240f), new Vector2(Math.Max(count, 1) * 48f, 40f));
+        dots.AddComponent<UIRect>().Place(UiKit.Centre, new Vector2(0f, -250f), new Vector2(Math.Max(count, 1) * 48f, 40f));
         for (int i = 0; i < count; i++)
         {
             var dot = engine.CreateObject("Dot " + i, dots);
