@@ -415,6 +415,16 @@ public class MenuTests
             Host.RunFrame();
         }
 
-        public void Dispose() => log.Dispose();
+        /// <summary>The menu leaves with its scene, so it stops listening for language changes of later runs.</summary>
+        public void Dispose()
+        {
+            foreach (var menu in Engine.FindAll<MainMenu>(includeInactive: true))
+            {
+                menu.Object.Destroy();
+            }
+
+            Host.RunFrame();
+            log.Dispose();
+        }
     }
 }

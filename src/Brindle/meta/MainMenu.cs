@@ -126,7 +126,16 @@ public sealed class MainMenu : Component
         FindFirst<RecordTextDisplay>()?.UpdateRecord();
         if (languageHandler is null)
         {
-            languageHandler = SelectPlayer;
+            // The event is shared by every run of the game in the process: a menu left on an engine that no
+            // longer runs the game must not choose characters for the one that does. Until the progress is
+            // loaded there is no roster to name again.
+            languageHandler = () =>
+            {
+                if (GameManager.characters is not null && (!GameRun.IsRunning || GameRun.Engine == Engine))
+                {
+                    SelectPlayer();
+                }
+            };
             Localization.OnLanguageChanged += languageHandler;
         }
     }
