@@ -309,6 +309,37 @@ public class MenuTests
         Assert.False(game.Menu.subMenuActive);
     }
 
+    [Fact]
+    public void A_new_language_names_the_chosen_and_the_viewed_character_anew()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+
+        game.Engine.FindFirst<Services.Localization>()!.SelectLanguage(2);
+        game.Frames(1);
+
+        Assert.Equal("Crashtest-Dummy", game.Menu.selectedCharacterName!.Text);
+        Assert.Equal("Crashtest-Dummy", game.Menu.playerNameText!.Text);
+        Assert.Equal("Crashtest-Dummy", game.Label(0).nameText!.Text);
+    }
+
+    [Fact]
+    public void The_rating_prompt_comes_at_the_first_claim_from_level_10_and_only_once()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+        GameManager.playerLevel = 10;
+
+        game.Controller.ClaimCoins();
+        game.Frames(1);
+        Assert.True(game.Shown(MenuPages.RatingPromptName));
+        game.Click("Rate Later");
+        Assert.False(game.Shown(MenuPages.RatingPromptName));
+
+        game.Controller.ClaimCoins();
+        game.Frames(1);
+        Assert.False(game.Shown(MenuPages.RatingPromptName));
+        Assert.Equal(1, game.Prefs.GetInt("ratingPrompts"));
+    }
+
     /// <summary>Four characters: the first free, two for coins, the last only won.</summary>
     private static List<PlayerCharacter> Roster() => new()
     {
