@@ -131,6 +131,9 @@ public class MenuTests
         Assert.Equal(1, game.Prefs.GetInt(MainMenu.SelectedPlayerKey));
         Assert.Equal(MainMenu.ChosenEdge, game.Label(1).edge!.Color);
         Assert.True(game.Label(1).selectButton!.Object.ActiveSelf);
+        game.Frames(1);
+        Assert.Equal("Selected", game.Label(1).selectButton!.Object.GetComponentInChildren<UIText>()!.Text);
+        Assert.Equal("Select", game.Label(0).selectButton!.Object.GetComponentInChildren<UIText>()!.Text);
 
         game.Click(MenuPages.RosterBackName);
         game.Click("Play");

@@ -241,6 +241,10 @@ public static class MenuPages
         var select = UiKit.Button(engine, page, SelectButtonName(i), UiKit.Centre, new Vector2(200f, -150f), new Vector2(400f, 120f), Palette.UiButton, null, TextKeys.MenuSelect, 50f);
         Faced(select, NormalFace);
         select.Clicked += () => menu.SetPlayer(i);
+        var caption = select.Object.AddComponent<SelectionCaption>();
+        caption.face = select.Object.GetComponent<UIImage>();
+        caption.selectedFace = SelectedFace;
+        caption.caption = select.Object.Transform.Find("caption")?.Object.GetComponent<LocalizedTextMesh>();
         label.selectButton = select;
 
         var unlock = UiKit.Button(engine, page, UnlockButtonName(i), UiKit.Centre, new Vector2(200f, -150f), new Vector2(400f, 120f), Palette.UiButton, null, null);
