@@ -343,6 +343,44 @@ public class MenuTests
         Assert.Equal(1, game.Prefs.GetInt("ratingPrompts"));
     }
 
+    [Fact]
+    public void Loading_a_level_saves_shows_the_bar_filling_and_ends_in_the_new_scene()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+        var old = game.Menu;
+        GameManager.recordDistance = 77f;
+        var bar = old.progressSlider!;
+        var seen = new List<float>();
+
+        old.LoadLevel(SceneIndex.Flight);
+
+        Assert.True(game.Shown(MenuPages.LoadingScreenName));
+        Assert.Equal(77f, game.Prefs.GetFloat("recordDistance"));
+        for (int i = 0; i < 120 && !old.IsDestroyed; i++)
+        {
+            seen.Add(bar.Value);
+            game.Frames(1);
+        }
+
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(seen.OrderBy(v => v), seen); // the bar only ever fills
+        Assert.All(seen, v => Assert.InRange(v, 0f, 1f));
+        Assert.False(game.Shown(MenuPages.LoadingScreenName));
+    }
+
+    [Fact]
+    public void Loading_a_scene_that_does_not_exist_warns_and_stays()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+
+        game.Menu.LoadLevel(42);
+        game.Frames(2);
+
+        Assert.False(game.Shown(MenuPages.LoadingScreenName));
+        Assert.Contains(game.Warnings, w => w.Contains("42"));
+        Assert.True(game.Shown("Main Page"));
+    }
+
     /// <summary>Four characters: the first free, two for coins, the last only won.</summary>
     private static List<PlayerCharacter> Roster() => new()
     {
@@ -395,6 +433,8 @@ public class MenuTests
         public HeadlessHost Host { get; }
 
         public PreferenceStore Prefs => Engine.Prefs;
+
+        public IEnumerable<string> Warnings => log.Messages(LogLevel.Warning);
 
         public MainMenu Menu => Engine.FindFirst<MainMenu>()!;
 
