@@ -381,6 +381,75 @@ public class MenuTests
         Assert.True(game.Shown("Main Page"));
     }
 
+    [Fact]
+    public void A_level_button_binds_its_parts_by_their_paths_and_leaves_missing_ones_empty()
+    {
+        var engine = new Engine(new PreferenceStore(), new SeededRandom(1), new FakeDevice());
+        var root = engine.CreateObject("Level 1");
+        var button = engine.CreateObject("Button", root);
+        var icons = engine.CreateObject("IconParent", root);
+        var star1 = engine.CreateObject("EnabledStar1", icons);
+        var star3 = engine.CreateObject("EnabledStar3", icons);
+        var record = engine.CreateObject("RecordText", icons);
+        var level = root.AddComponent<LevelButton>();
+
+        level.Init();
+
+        Assert.Same(button, level.button);
+        Assert.Same(icons, level.iconsParent);
+        Assert.Null(level.lockIcon);
+        Assert.Equal(new[] { star1, null, star3 }, level.starIcons);
+        Assert.Same(record, level.levelRecord);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, true)]
+    public void The_pager_lays_out_along_the_one_direction_its_scroll_view_moves(bool horizontal, bool vertical, bool warns)
+    {
+        using var log = Log.Capture();
+        var engine = new Engine(new PreferenceStore(), new SeededRandom(1), new FakeDevice());
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var view = engine.CreateObject("View", canvas);
+        view.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 300f));
+        var snap = view.AddComponent<ScrollSnapRect>();
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = vertical;
+        var content = engine.CreateObject("Content", view);
+        scroll.Content = content.AddComponent<UIRect>();
+        for (int i = 0; i < 3; i++)
+        {
+            engine.CreateObject("Page " + i, content).AddComponent<UIRect>();
+        }
+
+        snap.width = 400;
+        snap.Init();
+
+        // Later pages lie to the right, or below: the content moves left, or up, to show them.
+        var along = vertical && !horizontal ? new Vector2(0f, 300f) : new Vector2(-400f, 0f);
+        Assert.Equal(along, snap._pagePositions[1] - snap._pagePositions[0]);
+        Assert.Equal(warns, log.Messages(LogLevel.Warning).Contains("Confusing setting of horizontal/vertical direction. Default set to horizontal."));
+    }
+
+    [Fact]
+    public void Page_dots_that_do_not_match_the_pages_are_not_shown()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+        var snap = game.Snap;
+        var dots = snap.pageSelectionIcons!;
+        dots.Transform.GetChild(3).Object.Destroy();
+        game.Frames(1);
+
+        snap.Init();
+
+        Assert.False(snap._showPageSelection);
+        Assert.Contains("Different count of pages and selection icons - will not show page selection", game.Warnings);
+    }
+
     /// <summary>Four characters: the first free, two for coins, the last only won.</summary>
     private static List<PlayerCharacter> Roster() => new()
     {
