@@ -64,6 +64,7 @@ public sealed class MainMenu : Component
     public SceneObject? backKeyScope;
 
     private Localization.LanguageChange? languageHandler;
+    private LevelController? levelController;
 
     /// <summary>
     /// A price as the roster shows it: in full up to 100000, then in thousands ("100001" reads "100k"), and
@@ -400,7 +401,12 @@ public sealed class MainMenu : Component
         }
 
         // In the air (or paused) the back key is the pause button; the menu answers it only on the start screen.
-        var lc = FindFirst<LevelController>();
+        if (levelController is null || levelController.IsDestroyed)
+        {
+            levelController = FindFirst<LevelController>();
+        }
+
+        var lc = levelController;
         if (lc is not null && (lc.paused || LevelController.gameState is LevelController.GameState.play or LevelController.GameState.tutorial))
         {
             lc.Pause();

@@ -91,7 +91,7 @@ public static class MenuPages
 
         menu.subMenus.Clear();
         menu.subMenus.AddRange(new[] { roster, upgrades, settingsPage, null, null, null, null, quit });
-        WireUpgrades(engine, menu, upgrades);
+        WireUpgrades(menu, upgrades);
         if (settingsPage is not null)
         {
             setSettingsBack?.Invoke(menu.ShowMainMenu);
@@ -336,7 +336,7 @@ public static class MenuPages
     }
 
     /// <summary>The upgrade overlay is sub-menu 1: its close button returns to the main page when the menu opened it.</summary>
-    private static void WireUpgrades(Engine engine, MainMenu menu, SceneObject? upgrades)
+    private static void WireUpgrades(MainMenu menu, SceneObject? upgrades)
     {
         var close = upgrades?.Transform.Find("Panel/" + UpgradeMenu.CloseButtonName)?.Object.GetComponent<Button>();
         if (close is not null)
