@@ -23,14 +23,18 @@ public static class FlightHud
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
 
         BuildMinimapFrame(engine, canvasObject);
-        ConsentDialog.Build(engine, canvasObject);
-        BuildStartScreen(engine, canvasObject, lc);
+        var (startScreen, mainPage) = BuildStartScreen(engine, canvasObject, lc);
         BuildFlightDisplays(engine, canvasObject, lc, meter);
         BuildPowerControls(engine, canvasObject, powers);
         BuildPauseMenu(engine, canvasObject, lc);
         var resultCoins = BuildResult(engine, canvasObject, lc);
         UpgradeMenu.Build(engine, canvasObject, powers);
+        var settingsPage = SettingsPage.Build(engine, canvasObject);
+        var settings = settingsPage.GetComponent<SettingsPageScreen>()!;
+        var menu = MenuPages.Build(engine, canvasObject, startScreen, mainPage, settingsPage, settings.hapticsToggle, back => settings.onBack = back);
+        settings.onHapticFeedback = menu.SetHapticFeedback;
         WalletHud.Build(engine, canvasObject).coinTextMesh = resultCoins;
+        ConsentDialog.Build(engine, canvasObject);
         return canvasObject;
     }
 
@@ -62,9 +66,11 @@ public static class FlightHud
         }
     }
 
-    private static void BuildStartScreen(Engine engine, SceneObject canvas, LevelController lc)
+    /// <summary>The start screen and its main page, which the menu swaps for its other pages.</summary>
+    private static (SceneObject Screen, SceneObject MainPage) BuildStartScreen(Engine engine, SceneObject canvas, LevelController lc)
     {
-        var screen = UiKit.Group(engine, canvas, "Start Screen");
+        var start = UiKit.Group(engine, canvas, "Start Screen");
+        var screen = UiKit.Group(engine, start, "Main Page");
         var title = UiKit.Text(engine, screen, "Title", UiKit.Centre, new Vector2(0f, 300f), new Vector2(1400f, 240f), 200f, Palette.UiTitle, bold: true);
         title.Text = "Brindle";
         title.ShadowColor = Palette.UiTitleShadow;
@@ -78,13 +84,13 @@ public static class FlightHud
         best.Object.AddComponent<RecordTextDisplay>();
         var total = UiKit.Text(engine, screen, "Total", UiKit.Centre, new Vector2(0f, -262f), new Vector2(1000f, 52f), 36f, Palette.UiTextSoft);
         total.Object.AddComponent<TotalDistanceDisplay>();
-        UpgradeMenu.AddOpenButton(engine, screen, new Vector2(0f, -385f));
         lc.playerLevelText = UiKit.Text(engine, screen, "Level", UiKit.TopLeft, new Vector2(60f, -215f), new Vector2(420f, 70f), 46f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         lc.playerLevelText.Rect.Pivot = new Vector2(0f, 1f);
-        lc.startScreenObjects.Add(screen);
+        lc.startScreenObjects.Add(start);
 
         // Only the start screen of the first load shows it.
-        screen.SetActive(false);
+        start.SetActive(false);
+        return (start, screen);
     }
 
     private static void BuildFlightDisplays(Engine engine, SceneObject canvas, LevelController lc, DistanceMeter meter)

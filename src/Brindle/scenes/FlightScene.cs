@@ -75,12 +75,8 @@ public sealed class FlightScene : SceneBuilder
         CoinPickups.Build(engine);
 
         var canvas = FlightHud.Build(engine, lc, powers, meter);
-        var settings = SettingsPage.Build(engine, canvas);
-        localization.languageDropdown = settings.GetComponent<SettingsPageScreen>()!.languageDropdown;
-        if (canvas.Transform.Find("Start Screen") is { } startScreen)
-        {
-            SettingsPage.AddOpenButton(engine, startScreen.Object, settings, UiKit.BottomLeft, new Vector2(190f, 105f));
-        }
+        var settings = engine.FindAll<SettingsPageScreen>(includeInactive: true).First();
+        localization.languageDropdown = settings.languageDropdown;
 
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
         engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();
