@@ -18,20 +18,43 @@ public static partial class CharacterArt
     /// </summary>
     public static Sprite Portrait(CharacterLook look)
     {
+        PreparePortraits([look]);
         lock (Portraits)
         {
-            if (!Portraits.TryGetValue(look, out var sprite))
-            {
-                sprite = new Sprite(PaintPortrait(look, PortraitSize), pixelsPerUnit: PortraitSize);
-                Portraits[look] = sprite;
-            }
-
-            return sprite;
+            return Portraits[look];
         }
     }
 
-    /// <summary>Paints the portrait of a look into a new picture of <paramref name="size"/> pixels square.</summary>
-    internal static Picture PaintPortrait(CharacterLook look, int size)
+    /// <summary>
+    /// Makes the portraits of several looks at once: the figures are laid out one after another, and the
+    /// pictures, the slow part, are painted side by side. A whole roster then costs little more than one.
+    /// </summary>
+    public static void PreparePortraits(IEnumerable<CharacterLook> looks)
+    {
+        List<(CharacterLook Look, List<Fill> Fills)> jobs;
+        lock (Portraits)
+        {
+            jobs = looks.Distinct().Where(l => !Portraits.ContainsKey(l)).Select(l => (l, LayOutPortrait(l, PortraitSize))).ToList();
+        }
+
+        if (jobs.Count == 0)
+        {
+            return;
+        }
+
+        var pictures = new Picture[jobs.Count];
+        Parallel.For(0, jobs.Count, i => pictures[i] = PaintFills(jobs[i].Fills, PortraitSize, "portrait " + jobs[i].Look.Name));
+        lock (Portraits)
+        {
+            for (int i = 0; i < jobs.Count; i++)
+            {
+                Portraits.TryAdd(jobs[i].Look, new Sprite(pictures[i], pixelsPerUnit: PortraitSize));
+            }
+        }
+    }
+
+    /// <summary>The figure's shapes as pixel polygons, in the order the cameras would draw them.</summary>
+    private static List<Fill> LayOutPortrait(CharacterLook look, int size)
     {
         // A scene of its own: the figure's shapes are read back, never drawn by a camera.
         var engine = new Engine();
@@ -59,21 +82,32 @@ public static partial class CharacterArt
 
         // The order the cameras draw in: layer, order, then the earlier made first (a stable sort keeps it).
         var ordered = shapes.OrderBy(s => s.SortingLayer).ThenBy(s => s.SortingOrder).ToList();
-        var painter = new PixelPainter(size, size);
+        var fills = new List<Fill>(ordered.Count * 2);
         foreach (var shape in ordered)
         {
             var scale = MathF.Max(MathF.Abs(shape.Transform.LossyScale.X), MathF.Abs(shape.Transform.LossyScale.Y));
             if (shape.OutlineWidth > 0f && shape.OutlineColor.A > 0)
             {
                 var (outline, grow) = LocalOutline(shape, shape.OutlineWidth);
-                FillConvex(painter, Project(shape, outline, ToPixels), grow * scale * perMetre, shape.OutlineColor);
+                fills.Add(new Fill(Project(shape, outline, ToPixels), grow * scale * perMetre, shape.OutlineColor));
             }
 
             var (fill, _) = LocalOutline(shape, 0f);
-            FillConvex(painter, Project(shape, fill, ToPixels), 0f, shape.Color);
+            fills.Add(new Fill(Project(shape, fill, ToPixels), 0f, shape.Color));
         }
 
-        return painter.ToPicture("portrait " + look.Name);
+        return fills;
+    }
+
+    private static Picture PaintFills(List<Fill> fills, int size, string name)
+    {
+        var painter = new PixelPainter(size, size);
+        foreach (var fill in fills)
+        {
+            FillConvex(painter, fill.Points, fill.Grow, fill.Color);
+        }
+
+        return painter.ToPicture(name);
     }
 
     private static Vector2[] Project(SpriteRenderer shape, Vector2[] local, Func<Vector3, Vector2> toPixels)
@@ -159,13 +193,16 @@ public static partial class CharacterArt
         var y0 = Math.Max(0, (int)MathF.Floor(min.Y - grow - 1f));
         var x1 = Math.Min(painter.Width - 1, (int)MathF.Ceiling(max.X + grow + 1f));
         var y1 = Math.Min(painter.Height - 1, (int)MathF.Ceiling(max.Y + grow + 1f));
-        for (int y = y0; y <= y1; y++)
+        // Rows are independent of one another, so they are painted side by side; a pixel stops testing
+        // edges as soon as one of them puts it wholly outside.
+        var outside = grow + 0.5f;
+        Parallel.For(y0, y1 + 1, y =>
         {
             for (int x = x0; x <= x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 var d = float.MinValue;
-                for (int i = 0; i < n; i++)
+                for (int i = 0; i < n && d < outside; i++)
                 {
                     if (normals[i] != Vector2.Zero)
                     {
@@ -173,8 +210,14 @@ public static partial class CharacterArt
                     }
                 }
 
-                painter.Blend(x, y, color, PixelPainter.Coverage(d - grow));
+                if (d < outside)
+                {
+                    painter.Blend(x, y, color, PixelPainter.Coverage(d - grow));
+                }
             }
-        }
+        });
     }
+
+    /// <summary>One polygon of a portrait in pixels, grown by <see cref="Grow"/> pixels.</summary>
+    private readonly record struct Fill(Vector2[] Points, float Grow, Color Color);
 }

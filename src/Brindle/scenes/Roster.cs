@@ -50,6 +50,7 @@ public static class Roster
     /// <summary>The stored defaults: fresh records, only the first unlocked.</summary>
     public static List<PlayerCharacter> Characters()
     {
+        CharacterArt.PreparePortraits(Entries.Select(e => e.Look));
         var list = new List<PlayerCharacter>(Entries.Length);
         foreach (var entry in Entries)
         {
