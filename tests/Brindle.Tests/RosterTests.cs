@@ -1,10 +1,12 @@
 using System.Reflection;
 using Brindle.Flight;
 using Brindle.Meta;
+using Brindle.Platform.Physics;
 using Brindle.Platform.Services;
 using Brindle.Scenes;
 using Brindle.Services;
 using Brindle.Tests.Flight;
+using Microsoft.Xna.Framework;
 using Language = Brindle.Services.Localization.Language;
 
 namespace Brindle.Tests;
@@ -113,6 +115,32 @@ public class RosterTests
 
         // A fresh installation stores every character's flag, with only the first unlocked.
         Assert.Equal(Enumerable.Range(0, templates.Count).Select(i => i == 0 ? 1 : 0), Enumerable.Range(0, templates.Count).Select(i => game.Prefs.GetInt("character" + i, -1)));
+    }
+
+    [Theory]
+    [InlineData(TextKeys.ToughGuy)]
+    [InlineData(TextKeys.MoneymanJr)]
+    [InlineData(TextKeys.Skellington)]
+    public void A_character_is_built_in_the_proportions_it_is_drawn_in(string name)
+    {
+        var templates = Roster.Templates();
+        var dummy = templates[0];
+        var other = templates.Single(t => t.Name == name);
+        using var game = new TestGame(engine =>
+        {
+            dummy.Create(engine, new Vector3(-5f, 5f, 0f));
+            other.Create(engine, new Vector3(5f, 5f, 0f));
+        });
+
+        var roots = game.Engine.Objects.Where(o => o.Tag == "PlayerMaster").ToList();
+        Vector2 Torso(int i) => roots[i].Transform.Find("torso")!.Object.GetComponent<BoxCollider>()!.Size;
+        float Head(int i) => roots[i].Transform.Find("dummy_head")!.Object.GetComponent<CircleCollider>()!.Radius;
+        Vector2 Shin(int i) => roots[i].Transform.Find("lower leg front")!.Object.GetComponent<CapsuleCollider>()!.Size;
+
+        Assert.Equal(other.Look.BodyWidth, Torso(1).X / Torso(0).X, 3);
+        Assert.Equal(other.Look.HeadScale, Head(1) / Head(0), 3);
+        Assert.Equal(other.Look.LimbLength, Shin(1).Y / Shin(0).Y, 3);
+        Assert.NotEqual((Torso(0), Head(0), Shin(0)), (Torso(1), Head(1), Shin(1)));
     }
 
     [Fact]
