@@ -348,7 +348,8 @@ public static partial class CharacterArt
             case Headgear.ArmyHelmet:
             {
                 var dome = Geometry.Clip(Geometry.Circle(new Vector2(-r * 0.04f, r * 0.1f), r * 1.12f, 40), -Vector2.UnitY, -r * 0.32f);
-                s.Bar("Chin Strap", new Vector2(-r * 0.55f, r * 0.3f), new Vector2(r * 0.4f, -r * 0.78f), r * 0.09f, Palette.Darken(c, 0.35f), o - 3, false);
+                // Seen from the side the strap drops from the rim in front of the ear to under the chin.
+                s.Bar("Chin Strap", new Vector2(-r * 0.2f, r * 0.32f), new Vector2(r * 0.02f, -r * 0.98f), r * 0.07f, Palette.Darken(c, 0.35f), o - 3, false);
                 s.Polygon("Helmet", dome, c, o);
                 s.Polygon("Helmet Rim", Geometry.Band(Geometry.Circle(new Vector2(-r * 0.04f, r * 0.1f), r * 1.2f, 40), r * 0.3f, r * 0.44f), Palette.Darken(c, 0.15f), o + 1);
                 s.Circle("Helmet Spot", new Vector2(-r * 0.45f, r * 0.82f), r * 0.12f, Palette.Darken(c, 0.22f), o + 2, false);
