@@ -3,10 +3,12 @@ using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform.Physics;
 using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
 using Brindle.Scenes;
 using Brindle.Services;
 using Brindle.Tests.Flight;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using Language = Brindle.Services.Localization.Language;
 
 namespace Brindle.Tests;
@@ -141,6 +143,24 @@ public class RosterTests
         Assert.Equal(other.Look.HeadScale, Head(1) / Head(0), 3);
         Assert.Equal(other.Look.LimbLength, Shin(1).Y / Shin(0).Y, 3);
         Assert.NotEqual((Torso(0), Head(0), Shin(0)), (Torso(1), Head(1), Shin(1)));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(19)]
+    [InlineData(int.MinValue)]
+    public void A_save_that_names_no_character_of_the_roster_still_flies(int stored)
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt("selectedPlayer", stored);
+        using var game = new FlightGame(prefs);
+        game.PressPlay();
+        game.Key(Keys.R);
+        game.Frames(3);
+
+        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
+        Assert.Equal(TextKeys.CrashDummy, game.Engine.FindWithTag("PlayerMaster")!.Name);
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
