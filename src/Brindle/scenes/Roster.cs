@@ -10,7 +10,8 @@ namespace Brindle.Scenes;
 /// The playable characters in roster order, each with its price, its look and the way it flies. Balancing
 /// the roster means editing this table. A better character costs more and flies further for the same
 /// play: it swings faster, cuts through the air more cleanly and holds together on harder landings,
-/// but the best of them only flies about twice as far as the dummy, so upgrades still matter.
+/// but on the same release the best of them flies only some two thirds further than the dummy (about
+/// 130 m against 80 m without the jetpack), so upgrades and skill still matter.
 /// </summary>
 public static class Roster
 {
