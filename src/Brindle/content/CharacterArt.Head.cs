@@ -42,6 +42,12 @@ public static partial class CharacterArt
             s.Polygon("Beard", Geometry.LeftOf(Geometry.Circle(new Vector2(0f, -r * 0.04f), r * 1.06f, 40), new Vector2(r * 0.9f, -r * 0.5f), new Vector2(-r * 0.9f, -r * 0.15f)), beard, o + 1);
         }
 
+        if (look.Stubble is { } stubble)
+        {
+            // The same line along the jaw as a beard, only a shadow of it.
+            s.Polygon("Stubble", Geometry.LeftOf(Geometry.Circle(Vector2.Zero, r, 40), new Vector2(r * 0.95f, -r * 0.42f), new Vector2(-r * 0.6f, -r * 0.1f)), Palette.WithAlpha(stubble, 0.3f), o + 1, false);
+        }
+
         Face(s, look, r, o + 2);
         Hair(s, look, r, o + 6);
         Gear(s, look, r, o + 7);
@@ -327,6 +333,27 @@ public static partial class CharacterArt
                 s.Polygon("Helmet", dome, c, o + 1);
                 s.Polygon("Helmet Rim", Geometry.Band(dome, -r, r * 0.56f), Palette.Gold, o + 2);
                 s.Rect("Nose Guard", new Vector2(r * 0.9f, r * 0.42f), new Vector2(r * 0.13f, r * 0.42f), Palette.Gold, o + 2, -15f);
+                break;
+            }
+
+            case Headgear.Fedora:
+            {
+                s.Ellipse("Hat Brim", new Vector2(r * 0.05f, r * 0.66f), new Vector2(r * 2.5f, r * 0.34f), Palette.Darken(c, 0.1f), o, -4f);
+                s.Rounded("Hat Crown", new Vector2(-r * 0.04f, r * 1.02f), new Vector2(r * 1.4f, r * 0.74f), r * 0.3f, c, o + 1, -4f);
+                s.Ellipse("Hat Dent", new Vector2(-r * 0.04f, r * 1.34f), new Vector2(r * 0.7f, r * 0.16f), Palette.Darken(c, 0.2f), o + 2, -4f, false);
+                s.Rect("Hat Band", new Vector2(-r * 0.03f, r * 0.8f), new Vector2(r * 1.4f, r * 0.17f), Palette.Darken(c, 0.45f), o + 2, -4f, false);
+                break;
+            }
+
+            case Headgear.ArmyHelmet:
+            {
+                var dome = Geometry.Clip(Geometry.Circle(new Vector2(-r * 0.04f, r * 0.1f), r * 1.12f, 40), -Vector2.UnitY, -r * 0.32f);
+                // Seen from the side the strap drops from the rim in front of the ear to under the chin.
+                s.Bar("Chin Strap", new Vector2(-r * 0.2f, r * 0.32f), new Vector2(r * 0.02f, -r * 0.98f), r * 0.07f, Palette.Darken(c, 0.35f), o - 3, false);
+                s.Polygon("Helmet", dome, c, o);
+                s.Polygon("Helmet Rim", Geometry.Band(Geometry.Circle(new Vector2(-r * 0.04f, r * 0.1f), r * 1.2f, 40), r * 0.3f, r * 0.44f), Palette.Darken(c, 0.15f), o + 1);
+                s.Circle("Helmet Spot", new Vector2(-r * 0.45f, r * 0.82f), r * 0.12f, Palette.Darken(c, 0.22f), o + 2, false);
+                s.Circle("Helmet Spot", new Vector2(r * 0.2f, r * 0.98f), r * 0.09f, Palette.Darken(c, 0.22f), o + 2, false);
                 break;
             }
 

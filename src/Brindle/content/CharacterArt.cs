@@ -260,6 +260,60 @@ public static partial class CharacterArt
                 s.Circle("Heart", c + new Vector2(w * 0.08f, h * 0.03f), w * 0.11f, mark, o, false);
                 s.Rect("Heart", c + new Vector2(0f, -h * 0.02f), new Vector2(w * 0.22f, w * 0.22f), mark, o, 45f, false);
                 break;
+            case ChestMark.Dollar:
+            {
+                // An S of three bars and two posts, with the line through it.
+                var t = w * 0.07f;
+                var half = w * 0.16f;
+                s.Rect("Dollar Line", c, new Vector2(t * 0.7f, h * 0.42f), mark, o, 0f, false);
+                for (int i = -1; i <= 1; i++)
+                {
+                    s.Rect("Dollar Bar", c + new Vector2(0f, i * h * 0.14f), new Vector2(half * 2f, t), mark, o, 0f, false);
+                }
+
+                s.Rect("Dollar Post", c + new Vector2(-half + (t * 0.5f), h * 0.07f), new Vector2(t, h * 0.14f), mark, o, 0f, false);
+                s.Rect("Dollar Post", c + new Vector2(half - (t * 0.5f), -h * 0.07f), new Vector2(t, h * 0.14f), mark, o, 0f, false);
+                break;
+            }
+
+            case ChestMark.Atom:
+                for (int i = 0; i < 3; i++)
+                {
+                    var angle = (i * 60f) + 30f;
+                    s.Ellipse("Orbit", c, new Vector2(w * 0.66f, w * 0.14f), mark, o, angle, false);
+                    var a = MathHelper.ToRadians(angle);
+                    s.Circle("Electron", c + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * w * 0.33f), w * 0.05f, Palette.White, o + 1, false);
+                }
+
+                s.Circle("Nucleus", c, w * 0.09f, Palette.White, o + 1, false);
+                s.Circle("Nucleus Core", c, w * 0.05f, mark, o + 2, false);
+                break;
+            case ChestMark.Satchel:
+                s.Bar("Satchel Strap", new Vector2(w * 0.28f, h * 0.44f), new Vector2(-w * 0.36f, -h * 0.14f), w * 0.09f, mark, o);
+                s.Rounded("Satchel", new Vector2(-w * 0.42f, -h * 0.2f), new Vector2(w * 0.34f, h * 0.24f), w * 0.06f, Palette.Darken(mark, 0.08f), o + 1);
+                s.Rect("Satchel Flap", new Vector2(-w * 0.42f, -h * 0.13f), new Vector2(w * 0.34f, h * 0.08f), Palette.Darken(mark, 0.25f), o + 2, 0f, false);
+                break;
+            case ChestMark.Harness:
+                s.Rect("Harness Strap", new Vector2(w * 0.28f, h * 0.12f), new Vector2(w * 0.1f, h * 0.72f), mark, o, 0f, false);
+                s.Rect("Harness Strap", new Vector2(-w * 0.12f, h * 0.12f), new Vector2(w * 0.1f, h * 0.72f), mark, o, 0f, false);
+                s.Rect("Harness Band", new Vector2(w * 0.08f, h * 0.12f), new Vector2(w * 0.56f, h * 0.07f), mark, o, 0f, false);
+                s.Rounded("Harness Buckle", new Vector2(w * 0.08f, h * 0.12f), new Vector2(w * 0.16f, h * 0.12f), 0.01f, Palette.Steel, o + 1);
+                break;
+            case ChestMark.Emblem:
+            {
+                Vector2[] diamond = [c + new Vector2(-w * 0.3f, h * 0.14f), c + new Vector2(-w * 0.18f, h * 0.22f), c + new Vector2(w * 0.18f, h * 0.22f), c + new Vector2(w * 0.3f, h * 0.14f), c + new Vector2(0f, -h * 0.2f)];
+                s.Polygon("Emblem", diamond, mark, o);
+                s.Polygon("Emblem Inside", [c + new Vector2(-w * 0.16f, h * 0.13f), c + new Vector2(w * 0.16f, h * 0.13f), c + new Vector2(0f, -h * 0.1f)], look.Accent, o + 1, false);
+                break;
+            }
+
+            case ChestMark.NumberOne:
+                s.Circle("Medal", c, w * 0.24f, Palette.Gold, o);
+                s.Circle("Medal Face", c, w * 0.18f, Palette.Darken(Palette.Gold, 0.1f), o + 1, false);
+                s.Rect("One", c + new Vector2(w * 0.02f, 0f), new Vector2(w * 0.07f, w * 0.24f), mark, o + 2, 0f, false);
+                s.Rect("One Flag", c + new Vector2(-w * 0.03f, w * 0.085f), new Vector2(w * 0.08f, w * 0.05f), mark, o + 2, 35f, false);
+                s.Rect("One Foot", c + new Vector2(w * 0.02f, -w * 0.11f), new Vector2(w * 0.14f, w * 0.04f), mark, o + 2, 0f, false);
+                break;
             case ChestMark.None:
                 break;
         }

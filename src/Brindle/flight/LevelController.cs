@@ -248,7 +248,7 @@ public sealed class LevelController : Component
         Log.Debug("Restart");
         GameManager.SaveProgress();
         var menu = FindFirst<MainMenu>();
-        var chosen = menu?.characterList?.playerPrototypes is { } list && GameManager.selectedPlayer < list.Count ? list[GameManager.selectedPlayer] : null;
+        var chosen = menu?.characterList?.playerPrototypes is { } list && (uint)GameManager.selectedPlayer < (uint)list.Count ? list[GameManager.selectedPlayer] : null;
         if (chosen is not null)
         {
             playerPrototype = chosen;
@@ -825,7 +825,7 @@ public sealed class LevelController : Component
     private string SelectedCharacterName()
     {
         var list = GameManager.characters;
-        return list is not null && GameManager.selectedPlayer < list.Count ? list[GameManager.selectedPlayer].characterName : string.Empty;
+        return list is not null && (uint)GameManager.selectedPlayer < (uint)list.Count ? list[GameManager.selectedPlayer].characterName : string.Empty;
     }
 
     private string Localized(string key) => FindFirst<Localization>()?.GetLocalizedValue(key) ?? key;

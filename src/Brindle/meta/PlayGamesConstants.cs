@@ -17,4 +17,22 @@ public static class PlayGamesConstants
     public const string achievement_wrong_way = "achievement_wrong_way";
     public const string leaderboard_alltimebest = "leaderboard_alltimebest";
     public const string leaderboard_dummy_leaderboard = "leaderboard_dummy_leaderboard";
+    public const string leaderboard_archeologist_leaderboard = "leaderboard_archeologist_leaderboard";
+    public const string leaderboard_average_joe_leaderboard = "leaderboard_average_joe_leaderboard";
+    public const string leaderboard_daredevil_leaderboard = "leaderboard_daredevil_leaderboard";
+    public const string leaderboard_dummyer_leaderboard = "leaderboard_dummyer_leaderboard";
+    public const string leaderboard_lightning_lady_leaderboard = "leaderboard_lightning_lady_leaderboard";
+    public const string leaderboard_moneyman_jr_leaderboard = "leaderboard_moneyman_jr_leaderboard";
+    public const string leaderboard_mr_atomic_leaderboard = "leaderboard_mr_atomic_leaderboard";
+    public const string leaderboard_ninja_leaderboard = "leaderboard_ninja_leaderboard";
+    public const string leaderboard_ninja_master_leaderboard = "leaderboard_ninja_master_leaderboard";
+    public const string leaderboard_ninja_warrior_leaderboard = "leaderboard_ninja_warrior_leaderboard";
+    public const string leaderboard_paratrooper_leaderboard = "leaderboard_paratrooper_leaderboard";
+    public const string leaderboard_powerdummy_leaderboard = "leaderboard_powerdummy_leaderboard";
+    public const string leaderboard_sharp_dressed_leaderboard = "leaderboard_sharp_dressed_leaderboard";
+    public const string leaderboard_skellington_leaderboard = "leaderboard_skellington_leaderboard";
+    public const string leaderboard_spaceman_leaderboard = "leaderboard_spaceman_leaderboard";
+    public const string leaderboard_super_fellow_leaderboard = "leaderboard_super_fellow_leaderboard";
+    public const string leaderboard_the_best_character_leaderboard = "leaderboard_the_best_character_leaderboard";
+    public const string leaderboard_tough_guy_leaderboard = "leaderboard_tough_guy_leaderboard";
 }

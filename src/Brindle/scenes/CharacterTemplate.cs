@@ -37,12 +37,16 @@ public sealed class CharacterTemplate : Template
 
     private readonly Sounds sounds;
 
+    /// <summary>The part sizes at scale 1, the standard ones in the look's proportions.</summary>
+    private readonly (Vector2 Torso, float Head, Vector2 UpperArm, Vector2 LowerArm, Vector2 UpperLeg, Vector2 LowerLeg) parts;
+
     public CharacterTemplate(CharacterPhysique physique, CharacterLook look, Sounds sounds)
         : base(physique.Name)
     {
         Physique = physique;
         Look = look;
         this.sounds = sounds;
+        parts = CharacterArt.PartSizes(look);
     }
 
     public CharacterPhysique Physique { get; }
@@ -50,7 +54,7 @@ public sealed class CharacterTemplate : Template
     public CharacterLook Look { get; }
 
     /// <summary>How far above the torso's centre the hands hold the rope.</summary>
-    public float HandHeight => (0.30f + UpperArmSize.Y + LowerArmSize.Y) * Physique.Scale;
+    public float HandHeight => (0.30f + parts.UpperArm.Y + parts.LowerArm.Y) * Physique.Scale;
 
     /// <summary>The clips a character needs, handed in by the scene.</summary>
     public sealed record Sounds(AudioClip? Swoosh, AudioClip? Thrust);
@@ -61,7 +65,7 @@ public sealed class CharacterTemplate : Template
         var root = engine.CreateObject(Physique.Name);
         root.Tag = "PlayerMaster";
 
-        var torso = Part(engine, root, "torso", Vector2.Zero, 0f, Box(TorsoSize * s), Physique.TorsoMass);
+        var torso = Part(engine, root, "torso", Vector2.Zero, 0f, Box(parts.Torso * s), Physique.TorsoMass);
         torso.Object.Tag = "PlayerBody";
 
         // The character is a speck on the minimap: a bright dot there, which the main camera leaves out.
@@ -74,23 +78,23 @@ public sealed class CharacterTemplate : Template
         dot.OutlineWidth = 0.8f;
         dot.OutlineColor = Color.White;
         dot.SortingLayer = WorldArt.EffectLayer;
-        var head = Part(engine, root, "dummy_head", new Vector2(0f, (0.35f + 0.03f + HeadRadius) * s), 0f, Circle(HeadRadius * s), Physique.TorsoMass * 0.35f);
-        Hinge(head, torso, new Vector2(0f, -HeadRadius * s), -35f, 35f, Physique.NeckBreakForce);
+        var head = Part(engine, root, "dummy_head", new Vector2(0f, ((parts.Torso.Y * 0.5f) + 0.03f + parts.Head) * s), 0f, Circle(parts.Head * s), Physique.TorsoMass * 0.35f);
+        Hinge(head, torso, new Vector2(0f, -parts.Head * s), -35f, 35f, Physique.NeckBreakForce);
 
         // Arms held up to the rope: built upside down, so each part's lower end (the hand) points up.
         var shoulder = new Vector2(0f, 0.30f * s);
-        var upperArmCentre = shoulder + new Vector2(0f, UpperArmSize.Y * 0.5f * s);
-        var elbow = shoulder + new Vector2(0f, UpperArmSize.Y * s);
-        var lowerArmCentre = elbow + new Vector2(0f, LowerArmSize.Y * 0.5f * s);
+        var upperArmCentre = shoulder + new Vector2(0f, parts.UpperArm.Y * 0.5f * s);
+        var elbow = shoulder + new Vector2(0f, parts.UpperArm.Y * s);
+        var lowerArmCentre = elbow + new Vector2(0f, parts.LowerArm.Y * 0.5f * s);
         var arms = new Rigidbody[4];
         for (int side = 0; side < 2; side++)
         {
             var front = side == 0;
             var name = front ? "front" : "back";
-            var upper = Part(engine, root, "upper arm " + name, upperArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(UpperArmSize * s), Physique.TorsoMass * 0.15f);
-            Hinge(upper, torso, new Vector2(0f, UpperArmSize.Y * 0.5f * s), -170f, 60f, Physique.ArmBreakForce);
-            var lower = Part(engine, root, "lower arm " + name, lowerArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(LowerArmSize * s), Physique.TorsoMass * 0.12f);
-            Hinge(lower, upper, new Vector2(0f, LowerArmSize.Y * 0.5f * s), -10f, 140f, Physique.ArmBreakForce);
+            var upper = Part(engine, root, "upper arm " + name, upperArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(parts.UpperArm * s), Physique.TorsoMass * 0.15f);
+            Hinge(upper, torso, new Vector2(0f, parts.UpperArm.Y * 0.5f * s), -170f, 60f, Physique.ArmBreakForce);
+            var lower = Part(engine, root, "lower arm " + name, lowerArmCentre + new Vector2(front ? 0.02f : -0.02f, 0f), 180f, Capsule(parts.LowerArm * s), Physique.TorsoMass * 0.12f);
+            Hinge(lower, upper, new Vector2(0f, parts.LowerArm.Y * 0.5f * s), -10f, 140f, Physique.ArmBreakForce);
             arms[side * 2] = upper;
             arms[(side * 2) + 1] = lower;
         }
@@ -98,7 +102,7 @@ public sealed class CharacterTemplate : Template
         // The hands hold on together.
         var frontHand = arms[1];
         var backHand = arms[3];
-        var clasp = Hinge(backHand, frontHand, new Vector2(0f, -LowerArmSize.Y * 0.5f * s), 0f, 0f, Physique.ArmBreakForce, limited: false);
+        var clasp = Hinge(backHand, frontHand, new Vector2(0f, -parts.LowerArm.Y * 0.5f * s), 0f, 0f, Physique.ArmBreakForce, limited: false);
         clasp.EnableCollision = false;
         clasp.BreakForce = float.PositiveInfinity;
 
@@ -108,10 +112,10 @@ public sealed class CharacterTemplate : Template
         {
             var front = side == 0;
             var name = front ? "front" : "back";
-            var upper = Part(engine, root, "upper leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, UpperLegSize.Y * 0.5f * s), 0f, Capsule(UpperLegSize * s), Physique.TorsoMass * 0.3f);
-            Hinge(upper, torso, new Vector2(0f, UpperLegSize.Y * 0.5f * s), -100f, 45f, Physique.LimbBreakForce);
-            var lower = Part(engine, root, "lower leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, (UpperLegSize.Y + (LowerLegSize.Y * 0.5f)) * s), 0f, Capsule(LowerLegSize * s), Physique.TorsoMass * 0.25f);
-            Hinge(lower, upper, new Vector2(0f, LowerLegSize.Y * 0.5f * s), 0f, 135f, Physique.LimbBreakForce);
+            var upper = Part(engine, root, "upper leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, parts.UpperLeg.Y * 0.5f * s), 0f, Capsule(parts.UpperLeg * s), Physique.TorsoMass * 0.3f);
+            Hinge(upper, torso, new Vector2(0f, parts.UpperLeg.Y * 0.5f * s), -100f, 45f, Physique.LimbBreakForce);
+            var lower = Part(engine, root, "lower leg " + name, hip - new Vector2(front ? -0.03f : 0.03f, (parts.UpperLeg.Y + (parts.LowerLeg.Y * 0.5f)) * s), 0f, Capsule(parts.LowerLeg * s), Physique.TorsoMass * 0.25f);
+            Hinge(lower, upper, new Vector2(0f, parts.LowerLeg.Y * 0.5f * s), 0f, 135f, Physique.LimbBreakForce);
             legs[side * 2] = upper;
             legs[(side * 2) + 1] = lower;
         }
@@ -181,10 +185,10 @@ public sealed class CharacterTemplate : Template
     {
         var handObject = frontHand.Object;
         var grip = engine.CreateObject("grip", handObject);
-        grip.Transform.LocalPosition = new Vector3(0f, -LowerArmSize.Y * 0.5f * Physique.Scale, 0f);
+        grip.Transform.LocalPosition = new Vector3(0f, -parts.LowerArm.Y * 0.5f * Physique.Scale, 0f);
 
         var rope = handObject.AddComponent<DistanceJoint>();
-        rope.Anchor = new Vector2(0f, -LowerArmSize.Y * 0.5f * Physique.Scale);
+        rope.Anchor = new Vector2(0f, -parts.LowerArm.Y * 0.5f * Physique.Scale);
         var line = handObject.AddComponent<LineRenderer>();
         line.Width = 0.06f;
         line.SortingLayer = 9;
@@ -261,18 +265,18 @@ public sealed class CharacterTemplate : Template
     private void Dress(SceneObject root, Rigidbody torso, Rigidbody head, Rigidbody[] arms, Rigidbody[] legs, PlayerPowers powers)
     {
         var s = Physique.Scale;
-        CharacterArt.DressTorso(torso.Object, Look, TorsoSize * s);
-        CharacterArt.DressHead(head.Object, Look, HeadRadius * s);
-        CharacterArt.DressUpperArm(arms[0].Object, Look, UpperArmSize * s, true);
-        CharacterArt.DressLowerArm(arms[1].Object, Look, LowerArmSize * s, true);
-        CharacterArt.DressUpperArm(arms[2].Object, Look, UpperArmSize * s, false);
-        CharacterArt.DressLowerArm(arms[3].Object, Look, LowerArmSize * s, false);
-        CharacterArt.DressUpperLeg(legs[0].Object, Look, UpperLegSize * s, true);
-        CharacterArt.DressLowerLeg(legs[1].Object, Look, LowerLegSize * s, true);
-        CharacterArt.DressUpperLeg(legs[2].Object, Look, UpperLegSize * s, false);
-        CharacterArt.DressLowerLeg(legs[3].Object, Look, LowerLegSize * s, false);
+        CharacterArt.DressTorso(torso.Object, Look, parts.Torso * s);
+        CharacterArt.DressHead(head.Object, Look, parts.Head * s);
+        CharacterArt.DressUpperArm(arms[0].Object, Look, parts.UpperArm * s, true);
+        CharacterArt.DressLowerArm(arms[1].Object, Look, parts.LowerArm * s, true);
+        CharacterArt.DressUpperArm(arms[2].Object, Look, parts.UpperArm * s, false);
+        CharacterArt.DressLowerArm(arms[3].Object, Look, parts.LowerArm * s, false);
+        CharacterArt.DressUpperLeg(legs[0].Object, Look, parts.UpperLeg * s, true);
+        CharacterArt.DressLowerLeg(legs[1].Object, Look, parts.LowerLeg * s, true);
+        CharacterArt.DressUpperLeg(legs[2].Object, Look, parts.UpperLeg * s, false);
+        CharacterArt.DressLowerLeg(legs[3].Object, Look, parts.LowerLeg * s, false);
         var pack = root.Engine.CreateObject("jetpack", torso.Object);
-        pack.Transform.LocalPosition = new Vector3(-(TorsoSize.X * 0.5f + (JetpackSize.X * 0.35f)) * s, -0.02f * s, 0f);
+        pack.Transform.LocalPosition = new Vector3(-(parts.Torso.X * 0.5f + (JetpackSize.X * 0.35f)) * s, -0.02f * s, 0f);
         CharacterArt.DressJetpack(pack, Look, JetpackSize * s);
         CharacterArt.DressParachute(powers.parachute!, Look, ParachuteWidth * s);
         CharacterArt.DressAirbag(powers.airbag!, AirbagRadius * s);

@@ -18,13 +18,9 @@ public sealed class FlightScene : SceneBuilder
     public override string Name => "Flight";
 
     /// <summary>The characters the game knows, in roster order; index 0 is the first one.</summary>
-    public static List<PlayerCharacter> DefaultCharacters() => new()
-    {
-        new PlayerCharacter { characterName = "dummy", characterDescription = "dummy", unlocked = true, unlockPrice = 0 },
-    };
+    public static List<PlayerCharacter> DefaultCharacters() => Roster.Characters();
 
-    public static CharacterTemplate FirstCharacter() =>
-        new(CharacterPhysique.Dummy, CharacterLook.Dummy, new CharacterTemplate.Sounds(SoundBank.Shared.Swoosh, SoundBank.Shared.Thrust));
+    public static CharacterTemplate FirstCharacter() => Roster.Templates()[0];
 
     public override void Build(Engine engine)
     {
@@ -36,8 +32,9 @@ public sealed class FlightScene : SceneBuilder
         var managers = engine.CreateObject("GameManager");
         var game = managers.AddComponent<GameManager>();
         game.defaultCharacters = DefaultCharacters();
-        var characterTemplate = FirstCharacter();
-        managers.AddComponent<CharacterList>().playerPrototypes.Add(characterTemplate);
+        var templates = Roster.Templates();
+        var characterTemplate = templates[0];
+        managers.AddComponent<CharacterList>().playerPrototypes.AddRange(templates);
 
         var controllerObject = engine.CreateObject("LevelController");
         var lc = controllerObject.AddComponent<LevelController>();
