@@ -140,7 +140,9 @@ public class MenuTests
         game.Frames(3);
 
         Assert.Equal(LevelController.GameState.play, LevelController.gameState);
-        Assert.NotNull(game.Engine.FindByName("sprinter"));
+        // The scene was loaded again for the flight, with its own templates: the one at index 1 flies.
+        var template = game.Engine.FindFirst<CharacterList>()!.playerPrototypes[1]!;
+        Assert.Equal(template.Name, game.Engine.FindWithTag("PlayerMaster")!.Name);
         Assert.Equal(1, game.Prefs.GetInt("character1"));
     }
 
@@ -480,6 +482,11 @@ public class MenuTests
         public MenuGame(List<PlayerCharacter> roster, PreferenceStore prefs, FakeDevice? device = null)
         {
             log = Platform.Services.Log.Capture();
+            if (!prefs.HasKey(Services.DataPrivacy.ConsentKey))
+            {
+                prefs.SetInt(Services.DataPrivacy.ConsentKey, 1); // a returning player: no privacy card in front of the menu
+            }
+
             Engine = new Engine(prefs, new SeededRandom(7), device ?? new FakeDevice());
             Engine.Screen.Resize(1280, 720);
             GameSetup.Configure(Engine);
@@ -488,6 +495,7 @@ public class MenuTests
             Host = new HeadlessHost(Engine);
             Engine.Scenes.LoadNow(SceneIndex.Flight);
             var templates = Engine.FindFirst<CharacterList>()!.playerPrototypes;
+            templates.RemoveRange(1, templates.Count - 1); // the scene's own dummy, then this roster's characters
             for (int i = templates.Count; i < roster.Count; i++)
             {
                 var physique = CharacterPhysique.Dummy with { Name = roster[i].characterName };

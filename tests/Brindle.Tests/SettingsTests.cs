@@ -203,7 +203,7 @@ public class SettingsTests
     [Fact]
     public void On_the_first_start_the_consent_card_shows_on_and_switching_it_off_stops_analytics_at_once()
     {
-        using var game = new FlightGame();
+        using var game = new FlightGame(answerConsent: false);
         Assert.True(game.IsShown(ConsentDialog.DialogName));
         var toggle = game.Engine.FindByName(ConsentDialog.SwitchName)!.GetComponent<Toggle>()!;
         Assert.True(toggle.IsOn);
@@ -329,12 +329,19 @@ public class SettingsTests
                 Assert.Equal("RU", game.Prefs.GetString(Localization.LanguageKey));
                 AssertRussian(game, russian);
                 game.ClickButton(SettingsPage.BackButtonName);
+                game.Frames(1);
+                Assert.Equal(russian[TextKeys.Play], TextOf(game, "Play", null));
+                Assert.StartsWith(russian[TextKeys.TotalDistance], game.Engine.FindByName("Total")!.GetComponent<UIText>()!.Text);
             }
 
             using var again = new FlightGame(PreferenceStore.Open(folder));
             Assert.Equal(Localization.Language.RU, again.Engine.FindFirst<Localization>()!.selectedLanguage);
+            Assert.Equal(russian[TextKeys.Play], TextOf(again, "Play", null));
             OpenSettings(again);
             AssertRussian(again, russian);
+            again.ClickButton(SettingsPage.ConsentButtonName);
+            again.Frames(1);
+            Assert.Equal(russian[TextKeys.ConsentTitle], TextOf(again, ConsentDialog.DialogName, "Title"));
         }
         finally
         {
@@ -363,9 +370,6 @@ public class SettingsTests
     {
         Assert.Equal(russian[TextKeys.Settings], TextOf(game, SettingsPage.PageName, "Title"));
         Assert.Equal(russian[TextKeys.Music], TextOf(game, "Music Row", "Label"));
-        Assert.Equal(russian[TextKeys.Play], TextOf(game, "Play", null));
-        Assert.StartsWith(russian[TextKeys.TotalDistance], game.Engine.FindByName("Total")!.GetComponent<UIText>()!.Text);
-        Assert.Equal(russian[TextKeys.ConsentTitle], TextOf(game, ConsentDialog.DialogName, "Title", includeInactive: true));
     }
 
     private static string TextOf(FlightGame game, string parent, string? child, bool includeInactive = false)
@@ -396,7 +400,7 @@ public class SettingsTests
     private static void OpenSettings(FlightGame game)
     {
         game.Frames(1); // a screen shown in the last frame is laid out in this one
-        game.ClickButton(SettingsPage.OpenButtonName);
+        game.ClickButton(MenuPages.SettingsButtonName);
         Assert.True(game.IsShown(SettingsPage.PageName));
     }
 

@@ -10,9 +10,8 @@ namespace Brindle.Scenes;
 
 /// <summary>
 /// The privacy card: a friendly word about anonymous play statistics, the on/off switch, links to the privacy
-/// policy and the partners page, and OK. It sits at the lower right of the screen, clear of the start screen's
-/// and the flight's controls, so the game can be played while it is up; the player's choice counts when OK is
-/// pressed. <see cref="DataPrivacy"/> shows it on the very first start.
+/// policy and the partners page, and OK. It sits in the middle of the dimmed screen, in front of everything, and
+/// the player's choice counts when OK is pressed. <see cref="DataPrivacy"/> shows it on the very first start.
 /// </summary>
 public static class ConsentDialog
 {
@@ -29,7 +28,11 @@ public static class ConsentDialog
     {
         var privacy = engine.CreateObject("Data Privacy").AddComponent<DataPrivacy>();
 
-        var card = UiKit.Panel(engine, canvas, DialogName, new Vector2(1f, 0.5f), new Vector2(-24f, -150f), Size, Palette.UiPanel, 40f);
+        // The whole screen behind the card is dimmed and takes every press: the first start asks before play.
+        var dialog = UiKit.Group(engine, canvas, DialogName);
+        dialog.AddComponent<UIImage>().Color = Palette.UiDim;
+        var card = UiKit.Panel(engine, dialog, "Card", UiKit.Centre, Vector2.Zero, Size, Palette.UiPanel, 40f);
+        card.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
         var face = card.GetComponent<UIImage>()!;
         face.OutlineWidth = 5f;
         face.OutlineColor = Palette.UiOutline;
@@ -64,9 +67,9 @@ public static class ConsentDialog
         SettingsPage.Centred(ok.Object);
         ok.Clicked += privacy.CloseDialog;
 
-        privacy.consentDialog = card;
+        privacy.consentDialog = dialog;
         privacy.consentToggle = toggle;
-        card.SetActive(false);
+        dialog.SetActive(false);
         return privacy;
     }
 

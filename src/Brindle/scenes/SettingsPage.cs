@@ -26,7 +26,6 @@ public static class SettingsPage
     public const string PartnersButtonName = "Partners";
     public const string ConsentButtonName = "Privacy Choices";
     public const string BackButtonName = "Settings Back";
-    public const string OpenButtonName = "Settings Button";
 
     private const float RowWidth = 1000f;
     private const float RowHeight = 118f;
@@ -88,15 +87,6 @@ public static class SettingsPage
 
         page.SetActive(false);
         return page;
-    }
-
-    /// <summary>A button that opens the settings page (for a screen that has no menu of its own yet).</summary>
-    public static Button AddOpenButton(Engine engine, SceneObject parent, SceneObject page, Vector2 anchor, Vector2 position)
-    {
-        var button = UiKit.Button(engine, parent, OpenButtonName, anchor, position, new Vector2(330f, 100f), Palette.UiButton, IconKind.Settings, TextKeys.Settings, 40f);
-        Centred(button.Object);
-        button.Clicked += () => page.GetComponent<SettingsPageScreen>()?.Open();
-        return button;
     }
 
     /// <summary>The shared music player and click player of a scene whose buttons are all on <paramref name="canvas"/>.</summary>

@@ -15,7 +15,9 @@ namespace Brindle.Tests.Flight;
 /// <summary>The real game on the headless host, driven as a player drives it.</summary>
 public sealed class FlightGame : IDisposable
 {
-    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null)
+    /// <param name="answerConsent">On a first start, press OK on the privacy card as a newcomer would, leaving
+    /// the switch as it is; false keeps the card up for the tests of the card itself.</param>
+    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null, bool answerConsent = true)
     {
         Log = Platform.Services.Log.Capture();
         Device = device ?? new FakeDevice();
@@ -25,6 +27,11 @@ public sealed class FlightGame : IDisposable
         Host = new HeadlessHost(Engine);
         Engine.Scenes.LoadNow(scene);
         Host.RunFrame();
+        if (answerConsent && IsShown(ConsentDialog.DialogName))
+        {
+            Host.RunFrame(); // laid out in the frame after it was shown
+            ClickButton(ConsentDialog.OkButtonName);
+        }
     }
 
     public Engine Engine { get; }
