@@ -132,7 +132,7 @@ public sealed class WindowHost : Game
         }
         else
         {
-            poller.Poll(Window.ClientBounds.Width, Window.ClientBounds.Height, IsActive);
+            poller.Poll(Window.ClientBounds.Width, Window.ClientBounds.Height, IsActive, Window.Handle);
         }
 
         Recorder?.BeforeFrame(delta);

@@ -47,6 +47,7 @@ public sealed class DesktopInputPoller
     private bool mouseHeld;
     private bool mouseIgnoredUntilRelease;
     private Vector2 mousePosition;
+    private SdlPointer? sdlPointer;
 
     public DesktopInputPoller(InputState input)
     {
@@ -54,7 +55,9 @@ public sealed class DesktopInputPoller
     }
 
     /// <summary>Reads keyboard, mouse, player one's gamepad and the touch panel, and queues the changes.</summary>
-    public void Poll(int clientWidth, int clientHeight, bool isActive)
+    /// <param name="window">The SDL window, whose pointer is read from the system while the button is held
+    /// (see <see cref="SdlPointer"/>); zero uses MonoGame's position throughout.</param>
+    public void Poll(int clientWidth, int clientHeight, bool isActive, IntPtr window = default)
     {
         if (!isActive)
         {
@@ -69,9 +72,15 @@ public sealed class DesktopInputPoller
             touchScale = new Vector2((float)clientWidth / TouchPanel.DisplayWidth, (float)clientHeight / TouchPanel.DisplayHeight);
         }
 
+        var mouse = Mouse.GetState();
+        if (mouseHeld && mouse.LeftButton == ButtonState.Pressed && window != IntPtr.Zero && (sdlPointer ??= SdlPointer.Open()).TryRead(window, out var x, out var y))
+        {
+            mouse = new MouseState(x, y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2, mouse.HorizontalScrollWheelValue);
+        }
+
         Update(
             Keyboard.GetState(),
-            Mouse.GetState(),
+            mouse,
             GamePad.GetState(PlayerIndex.One, GamePadDeadZone.None),
             touches,
             touchScale,

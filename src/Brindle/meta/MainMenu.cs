@@ -212,6 +212,7 @@ public sealed class MainMenu : Component
         if (selectedCharacterIcon is not null)
         {
             selectedCharacterIcon.Sprite = character.characterAvatar;
+            selectedCharacterIcon.Enabled = character.characterAvatar is not null;
         }
     }
 

@@ -378,9 +378,6 @@ public static class MenuPages
         var plate = UiKit.Panel(engine, parent, "Portrait", UiKit.Centre, at, new Vector2(size, size), PortraitBack, size * 0.5f);
         plate.GetComponent<UIImage>()!.Shape = ShapeKind.Circle;
         plate.GetComponent<UIImage>()!.RaycastTarget = false;
-        var figure = engine.CreateObject("Figure", plate);
-        figure.AddComponent<UIRect>().Place(UiKit.Centre, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f));
-        InterfaceIcons.Build(IconKind.Characters, figure, size * 0.6f, Palette.UiTextSoft);
         var iconObject = engine.CreateObject("Icon", plate);
         iconObject.AddComponent<UIRect>().Place(UiKit.Centre, Vector2.Zero, new Vector2(size * 0.92f, size * 0.92f));
         var icon = iconObject.AddComponent<UIImage>();
