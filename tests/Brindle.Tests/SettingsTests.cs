@@ -332,6 +332,8 @@ public class SettingsTests
                 game.Frames(1);
                 Assert.Equal(russian[TextKeys.Play], TextOf(game, "Play", null));
                 Assert.StartsWith(russian[TextKeys.TotalDistance], game.Engine.FindByName("Total")!.GetComponent<UIText>()!.Text);
+                var best = game.Engine.FindAll<RecordTextDisplay>().Single(d => d.recordText is not null);
+                Assert.StartsWith(russian[TextKeys.Best], best.recordText!.Text); // hidden behind the page when it changed
             }
 
             using var again = new FlightGame(PreferenceStore.Open(folder));

@@ -13,6 +13,7 @@ public sealed class RecordTextDisplay : Component
     public WorldText? recordTextMesh;
 
     private Localization.LanguageChange? handler;
+    private bool started;
 
     public void UpdateRecord()
     {
@@ -40,12 +41,34 @@ public sealed class RecordTextDisplay : Component
     {
         recordText ??= GetComponent<UIText>();
         recordTextMesh ??= GetComponent<WorldText>();
-        UpdateRecord();
-        handler = UpdateRecord;
-        Localization.OnLanguageChanged += handler;
+        started = true;
+        Listen();
     }
 
-    protected override void OnDisable()
+    protected override void OnEnable()
+    {
+        // Hidden behind a menu page, the display stops listening; shown again, it catches up.
+        if (started)
+        {
+            Listen();
+        }
+    }
+
+    protected override void OnDisable() => StopListening();
+
+    protected override void OnDestroy() => StopListening();
+
+    private void Listen()
+    {
+        UpdateRecord();
+        if (handler is null)
+        {
+            handler = UpdateRecord;
+            Localization.OnLanguageChanged += handler;
+        }
+    }
+
+    private void StopListening()
     {
         if (handler is not null)
         {
