@@ -45,7 +45,8 @@ public static class SettingsPage
         page.AddComponent<UIImage>().Color = Palette.UiDim; // catches every press meant for the screen behind
         var screen = page.AddComponent<SettingsPageScreen>();
 
-        var panel = UiKit.Panel(engine, page, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1160f, 1030f), Palette.UiPanel, 44f);
+        // As wide as the other menu pages, so the coin counter at the top left sits inside it.
+        var panel = UiKit.Panel(engine, page, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 1030f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         var title = UiKit.Label(engine, panel, "Title", TextKeys.Settings, UiKit.Top, new Vector2(0f, -82f), new Vector2(800f, 100f), 80f, Palette.UiTitle, bold: true);
         title.Rect.Pivot = UiKit.Centre;
