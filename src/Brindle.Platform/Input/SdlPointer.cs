@@ -28,14 +28,14 @@ internal sealed class SdlPointer
     private readonly IntPtr display;
     private readonly IntPtr rootWindow;
 
-    private SdlPointer(GlobalMouseState? globalState, WindowPosition? windowPosition)
+    private SdlPointer(GlobalMouseState? globalState, WindowPosition? windowPosition, bool askX11 = false)
     {
         this.globalState = globalState;
         this.windowPosition = windowPosition;
 
         // On X11, SDL answers from a cache that some servers do not refresh during a drag; the X server itself
-        // always knows. A connection of our own asks it directly.
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        // always knows. A connection of our own asks it directly (only when SDL itself draws through X11).
+        if (askX11 && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && NativeLibrary.TryLoad("libX11.so.6", out var x11)
             && NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
             && NativeLibrary.TryGetExport(x11, "XDefaultRootWindow", out var root)
@@ -54,6 +54,9 @@ internal sealed class SdlPointer
     private delegate IntPtr OpenDisplay(IntPtr name);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr VideoDriver();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr DefaultRootWindow(IntPtr display);
 
     /// <summary>SDL's functions from the library MonoGame has loaded, or a reader that always declines.</summary>
@@ -69,9 +72,13 @@ internal sealed class SdlPointer
             if (NativeLibrary.TryGetExport(library, "SDL_GetGlobalMouseState", out var state)
                 && NativeLibrary.TryGetExport(library, "SDL_GetWindowPosition", out var position))
             {
+                var driver = NativeLibrary.TryGetExport(library, "SDL_GetCurrentVideoDriver", out var current)
+                    ? Marshal.PtrToStringUTF8(Marshal.GetDelegateForFunctionPointer<VideoDriver>(current)())
+                    : null;
                 return new SdlPointer(
                     Marshal.GetDelegateForFunctionPointer<GlobalMouseState>(state),
-                    Marshal.GetDelegateForFunctionPointer<WindowPosition>(position));
+                    Marshal.GetDelegateForFunctionPointer<WindowPosition>(position),
+                    askX11: driver == "x11");
             }
         }
 
