@@ -39,5 +39,6 @@ public static class GameRun
         ButtonSound.ResetProcessState();
         PlayerPowersManager.ResetProcessState();
         ImpactParticles.ResetProcessState();
+        AttractMode.ResetProcessState();
     }
 }

@@ -71,6 +71,7 @@ public static class Program
             }
 
             GameSetup.Configure(engine);
+            Meta.AttractMode.demoMode = options.Demo;
             engine.Scenes.LoadNow(SceneIndex.Loader);
             return options.Headless
                 ? RunHeadless(engine, options, replay, recorder, dataFolder)

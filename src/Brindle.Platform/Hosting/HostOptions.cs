@@ -40,6 +40,9 @@ public sealed class HostOptions
     /// <summary>Play this run in a language (its code, such as "FI"), without storing the choice.</summary>
     public string? Language { get; private set; }
 
+    /// <summary>The game plays flights by itself from the start.</summary>
+    public bool Demo { get; private set; }
+
     public static string Usage => string.Join(
         Environment.NewLine,
         "usage: Brindle [options]",
@@ -55,6 +58,7 @@ public sealed class HostOptions
         "  --mute             no sound",
         "  --font FILE        use this TrueType font (default: DejaVu Sans, found with fc-match)",
         "  --lang CODE        try a language for this run: EN, FR, DE, FI, ES, PT or RU",
+        "  --demo             the game plays by itself: flight after flight, as a player would",
         "  --frame-stats      print the frame times (median, 99th percentile) when the window closes",
         "  --help             show this text");
 
@@ -114,6 +118,9 @@ public sealed class HostOptions
                 case "--font":
                     o.Font = Value(args, ref i, arg);
                     break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
                 case "--frame-stats":
                     o.FrameStats = true;
                     break;
@@ -131,6 +138,11 @@ public sealed class HostOptions
         if (o.Record is not null && o.Replay is not null)
         {
             throw new HostOptionsException("--record and --replay cannot be used together");
+        }
+
+        if (o.Demo && o.Replay is not null)
+        {
+            throw new HostOptionsException("--demo and --replay cannot be used together");
         }
 
         return o;

@@ -23,6 +23,12 @@ public enum PointerSource
 
     /// <summary>A finger made up by a key or a gamepad button; it never presses interface widgets.</summary>
     Virtual,
+
+    /// <summary>
+    /// A finger moved by code that plays the game itself: it presses widgets and drives gestures as the
+    /// mouse does, but is never taken for the player's own hand.
+    /// </summary>
+    Scripted,
 }
 
 /// <summary>The analogue controls of a gamepad; sticks run from −1 to 1 (y up), triggers from 0 to 1.</summary>

@@ -37,6 +37,7 @@ public sealed class InputState
     private uint padUp;
     private int touchCount;
     private bool mouseHeld;
+    private bool scriptedHeld;
 
     public InputState(ScreenInfo screen)
     {
@@ -69,8 +70,8 @@ public sealed class InputState
     /// <summary>Where the last pointer event happened, in screen pixels, origin at the bottom left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Any finger is down: the mouse, a touch or the virtual finger.</summary>
-    public bool PointerHeld => mouseHeld || touchCount > 0 || VirtualFingerHeld;
+    /// <summary>Any finger is down: the mouse, a touch, the virtual finger or a scripted one.</summary>
+    public bool PointerHeld => mouseHeld || touchCount > 0 || VirtualFingerHeld || scriptedHeld;
 
     public bool PointerPressed { get; private set; }
 
@@ -86,7 +87,7 @@ public sealed class InputState
     /// <summary>Events queued for the next frame (the recorder writes them down before the frame runs).</summary>
     internal IReadOnlyList<InputEvent> PendingEvents => queue;
 
-    private bool RealPointerHeld => mouseHeld || touchCount > 0;
+    private bool RealPointerHeld => mouseHeld || touchCount > 0 || scriptedHeld;
 
     private bool FingerControlHeld => GetKey(VirtualFingerKey) || GetGamepadButton(VirtualFingerButton);
 
@@ -353,6 +354,9 @@ public sealed class InputState
                 break;
             case PointerSource.Virtual:
                 VirtualFingerHeld = isDown;
+                break;
+            case PointerSource.Scripted:
+                scriptedHeld = isDown;
                 break;
             case PointerSource.Touch:
                 var at = Array.IndexOf(touchesHeld, e.PointerId, 0, touchCount);

@@ -6,12 +6,13 @@ namespace Brindle.Flight;
 
 /// <summary>
 /// Decides at every load of the flight scene: the first load of the app run shows the start screen, every
-/// later one starts play at once. The first tracker is kept for the whole run and remembers the start
+/// later one starts play at once (unless the start screen was asked for). The first tracker is kept for the whole run and remembers the start
 /// screen's camera view, from which every flight begins.
 /// </summary>
 public sealed class FirstLaunchTracker : Component
 {
     private static FirstLaunchTracker? retained;
+    private static bool startScreenNext;
 
     public LevelController? lc;
     public Vector3 cameraPos;
@@ -19,7 +20,14 @@ public sealed class FirstLaunchTracker : Component
 
     public static FirstLaunchTracker? Retained => retained is { IsDestroyed: false } t ? t : null;
 
-    internal static void ResetProcessState() => retained = null;
+    internal static void ResetProcessState()
+    {
+        retained = null;
+        startScreenNext = false;
+    }
+
+    /// <summary>The next load of the flight scene shows the start screen, as the first one does.</summary>
+    public static void ShowStartScreenOnNextLoad() => startScreenNext = true;
 
     protected override void Start()
     {
@@ -27,7 +35,16 @@ public sealed class FirstLaunchTracker : Component
         lc = FindFirst<LevelController>();
         if (Retained is not null && Retained != this)
         {
-            lc?.StartPlay();
+            if (startScreenNext)
+            {
+                startScreenNext = false;
+                lc?.ShowStartScreen();
+            }
+            else
+            {
+                lc?.StartPlay();
+            }
+
             Destroy(this);
             return;
         }

@@ -268,6 +268,14 @@ public sealed class LevelController : Component
         Scenes.ReloadActiveScene();
     }
 
+    /// <summary>Ends the flight under way and shows the start screen again; coins not collected are lost.</summary>
+    public void BackToStartScreen()
+    {
+        GameManager.SaveProgress();
+        FirstLaunchTracker.ShowStartScreenOnNextLoad();
+        Scenes.ReloadActiveScene();
+    }
+
     public void BackToMenu()
     {
         GameManager.SaveProgress();

@@ -35,7 +35,20 @@ public static class FlightHud
         settings.onHapticFeedback = menu.SetHapticFeedback;
         WalletHud.Build(engine, canvasObject).coinTextMesh = resultCoins;
         ConsentDialog.Build(engine, canvasObject);
+        BuildDemoCaption(engine, canvasObject);
         return canvasObject;
+    }
+
+    /// <summary>"Demo", under the small map, while the game plays by itself.</summary>
+    private static void BuildDemoCaption(Engine engine, SceneObject canvas)
+    {
+        var holder = engine.CreateObject("Demo", canvas);
+        holder.AddComponent<UIRect>().Stretch();
+        var pill = UiKit.Panel(engine, holder, "Demo Caption", UiKit.TopRight, new Vector2(-210f, -335f), new Vector2(260f, 76f), Palette.UiPanel, 38f);
+        pill.GetComponent<UIImage>()!.RaycastTarget = false;
+        UiKit.Label(engine, pill, "Text", TextKeys.MenuDemo, UiKit.Centre, Vector2.Zero, new Vector2(240f, 64f), 46f, Palette.UiRecord, bold: true).RaycastTarget = false;
+        holder.AddComponent<DemoCaption>().caption = pill;
+        pill.SetActive(false);
     }
 
     /// <summary>A rim round the minimap's corner of the screen, so it reads as an inset.</summary>

@@ -79,6 +79,7 @@ public sealed class FlightScene : SceneBuilder
         engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();
         engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
         engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();
+        AttractMode.Ensure(engine);
     }
 
     private static PlayerPowersManager BuildPowersManager(Engine engine)

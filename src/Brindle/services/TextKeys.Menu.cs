@@ -18,4 +18,5 @@ public static partial class TextKeys
     public const string MenuRateNow = "menu_rate_now";
     public const string MenuRateLater = "menu_rate_later";
     public const string MenuNew = "menu_new";
+    public const string MenuDemo = "menu_demo";
 }

@@ -1,0 +1,167 @@
+using Brindle.Flight;
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Input;
+using Brindle.Platform.Interface;
+using Brindle.Scenes;
+
+namespace Brindle.Meta;
+
+/// <summary>
+/// The start screen left alone plays by itself: after <see cref="idleSeconds"/> of real time on the main
+/// page (no other page, no dialog) without the player touching anything, the <see cref="Autopilot"/>
+/// takes over. The player's first key, click, drag or gamepad press hands control back at once: the
+/// autopilot lets go, and a flight it had started ends on the start screen again, where the player left
+/// the game (its uncollected coins are lost, as with a restart). Its own finger never counts as the
+/// player's. With <see cref="demoMode"/> it plays from the start and the player's input does not stop it.
+/// </summary>
+public sealed class AttractMode : Component
+{
+    public const float DefaultIdleSeconds = 30f;
+    public const string ObjectName = "Attract Mode";
+
+    /// <summary>The run was started to show the game playing itself (the --demo option).</summary>
+    public static bool demoMode;
+
+    public float idleSeconds = DefaultIdleSeconds;
+
+    /// <summary>Real seconds the start screen has been left alone.</summary>
+    public float idleFor;
+
+    public Autopilot? autopilot;
+
+    private bool playerPointerDown;
+
+    /// <summary>The attract mode of this run, made on the first flight scene and kept for the whole run.</summary>
+    public static AttractMode Ensure(Engine engine)
+    {
+        var existing = engine.FindFirst<AttractMode>();
+        if (existing is not null)
+        {
+            return existing;
+        }
+
+        var obj = engine.CreateObject(ObjectName);
+        obj.MarkKeepAlive();
+        var attract = obj.AddComponent<AttractMode>();
+        attract.autopilot = obj.AddComponent<Autopilot>();
+        return attract;
+    }
+
+    internal static void ResetProcessState() => demoMode = false;
+
+    /// <summary>True on the main page of the start screen with nothing over it: Play could be pressed now.</summary>
+    public bool OnStartScreen()
+    {
+        if (LevelController.gameState != LevelController.GameState.intro)
+        {
+            return false;
+        }
+
+        var level = FindFirst<LevelController>();
+        if (level is null || level.paused)
+        {
+            return false;
+        }
+
+        var menu = FindFirst<MainMenu>();
+        if (menu is not null && menu.subMenuActive)
+        {
+            return false;
+        }
+
+        return FindByName(ConsentDialog.DialogName) is null
+            && Autopilot.IsPressable(Engine, FindByName(Autopilot.PlayButtonName)?.GetComponent<Button>());
+    }
+
+    protected override void Update()
+    {
+        if (autopilot is null || autopilot.IsDestroyed)
+        {
+            return;
+        }
+
+        var acted = PlayerActed(out var pressing);
+        if (autopilot.Engaged)
+        {
+            if (pressing && !demoMode)
+            {
+                HandBack();
+            }
+
+            return;
+        }
+
+        if (demoMode)
+        {
+            autopilot.Engage();
+            return;
+        }
+
+        if (acted || playerPointerDown || !OnStartScreen())
+        {
+            idleFor = 0f;
+            return;
+        }
+
+        idleFor += Time.UnscaledDeltaTime;
+        if (idleFor >= idleSeconds)
+        {
+            idleFor = 0f;
+            autopilot.Engage();
+        }
+    }
+
+    /// <summary>
+    /// The player's own input this frame. <paramref name="pressing"/>: a key, a press or release, a drag,
+    /// a gamepad button or a stick pushed past its dead zone. A mouse that only hovers counts as someone
+    /// being there (the wait starts over) but does not stop a demo: a nudged desk should not.
+    /// </summary>
+    private bool PlayerActed(out bool pressing)
+    {
+        pressing = false;
+        var acted = false;
+        var events = Input.FrameEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            // Its own finger, and a resting stick's noise, are nobody's input.
+            if ((e.IsPointer && e.Source == PointerSource.Scripted)
+                || (e.Kind == InputEventKind.GamepadAxis && MathF.Abs(e.Value) <= Input.StickDeadZone))
+            {
+                continue;
+            }
+
+            acted = true;
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    playerPointerDown = true;
+                    pressing = true;
+                    break;
+                case InputEventKind.PointerUp:
+                    playerPointerDown = false;
+                    pressing = true;
+                    break;
+                case InputEventKind.PointerMove:
+                    pressing |= playerPointerDown;
+                    break;
+                default:
+                    pressing = true;
+                    break;
+            }
+        }
+
+        return acted;
+    }
+
+    private void HandBack()
+    {
+        autopilot!.Disengage();
+        idleFor = 0f;
+        if (LevelController.gameState != LevelController.GameState.intro)
+        {
+            FindFirst<LevelController>()?.BackToStartScreen();
+        }
+    }
+}
