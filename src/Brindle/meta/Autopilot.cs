@@ -33,17 +33,17 @@ public sealed class Autopilot : Component
     public float releaseClimbRatio = 0.6f;
 
     /// <summary>Seconds a jetpack burst lasts, and the pause between two bursts.</summary>
-    public float burstLength = 0.6f;
+    public float burstLength = 0.5f;
 
-    public float burstPause = 0.2f;
+    public float burstPause = 0.1f;
 
     /// <summary>The thrust direction must lean forward and up by at least these components (unit vector).</summary>
     public float thrustMinForward = 0.15f;
 
-    public float thrustMinUp = 0.3f;
+    public float thrustMinUp = 0.5f;
 
-    /// <summary>A spin is pressed only when the body turns slower than this (radians a second), this long apart.</summary>
-    public float spinMaxTurnRate = 2f;
+    /// <summary>A spin is pressed only when the body turns slower than this (degrees a second), this long apart.</summary>
+    public float spinMaxTurnRate = 45f;
 
     public float spinInterval = 1.5f;
 
@@ -222,8 +222,6 @@ public sealed class Autopilot : Component
                 break;
         }
     }
-
-    protected override void OnDisable() => Disengage();
 
     private void FindSceneObjects()
     {
