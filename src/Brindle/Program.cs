@@ -95,7 +95,21 @@ public static class Program
             Replay = replay,
             Recorder = recorder,
         };
-        host.RunFrames(options.Frames ?? replay?.FrameCount ?? DefaultHeadlessFrames);
+        if (options.StartupTime)
+        {
+            var firstFrame = new StartScreenWatch(engine);
+            while (!engine.IsQuitRequested && !firstFrame.Seen)
+            {
+                firstFrame.BeforeFrame();
+                host.RunFrame();
+                firstFrame.AfterFrame();
+            }
+        }
+        else
+        {
+            host.RunFrames(options.Frames ?? replay?.FrameCount ?? DefaultHeadlessFrames);
+        }
+
         var ok = options.Screenshot is null || TryScreenshot(engine, options.Screenshot);
         engine.Shutdown();
         Log.Debug($"ran {host.FramesRun} frames; saves in {dataFolder}");
@@ -109,6 +123,24 @@ public static class Program
             Replay = replay,
             Recorder = recorder,
         };
+        if (options.StartupTime)
+        {
+            var firstFrame = new StartScreenWatch(engine);
+            host.BeforeFrame = _ => firstFrame.BeforeFrame();
+            host.FramePresented = _ =>
+            {
+                firstFrame.AfterFrame();
+                if (firstFrame.Seen)
+                {
+                    host.Exit();
+                }
+            };
+        }
+        else if (options.WindowBench)
+        {
+            WindowBench.Attach(host, options.Frames ?? WindowBench.DefaultFrames);
+        }
+
         return host.RunGame();
     }
 

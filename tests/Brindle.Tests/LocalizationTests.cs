@@ -578,6 +578,7 @@ public sealed class LocalizationTests : IDisposable
         (key is TextKeys.Kilometres or TextKeys.Metres && language != Language.RU)
         || (language == Language.FR && key is TextKeys.Distance or TextKeys.Parachute)
         || (language is Language.FR or Language.DE && key is TextKeys.MaxLevel)
+        || (language == Language.DE && key is TextKeys.MenuDemo)
         || (language != Language.RU && key is TextKeys.Ninja); // a ninja is a ninja in every Latin script
 
     // Scenes ----------------------------------------------------------------------------------------

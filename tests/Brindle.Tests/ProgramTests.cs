@@ -87,11 +87,23 @@ public sealed class ProgramTests : IDisposable
         Assert.True(distinct.Count >= 3, $"only {distinct.Count} colours in the picture");
     }
 
+    [Fact]
+    public void A_start_up_timing_run_stops_after_the_first_frame_of_the_start_screen_and_says_when()
+    {
+        var run = GameProcess.Run(new[] { "--headless", "--startup-time", "--data-dir", folder });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("startup: first frame of the start screen after ", StringComparison.Ordinal));
+        Assert.True(double.Parse(line.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.Contains("ran 2 frames", run.Output + run.Errors);
+    }
+
     [Theory]
     [InlineData("--frames", "many")]
     [InlineData("--window", "big")]
     [InlineData("--data-dir")]
     [InlineData("--bogus")]
+    [InlineData("--window-bench", "--headless")]
     public void A_malformed_command_line_is_refused(params string[] args)
     {
         Assert.Equal(2, Program.Main(args));

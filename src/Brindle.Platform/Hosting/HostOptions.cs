@@ -37,6 +37,12 @@ public sealed class HostOptions
     /// <summary>Print how long the frames took to work out and draw, when the window closes.</summary>
     public bool FrameStats { get; private set; }
 
+    /// <summary>Fly a fixed pattern in the window for <see cref="Frames"/> frames (default 1200), then print the frame times.</summary>
+    public bool WindowBench { get; private set; }
+
+    /// <summary>Print the time from the process's start to the first frame of the start screen, then exit.</summary>
+    public bool StartupTime { get; private set; }
+
     /// <summary>Play this run in a language (its code, such as "FI"), without storing the choice.</summary>
     public string? Language { get; private set; }
 
@@ -60,6 +66,9 @@ public sealed class HostOptions
         "  --lang CODE        try a language for this run: EN, FR, DE, FI, ES, PT or RU",
         "  --demo             the game plays by itself: flight after flight, as a player would",
         "  --frame-stats      print the frame times (median, 99th percentile) when the window closes",
+        "  --window-bench     fly a fixed pattern in the window for --frames frames (default 1200) and",
+        "                     print the median and 99th-percentile frame time",
+        "  --startup-time     print the time from process start to the first frame of the start screen, then exit",
         "  --help             show this text");
 
     /// <summary>Reads the arguments; a malformed one is a clear error, never a guess.</summary>
@@ -127,6 +136,12 @@ public sealed class HostOptions
                 case "--lang":
                     o.Language = Value(args, ref i, arg).ToUpperInvariant();
                     break;
+                case "--window-bench":
+                    o.WindowBench = true;
+                    break;
+                case "--startup-time":
+                    o.StartupTime = true;
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -143,6 +158,21 @@ public sealed class HostOptions
         if (o.Demo && o.Replay is not null)
         {
             throw new HostOptionsException("--demo and --replay cannot be used together");
+        }
+
+        if (o.Demo && o.WindowBench)
+        {
+            throw new HostOptionsException("--demo and --window-bench each fly by themselves: choose one");
+        }
+
+        if (o.WindowBench && o.Headless)
+        {
+            throw new HostOptionsException("--window-bench needs the window, not --headless");
+        }
+
+        if (o.WindowBench && (o.Replay is not null || o.Record is not null))
+        {
+            throw new HostOptionsException("--window-bench plays by itself: no --record or --replay");
         }
 
         return o;

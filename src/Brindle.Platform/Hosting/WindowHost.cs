@@ -67,6 +67,12 @@ public sealed class WindowHost : Game
 
     public Engine Engine => engine;
 
+    /// <summary>Called before each frame's work, after the devices were read: a place to add input of one's own.</summary>
+    public Action<Engine>? BeforeFrame { get; set; }
+
+    /// <summary>Called after each frame has been presented, with the milliseconds of its work (update, draw and present).</summary>
+    public Action<double>? FramePresented { get; set; }
+
     public int FramesDrawn => framesDrawn;
 
     /// <summary>
@@ -135,6 +141,7 @@ public sealed class WindowHost : Game
             poller.Poll(Window.ClientBounds.Width, Window.ClientBounds.Height, IsActive, Window.Handle);
         }
 
+        BeforeFrame?.Invoke(engine);
         Recorder?.BeforeFrame(delta);
         engine.RunFrame(delta);
         lastUpdateTime = frameWork.Elapsed.TotalMilliseconds;
@@ -157,7 +164,7 @@ public sealed class WindowHost : Game
         renderer.Render(engine);
         base.Draw(gameTime);
         framesDrawn++;
-        if (options.Frames is { } limit && framesDrawn >= limit)
+        if (options.Frames is { } limit && framesDrawn >= limit && !options.WindowBench)
         {
             if (options.Screenshot is not null)
             {
@@ -172,6 +179,7 @@ public sealed class WindowHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        FramePresented?.Invoke(frameWork.Elapsed.TotalMilliseconds);
         if (frameTimeCount < frameTimes.Length)
         {
             if (frameTimeCount == 60)
@@ -190,6 +198,9 @@ public sealed class WindowHost : Game
         Finish();
         base.OnExiting(sender, args);
     }
+
+    /// <summary>The graphics adapter's own description (with Mesa, its renderer), once the window is up.</summary>
+    public string AdapterDescription => GraphicsDevice?.Adapter?.Description ?? string.Empty;
 
     /// <summary>Draws the current frame into a PNG file of the window's size.</summary>
     public void Screenshot(string path)

@@ -89,6 +89,9 @@ public sealed class PhysicsWorld
 
     internal AetherWorld World { get; }
 
+    /// <summary>Watches each solver step from outside, for measuring; null in play, where it costs one test per step.</summary>
+    internal IStepObserver? Observer { get; set; }
+
     /// <summary>A static body at the origin that joints with no connected body hang from.</summary>
     internal AetherBody Ground { get; }
 
@@ -206,7 +209,10 @@ public sealed class PhysicsWorld
         ApplyGravityScales();
         StepCount++;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var observer = Observer;
+        observer?.BeforeSolve(World, dt);
         World.Step(dt);
+        observer?.AfterSolve(World, dt);
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         SyncTransforms();
         FindBrokenJoints(dt);

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Brindle.Bench;
+
+/// <summary>Measurements of the game as its own process: start-up time and the window's frame times.</summary>
+internal static partial class ChildRuns
+{
+    public sealed record WindowFigures(string Size, int Frames, double MedianMs, double P99Ms, double WorstMs, int Collections, string Renderer);
+
+    /// <summary>The game's own executable, built in Release beside this harness's build.</summary>
+    public static string? GameExecutable(string root)
+    {
+        var path = Path.Combine(root, "src", "Brindle", "bin", "Release", "net10.0", "Brindle");
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>
+    /// From Process.Start to the line the game prints once it has finished the first frame of the start screen.
+    /// The game exits right after; its own count from the process's start time is returned beside.
+    /// </summary>
+    public static (double ParentMs, double ChildMs)? StartUp(string exe, bool window)
+    {
+        var data = Directory.CreateTempSubdirectory("brindle-bench-");
+        try
+        {
+            var info = new ProcessStartInfo(exe)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "--startup-time", "--mute", "--data-dir", data.FullName })
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            if (!window)
+            {
+                info.ArgumentList.Add("--headless");
+            }
+            else
+            {
+                info.Environment.Remove("DISPLAY");
+            }
+
+            var start = Stopwatch.GetTimestamp();
+            using var process = Process.Start(info)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            double? parent = null;
+            double child = double.NaN;
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null)
+            {
+                var m = StartLine().Match(line);
+                if (m.Success)
+                {
+                    parent = Measurements.Ms(Stopwatch.GetTimestamp() - start);
+                    child = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                    break;
+                }
+            }
+
+            if (!process.WaitForExit(20000))
+            {
+                process.Kill();
+            }
+
+            return parent is null ? null : (parent.Value, child);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The window bench in a window of the given size under a virtual X display (xvfb-run), or on the display
+    /// already set when there is no xvfb-run; null with the reason when neither is there.
+    /// </summary>
+    public static WindowFigures? Window(string exe, int width, int height, int frames, out string note)
+    {
+        note = string.Empty;
+        var data = Directory.CreateTempSubdirectory("brindle-bench-");
+        try
+        {
+            ProcessStartInfo info;
+            var xvfb = FindOnPath("xvfb-run");
+            if (xvfb is not null)
+            {
+                info = new ProcessStartInfo(xvfb);
+                info.ArgumentList.Add("-a");
+                info.ArgumentList.Add("-s");
+                info.ArgumentList.Add("-screen 0 1920x1080x24");
+                info.ArgumentList.Add(exe);
+                note = "xvfb-run, screen 1920x1080x24";
+            }
+            else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                info = new ProcessStartInfo(exe);
+                note = "existing display " + Environment.GetEnvironmentVariable("DISPLAY");
+            }
+            else
+            {
+                note = "skipped: no xvfb-run and no DISPLAY (Debian: apt-get install xvfb xauth)";
+                return null;
+            }
+
+            foreach (var a in new[] { "--window-bench", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--window", $"{width}x{height}", "--mute", "--data-dir", data.FullName })
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            info.RedirectStandardOutput = true;
+            info.RedirectStandardError = true;
+            info.UseShellExecute = false;
+            using var process = Process.Start(info)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(120000))
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            var m = WindowLine().Match(output);
+            if (!m.Success)
+            {
+                note = $"the window bench printed no figures (exit {process.ExitCode}): {Last(errors.Result)}";
+                return null;
+            }
+
+            var renderer = RendererLine().Match(output);
+            return new WindowFigures(
+                $"{width}x{height}",
+                int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+                double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
+                double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
+                int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture),
+                renderer.Success ? renderer.Groups[1].Value.Trim() : "unknown");
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static string Last(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length == 0 ? "(nothing on standard error)" : lines[^1];
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+            .Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name))
+            .FirstOrDefault(File.Exists);
+
+    [GeneratedRegex(@"^startup: first frame of the start screen after ([0-9.]+) ms", RegexOptions.Multiline)]
+    private static partial Regex StartLine();
+
+    [GeneratedRegex(@"^window-bench: frames (\d+) median ([0-9.]+) ms p99 ([0-9.]+) ms worst ([0-9.]+) ms collections (\d+)", RegexOptions.Multiline)]
+    private static partial Regex WindowLine();
+
+    [GeneratedRegex(@"^window-bench: renderer (.*)$", RegexOptions.Multiline)]
+    private static partial Regex RendererLine();
+}

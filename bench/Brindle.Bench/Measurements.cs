@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using Brindle.Flight;
+using Brindle.Platform.Storage;
+
+namespace Brindle.Bench;
+
+/// <summary>The in-process measurements: flights on the headless host and the bare world beside them.</summary>
+internal static class Measurements
+{
+    private const int FlightFrameLimit = 60 * 300;
+
+    public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>One untimed flight that warms the code up and writes down what the solver saw.</summary>
+    public static (StepScript Script, int Frames) RecordFlight()
+    {
+        var game = new HeadlessGame();
+        var recorder = new ScriptRecorder(game.IsTracked) { Recording = false };
+        game.Probe.Recorder = recorder;
+        game.StartFlight();
+        recorder.Recording = true;
+        var frames = 0;
+        while (game.Flying && frames < FlightFrameLimit)
+        {
+            game.Frame();
+            frames++;
+        }
+
+        recorder.Recording = false;
+        game.Engine.Physics.Observer = null;
+        return (recorder.Script, frames);
+    }
+
+    public sealed record FlightRun(int Frames, int Steps, double SimulatedSeconds, double WallMs, double SolveMs);
+
+    /// <summary>A fresh game, Play, the pattern flown until the flight ends (the touchdown); only the flight's frames are timed.</summary>
+    public static FlightRun Flight()
+    {
+        var game = new HeadlessGame();
+        game.StartFlight();
+        var engine = game.Engine;
+        game.Probe.Reset();
+        var steps = engine.Physics.StepCount;
+        var simStart = engine.Time.TimeAsDouble;
+        var frames = 0;
+        var start = Stopwatch.GetTimestamp();
+        while (game.Flying && frames < FlightFrameLimit)
+        {
+            game.Frame();
+            frames++;
+        }
+
+        var wall = Ms(Stopwatch.GetTimestamp() - start);
+        return new FlightRun(frames, engine.Physics.StepCount - steps, engine.Time.TimeAsDouble - simStart, wall, Ms(game.Probe.SolveTicks));
+    }
+
+    public sealed record BareRun(int Steps, double StepMs);
+
+    public static BareRun Bare(StepScript script)
+    {
+        var world = new BareWorld(script);
+        world.Run();
+        return new BareRun(world.StepsDone, Ms(world.StepTicks));
+    }
+
+    public sealed record Allocation(int Frames, long Bytes, long SolverBytes, int FlightFrames);
+
+    /// <summary>Bytes allocated on the game's thread over 600 frames of flight, from two seconds after letting go.</summary>
+    public static Allocation SteadyFlightAllocation(PreferenceStore prefs)
+    {
+        var game = new HeadlessGame(prefs);
+        game.StartFlight();
+        var warm = (int)((game.Pattern.ReleaseAfter + 2f) * 60f);
+        for (int i = 0; i < warm && game.Flying; i++)
+        {
+            game.Frame();
+        }
+
+        var physics = game.Engine.Physics;
+        var solverBefore = physics.SolverAllocatedBytes;
+        var frames = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        while (frames < 600 && game.Flying)
+        {
+            game.Frame();
+            frames++;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var flightFrames = warm + frames;
+        while (game.Flying && flightFrames < FlightFrameLimit)
+        {
+            game.Frame();
+            flightFrames++;
+        }
+
+        return new Allocation(frames, bytes, physics.SolverAllocatedBytes - solverBefore, flightFrames);
+    }
+
+    public sealed record Collections(double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, long Bytes);
+
+    /// <summary>
+    /// Garbage collections while 60 s of flight go by. Flights here are shorter than a minute, so the pattern
+    /// flies one after another (R on the result) and only the time in the air is counted; the collections are
+    /// those of the whole stretch, results and reloads included, since any of them would land in a flight.
+    /// </summary>
+    public static Collections CollectionsOverFlight(PreferenceStore prefs, double seconds = 60)
+    {
+        var game = new HeadlessGame(prefs, flyAgain: true);
+        game.StartFlight();
+        var g0 = GC.CollectionCount(0);
+        var g1 = GC.CollectionCount(1);
+        var g2 = GC.CollectionCount(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var flown = 0.0;
+        var flights = game.Pattern.FlightsStarted;
+        for (int i = 0; i < FlightFrameLimit * 4 && flown < seconds; i++)
+        {
+            var t = game.Engine.Time.TimeAsDouble;
+            var flying = game.Flying;
+            game.Frame();
+            if (flying)
+            {
+                flown += game.Engine.Time.TimeAsDouble - t;
+            }
+        }
+
+        return new Collections(flown, game.Pattern.FlightsStarted - flights + 1, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Restart pressed two seconds into a flight, until the frame in which the next flight is under way has run.</summary>
+    public static List<double> Restarts(int count)
+    {
+        var game = new HeadlessGame();
+        game.StartFlight();
+        var times = new List<double>();
+        for (int i = 0; i < count; i++)
+        {
+            for (int f = 0; f < 120 && game.Flying; f++)
+            {
+                game.Frame();
+            }
+
+            var controller = game.Engine.FindFirst<LevelController>()!;
+            var start = Stopwatch.GetTimestamp();
+            controller.Restart();
+            var frames = 0;
+            do
+            {
+                game.Host.RunFrame();
+                frames++;
+            }
+            while (!(game.Flying && game.Engine.FindWithTag("PlayerMaster") is not null && game.Engine.FindFirst<LevelController>() != controller) && frames < 600);
+            times.Add(Ms(Stopwatch.GetTimestamp() - start));
+        }
+
+        return times;
+    }
+}

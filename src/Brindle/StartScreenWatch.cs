@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Brindle.Platform;
+using Brindle.Scenes;
+
+namespace Brindle;
+
+/// <summary>Notices the first frame that ran on the start screen and prints how long after the process's start it ended.</summary>
+internal sealed class StartScreenWatch
+{
+    private readonly Engine engine;
+    private bool activeBefore;
+
+    public StartScreenWatch(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public bool Seen { get; private set; }
+
+    public void BeforeFrame() => activeBefore = engine.Scenes.ActiveSceneIndex == SceneIndex.Flight;
+
+    public void AfterFrame()
+    {
+        if (Seen || !activeBefore)
+        {
+            return;
+        }
+
+        Seen = true;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"startup: first frame of the start screen after {since.TotalMilliseconds:F0} ms");
+    }
+}

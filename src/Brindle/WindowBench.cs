@@ -1,0 +1,53 @@
+using Brindle.Flight;
+using Brindle.Platform.Hosting;
+
+namespace Brindle;
+
+/// <summary>
+/// Flies the fixed pattern in the window, flight after flight, and times a set number of frames from the
+/// first flight on (the work of each: update, draw and present), then prints the figures and closes.
+/// </summary>
+internal static class WindowBench
+{
+    public const int DefaultFrames = 1200;
+
+    public static void Attach(WindowHost host, int frames)
+    {
+        var pattern = new FlightPattern { FlyAgain = true };
+        var times = new double[Math.Max(1, frames)];
+        var count = 0;
+        var collections = 0;
+        var started = false;
+        host.BeforeFrame = pattern.BeforeFrame;
+        host.FramePresented = ms =>
+        {
+            if (!started)
+            {
+                started = LevelController.gameState == LevelController.GameState.play;
+                collections = GC.CollectionCount(0);
+                return;
+            }
+
+            if (count < times.Length)
+            {
+                times[count++] = ms;
+            }
+
+            if (count == times.Length)
+            {
+                count++;
+                Print(times, GC.CollectionCount(0) - collections, pattern.FlightsStarted, host.AdapterDescription);
+                host.Exit();
+            }
+        };
+    }
+
+    private static void Print(double[] times, int collections, int flights, string adapter)
+    {
+        Array.Sort(times);
+        double At(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"window-bench: frames {times.Length} median {At(0.5):F3} ms p99 {At(0.99):F3} ms worst {times[^1]:F3} ms collections {collections} flights {flights}"));
+        Console.WriteLine("window-bench: renderer " + (adapter.Length > 0 ? adapter : "unknown"));
+    }
+}
