@@ -205,6 +205,18 @@ public class AutopilotTests
         Assert.True(game.Host.RunUntil(() => GameManager.totalFlights >= 1, 2 * Minute));
     }
 
+    [Fact]
+    public void A_demo_on_a_first_start_refuses_analytics_for_the_player_nobody_asked()
+    {
+        using var game = new FlightGame(answerConsent: false);
+        Assert.NotNull(game.Engine.FindByName(ConsentDialog.DialogName));
+        AttractMode.demoMode = true;
+
+        Assert.True(game.Host.RunUntil(() => game.Swing is { detached: true }, Minute));
+        Assert.Equal(0, game.Prefs.GetInt("analyticsConsent", -1));
+        Assert.False(Brindle.Services.DataPrivacy.analyticsConsent);
+    }
+
     private static Autopilot Autopilot(FlightGame game) => game.Engine.FindFirst<Autopilot>()!;
 
     /// <summary>A flight let go at the same point of the swing, with the jetpack never fired.</summary>

@@ -15,7 +15,8 @@ namespace Brindle.Meta;
 /// through the input layer, with a finger of its own (<see cref="PointerSource.Scripted"/>) that presses
 /// the buttons on screen and holds the sky for the jetpack. It presses Play, lets go of the rope on the way
 /// up at the front of the circle, thrusts in bursts while the body points up and ahead, spins, opens the
-/// parachute and the airbag when it has them and they help, then collects the coins and flies again.
+/// parachute and the airbag when it has them and they help, then collects the coins and flies again. On a
+/// first start it answers the privacy card with analytics off: nobody was asked.
 /// It lives across scene loads and finds the scene's objects again after each one. Nothing is allocated
 /// per frame.
 /// </summary>
@@ -92,7 +93,7 @@ public sealed class Autopilot : Component
     public int Presses { get; private set; }
 
     /// <summary>True when the button is on screen, can be pressed and nothing covers its centre.</summary>
-    public static bool IsPressable(Engine engine, Button? button)
+    public static bool IsPressable(Engine engine, Selectable? button)
     {
         if (button is null || button.IsDestroyed || !button.IsActiveAndEnabled || !button.Interactable)
         {
@@ -202,6 +203,12 @@ public sealed class Autopilot : Component
         switch (state)
         {
             case LevelController.GameState.intro:
+                // Nobody was asked, so the demo answers the privacy question the safe way: no analytics.
+                if (ConsentSwitchOn() && TryClick(FindByName(ConsentDialog.SwitchName)?.GetComponent<Toggle>(), menuPause))
+                {
+                    break;
+                }
+
                 if (!TryClick(Named(ref consentOk, ConsentDialog.OkButtonName), menuPause))
                 {
                     TryClick(play, menuPause);
@@ -355,7 +362,7 @@ public sealed class Autopilot : Component
         Presses++;
     }
 
-    private bool TryClick(Button? button, float pauseAfter)
+    private bool TryClick(Selectable? button, float pauseAfter)
     {
         if (!IsPressable(Engine, button))
         {
@@ -369,6 +376,10 @@ public sealed class Autopilot : Component
         Presses++;
         return true;
     }
+
+    private bool ConsentSwitchOn() =>
+        Named(ref consentOk, ConsentDialog.OkButtonName) is { IsActiveAndEnabled: true }
+        && FindByName(ConsentDialog.SwitchName)?.GetComponent<Toggle>() is { IsOn: true };
 
     /// <summary>A button found by its object's name while it is shown, kept until its scene goes.</summary>
     private Button? Named(ref Button? slot, string name)
