@@ -1,7 +1,9 @@
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform.Input;
+using Brindle.Platform.Storage;
 using Brindle.Scenes;
+using Brindle.Services;
 using Brindle.Tests.Flight;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -192,6 +194,39 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void What_the_attract_mode_flew_is_not_the_players_when_they_come_back_or_close_the_game()
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt("currencyAmount", 120);
+        prefs.SetFloat("recordDistance", 3.5f);
+        using var game = new FlightGame(prefs);
+        Assert.True(DataPrivacy.analyticsConsent);
+        var eventsBefore = GameAnalyticsIntegration.Sdk!.Lines.Count;
+
+        // Left alone, it flies and collects a whole flight: more coins, a record, a flight counted.
+        game.Seconds(AttractMode.DefaultIdleSeconds + 0.5);
+        Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1 && LevelController.gameState == LevelController.GameState.play, 3 * Minute));
+        Assert.True(InGameStore.currencyAmount > 120);
+        Assert.True(GameManager.recordDistance > 3.5f);
+        Assert.Equal(eventsBefore, GameAnalyticsIntegration.Sdk!.Lines.Count);
+
+        // The player clicks: the start screen shows their own coins, record and flights again.
+        game.Host.PointerDown(new Vector2(300f, 300f));
+        game.Host.PointerUp(new Vector2(300f, 300f));
+        game.Frames(3);
+        Assert.Equal(120, InGameStore.currencyAmount);
+        Assert.Equal(3.5f, GameManager.recordDistance);
+        Assert.Equal(0, GameManager.totalFlights);
+        Assert.Equal((120, 3.5f, 0), (prefs.GetInt("currencyAmount"), prefs.GetFloat("recordDistance"), prefs.GetInt("totalFlights")));
+
+        // Closed in the middle of the next demo: the save on the way out is the player's too.
+        game.Seconds(AttractMode.DefaultIdleSeconds + 0.5);
+        Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1, 3 * Minute));
+        game.Engine.Shutdown();
+        Assert.Equal((120, 3.5f, 0), (prefs.GetInt("currencyAmount"), prefs.GetFloat("recordDistance"), prefs.GetInt("totalFlights")));
+    }
+
+    [Fact]
     public void In_demo_mode_it_plays_from_the_start_and_the_players_input_does_not_stop_it()
     {
         using var game = new FlightGame();
@@ -214,7 +249,7 @@ public class AutopilotTests
 
         Assert.True(game.Host.RunUntil(() => game.Swing is { detached: true }, Minute));
         Assert.Equal(0, game.Prefs.GetInt("analyticsConsent", -1));
-        Assert.False(Brindle.Services.DataPrivacy.analyticsConsent);
+        Assert.False(DataPrivacy.analyticsConsent);
     }
 
     private static Autopilot Autopilot(FlightGame game) => game.Engine.FindFirst<Autopilot>()!;

@@ -95,6 +95,29 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
+    /// <summary>A copy of every value as it is now, to put back later with <see cref="Restore"/>.</summary>
+    public Snapshot TakeSnapshot() => new(new Dictionary<string, Entry>(values, StringComparer.Ordinal));
+
+    /// <summary>Puts every value back as it was when the snapshot was taken; keys added since are removed.</summary>
+    public void Restore(Snapshot snapshot)
+    {
+        values.Clear();
+        foreach (var (key, entry) in snapshot.Values)
+        {
+            values[key] = entry;
+        }
+
+        dirty = true;
+    }
+
+    /// <summary>The values of a store at one moment (see <see cref="TakeSnapshot"/>).</summary>
+    public sealed class Snapshot
+    {
+        internal Snapshot(Dictionary<string, Entry> values) => Values = values;
+
+        internal IReadOnlyDictionary<string, Entry> Values { get; }
+    }
+
     /// <summary>
     /// Writes the store to disk if anything changed: a temporary file, flushed to the device, then renamed over
     /// the old file, whose previous contents stay behind as the backup. Returns false (and keeps the values in
@@ -350,5 +373,5 @@ public sealed class PreferenceStore
         }
     }
 
-    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? String);
+    internal readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? String);
 }

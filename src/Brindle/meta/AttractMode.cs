@@ -3,7 +3,10 @@ using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Input;
 using Brindle.Platform.Interface;
+using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
 using Brindle.Scenes;
+using Brindle.Services;
 
 namespace Brindle.Meta;
 
@@ -12,8 +15,10 @@ namespace Brindle.Meta;
 /// page (no other page, no dialog) without the player touching anything, the <see cref="Autopilot"/>
 /// takes over. The player's first key, click, drag or gamepad press hands control back at once: the
 /// autopilot lets go, and a flight it had started ends on the start screen again, where the player left
-/// the game (its uncollected coins are lost, as with a restart). Its own finger never counts as the
-/// player's. With <see cref="demoMode"/> it plays from the start and the player's input does not stop it.
+/// the game. What the demo flew is not the player's: the progress stored when it took over (coins, record,
+/// level, totals) is put back when the player returns or the game is closed, and no statistics are sent
+/// while it plays. Its own finger never counts as the player's. With <see cref="demoMode"/> it plays from
+/// the start, keeps what it earns, and the player's input does not stop it.
 /// </summary>
 public sealed class AttractMode : Component
 {
@@ -31,6 +36,9 @@ public sealed class AttractMode : Component
     public Autopilot? autopilot;
 
     private bool playerPointerDown;
+
+    /// <summary>The player's progress as it was when the attract mode took over; null while the player plays.</summary>
+    private PreferenceStore.Snapshot? playersProgress;
 
     /// <summary>The attract mode of this run, made on the first flight scene and kept for the whole run.</summary>
     public static AttractMode Ensure(Engine engine)
@@ -94,6 +102,7 @@ public sealed class AttractMode : Component
 
         if (demoMode)
         {
+            GameAnalyticsIntegration.suspended = true;
             autopilot.Engage();
             return;
         }
@@ -107,7 +116,11 @@ public sealed class AttractMode : Component
         idleFor += Time.UnscaledDeltaTime;
         if (idleFor >= idleSeconds)
         {
+            Log.Debug($"attract mode: the start screen was left alone for {idleFor:F1} s, the game plays by itself");
             idleFor = 0f;
+            GameManager.SaveProgress();
+            playersProgress = Prefs.TakeSnapshot();
+            GameAnalyticsIntegration.suspended = true;
             autopilot.Engage();
         }
     }
@@ -157,11 +170,49 @@ public sealed class AttractMode : Component
 
     private void HandBack()
     {
+        Log.Debug("attract mode: the player is back, the demo stops");
         autopilot!.Disengage();
         idleFor = 0f;
-        if (LevelController.gameState != LevelController.GameState.intro)
+        GameAnalyticsIntegration.suspended = false;
+        var restored = RestorePlayersProgress();
+        if (restored || LevelController.gameState != LevelController.GameState.intro)
         {
+            // The start screen again, showing the player's own coins and record.
             FindFirst<LevelController>()?.BackToStartScreen();
+        }
+    }
+
+    /// <summary>Puts the progress back as the player left it before the demo flew; false when there is nothing to put back.</summary>
+    private bool RestorePlayersProgress()
+    {
+        if (playersProgress is null)
+        {
+            return false;
+        }
+
+        Prefs.Restore(playersProgress);
+        playersProgress = null;
+        CurrencyCounter.ResetProcessState();
+        FindFirst<GameManager>()?.LoadProgress();
+        if (!Prefs.Save())
+        {
+            Log.Warning("attract mode: the player's progress could not be written back to disk; it is kept in memory");
+        }
+
+        return true;
+    }
+
+    protected override void OnEnable() => Engine.Quitting += OnQuitting;
+
+    protected override void OnDisable() => Engine.Quitting -= OnQuitting;
+
+    /// <summary>Closed while the demo plays: what is saved on the way out is the player's progress, not the demo's.</summary>
+    private void OnQuitting()
+    {
+        if (playersProgress is not null)
+        {
+            Prefs.Restore(playersProgress);
+            playersProgress = null;
         }
     }
 }

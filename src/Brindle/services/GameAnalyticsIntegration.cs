@@ -34,6 +34,11 @@ public sealed class GameAnalyticsIntegration : Component
         (800000, "400k-800k"),
     };
 
+    /// <summary>True while the game plays by itself: the demo's flights are nobody's statistics.</summary>
+    public static bool suspended;
+
+    private static bool Sends => DataPrivacy.analyticsConsent && !suspended;
+
     /// <summary>The SDK the events go to; made when the first scene with this component starts.</summary>
     public static AnalyticsSdk? Sdk { get; set; }
 
@@ -47,7 +52,7 @@ public sealed class GameAnalyticsIntegration : Component
             _ => AnalyticsSdk.ResourceFlow.Undefined,
         };
         Log.Debug("resource event with itemId " + id);
-        if (DataPrivacy.analyticsConsent)
+        if (Sends)
         {
             Sdk?.NewResourceEvent(flow, Currency, amount, itemType, id);
         }
@@ -64,7 +69,7 @@ public sealed class GameAnalyticsIntegration : Component
         };
         GetCoinsAvailable();
         GetCharactersAvailable();
-        if (DataPrivacy.analyticsConsent)
+        if (Sends)
         {
             Sdk?.NewProgressionEvent(status, cleaned, jetpackUsed ?? string.Empty, score);
         }
@@ -72,7 +77,7 @@ public sealed class GameAnalyticsIntegration : Component
 
     public static void EventDesign(string eventName, float eventValue)
     {
-        if (DataPrivacy.analyticsConsent)
+        if (Sends)
         {
             Sdk?.NewDesignEvent(eventName, eventValue);
         }
@@ -81,7 +86,7 @@ public sealed class GameAnalyticsIntegration : Component
     /// <summary>Custom dimension 01: the bracket of the coin balance.</summary>
     public static void GetCoinsAvailable()
     {
-        if (DataPrivacy.analyticsConsent)
+        if (Sends)
         {
             Sdk?.SetCustomDimension01(CoinBracket(InGameStore.currencyAmount));
         }
@@ -102,7 +107,7 @@ public sealed class GameAnalyticsIntegration : Component
             }
         }
 
-        if (DataPrivacy.analyticsConsent)
+        if (Sends)
         {
             Sdk?.SetCustomDimension02(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
@@ -134,5 +139,9 @@ public sealed class GameAnalyticsIntegration : Component
         Sdk.Initialize();
     }
 
-    internal static void ResetProcessState() => Sdk = null;
+    internal static void ResetProcessState()
+    {
+        Sdk = null;
+        suspended = false;
+    }
 }
