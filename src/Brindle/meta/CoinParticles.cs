@@ -83,7 +83,7 @@ public sealed class CoinParticles : Component, IParticleCollisionHandler
 
         if (buffer.Length < ps.ParticleCount)
         {
-            Array.Resize(ref buffer, Math.Max(ps.ParticleCount, buffer.Length * 2));
+            Array.Resize(ref buffer, Math.Max(ps.ParticleCount, ps.MaxParticles));
         }
 
         var n = ps.GetParticles(buffer);

@@ -38,7 +38,8 @@ public sealed class CurrencyCounter : Component
 
     private UIText? text;
     private AudioSource? sound;
-    private string shownText = string.Empty;
+    private long shownWhole;
+    private bool amountShown;
 
     // The spent-coins text keeps its own opacity: the widget stores it in a byte, which would stall the
     // fade at a low time scale.
@@ -183,11 +184,11 @@ public sealed class CurrencyCounter : Component
         // At the balance the balance itself is shown: a float cannot hold every large count exactly.
         var balance = InGameStore.currencyAmount;
         var whole = shownCurrencyAmount == balance ? balance : (long)Math.Round((double)shownCurrencyAmount, MidpointRounding.AwayFromZero);
-        var s = whole.ToString(CultureInfo.InvariantCulture);
-        if (s != shownText)
+        if (!amountShown || whole != shownWhole)
         {
-            shownText = s;
-            text.Text = s;
+            shownWhole = whole;
+            amountShown = true;
+            text.Block.SetNumber(whole);
         }
     }
 
