@@ -517,7 +517,7 @@ public sealed class LevelController : Component
                     levelUpText.Alpha = 1f;
                 }
 
-                levelUpRewardText.Text = pay.ToString(CultureInfo.InvariantCulture);
+                levelUpRewardText.Block.SetNumber(pay);
             }
 
             InGameStore.AddCurrency(0f, pay);
@@ -571,7 +571,7 @@ public sealed class LevelController : Component
             if (heightBonusText is not null)
             {
                 Appear(heightBonusText, heightRewardPos);
-                heightBonusText.Text = pay.ToString(CultureInfo.InvariantCulture);
+                heightBonusText.Block.SetNumber(pay);
             }
 
             InGameStore.AddCurrency(0f, pay);
@@ -628,7 +628,9 @@ public sealed class LevelController : Component
         if (levelIncreaseText is not null)
         {
             levelIncreaseText.Transform.Position = levelIncreasePos;
-            levelIncreaseText.Text = "+" + level.ToString(CultureInfo.InvariantCulture);
+            textBuffer[0] = '+';
+            level.TryFormat(textBuffer.AsSpan(1), out var written, default, CultureInfo.InvariantCulture);
+            levelIncreaseText.Block.SetText(textBuffer.AsSpan(0, written + 1));
             levelIncreaseText.Alpha = 1f;
         }
     }

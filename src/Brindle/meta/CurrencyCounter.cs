@@ -3,6 +3,7 @@ using Brindle.Flight;
 using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
+using Brindle.Platform.Services;
 using Brindle.Services;
 using Microsoft.Xna.Framework;
 
@@ -38,6 +39,7 @@ public sealed class CurrencyCounter : Component
 
     private UIText? text;
     private AudioSource? sound;
+    private readonly List<CountWait> waits = new(4);
     private long shownWhole;
     private bool amountShown;
 
@@ -49,7 +51,13 @@ public sealed class CurrencyCounter : Component
     {
         updateCounter = false;
         rewardAmount = amount;
-        StartRoutine(WaitThenCount(delay));
+        if (!Object.ActiveInHierarchy || IsDestroyed)
+        {
+            Log.Warning($"routine not started: '{Object.Name}' is inactive or destroyed");
+            return;
+        }
+
+        waits.Add(new CountWait(Time.RealtimeAsDouble + delay, Time.FrameCount));
     }
 
     public void ShowRemovedCoins(int amount)
@@ -192,9 +200,32 @@ public sealed class CurrencyCounter : Component
         }
     }
 
-    private static System.Collections.IEnumerator WaitThenCount(float delay)
+    /// <summary>
+    /// The waits end where a timed routine's would, after every frame tick (nothing that credits coins runs
+    /// later in a frame), and not in the frame they began; unlike routines they cost nothing to start.
+    /// </summary>
+    protected override void LateUpdate()
     {
-        yield return new Platform.Routines.WaitForRealSeconds(delay);
-        updateCounter = true;
+        var frame = Time.FrameCount;
+        var now = Time.RealtimeAsDouble;
+        for (int i = waits.Count - 1; i >= 0; i--)
+        {
+            if (waits[i].Began != frame && now >= waits[i].Until)
+            {
+                updateCounter = true;
+                waits.RemoveAt(i);
+            }
+        }
     }
+
+    protected override void OnDisable()
+    {
+        // Like routines, the waits end with the object.
+        if (!Object.ActiveInHierarchy || IsDestroyed)
+        {
+            waits.Clear();
+        }
+    }
+
+    private readonly record struct CountWait(double Until, int Began);
 }
