@@ -20,6 +20,29 @@ public sealed class DistanceSigns : Component
     private Action<SceneObject>? keepSign;
     private int next = 1;
 
+    /// <summary>
+    /// With relabelling, as many signs as can stand between the look-ahead and the removal distance are
+    /// built now and kept, so signs are never built in flight.
+    /// </summary>
+    protected override void Start()
+    {
+        if (relabel is null || signFor is null || spacing <= 0f)
+        {
+            return;
+        }
+
+        var most = (int)MathF.Ceiling((buffer + removeBehind) / spacing) + 1;
+        keepSign ??= pool.Return;
+        for (int i = pool.FreeCount; i < most; i++)
+        {
+            var sign = signFor((int)spacing).Create(Engine, new Vector3(0f, -10000f, 0f), 0f, Transform);
+            var destroyer = sign.AddComponent<ScrollingDestroyer>();
+            destroyer.destroyDistance = removeBehind;
+            destroyer.keep = keepSign;
+            pool.Return(sign);
+        }
+    }
+
     protected override void Update()
     {
         var camera = Engine.Rendering.Main;
