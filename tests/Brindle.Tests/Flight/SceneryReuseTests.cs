@@ -60,10 +60,16 @@ public class SceneryReuseTests
             fresh.Destroy();
         }
 
-        var signs = Children(engine.FindByName("Distance Signs")!.Transform).Where(s => s.ActiveSelf).ToList();
-        Assert.NotEmpty(signs);
+        var signs = Children(engine.FindByName("Distance Signs")!.Transform).Where(s => s.ActiveSelf).OrderBy(s => s.Transform.Position.X).ToList();
+        Assert.True(signs.Count > 1, $"{signs.Count} signs on the way");
+        lastSerial = int.MinValue;
         foreach (var sign in signs)
         {
+            var serials = new List<Renderer>();
+            sign.GetComponentsInChildren(serials);
+            Assert.True(serials.Min(r => r.Serial) > lastSerial, $"the {sign.Transform.Position.X:F0} m sign draws over the signs behind it");
+            lastSerial = serials.Max(r => r.Serial);
+
             var metres = (int)sign.Transform.Position.X;
             var fresh = WorldArt.DistanceSign(metres).Create(engine, sign.Transform.Position);
             Assert.Equal($"{metres} m", sign.GetComponentInChildren<WorldText>()!.Text);
