@@ -18,8 +18,8 @@ public class SteadyFlightAllocationTests
     [Fact]
     public void A_long_flight_allocates_nothing_per_frame_once_it_is_under_way()
     {
-        // The fixed pattern flies twice; the second flight is measured from twenty seconds after letting go,
-        // once the scenery kept for reuse covers the way and the effects' buffers have grown to their size.
+        // The fixed pattern flies twice; the second flight is measured from ten seconds after letting go, once
+        // the effects' buffers have grown to their size and every read-out has been shown.
         var prefs = new PreferenceStore();
         prefs.SetInt("jetpackFuel", 25);
         using var game = new FlightGame(prefs);
@@ -40,7 +40,7 @@ public class SteadyFlightAllocationTests
 
         // A tank that does not run dry in this flight: no low-fuel warning shows for the first time mid-window.
         game.Powers!.jetpackFuel = 1e6f;
-        var wait = (int)((pattern.ReleaseAfter + 20f) * 60f);
+        var wait = (int)((pattern.ReleaseAfter + 10f) * 60f);
         for (int i = 0; i < wait; i++)
         {
             Frame();

@@ -38,6 +38,11 @@ public sealed class LevelGenerator : Component
         }
 
         pool.Learn(Engine, prototypes);
+
+        // Slots from the look-ahead back to where passed pieces are kept, each offset at most either way, and
+        // one more for a frame in which a piece is wanted before the one it replaces has been kept.
+        var span = buffer + pool.PassedDistance + (2f * MathF.Abs(offsetLimits.X));
+        pool.Stock(Engine, (int)(span / interval) + 2, Transform);
     }
 
     protected override void Update()

@@ -43,7 +43,29 @@ internal sealed class SceneryPool
             if (recipe is not null)
             {
                 partCount = Math.Max(partCount, recipe.Parts.Length);
+                PassedDistance = Math.Max(PassedDistance, recipe.PassedDistance);
             }
+        }
+    }
+
+    /// <summary>The farthest behind the camera any learned piece goes before it is kept (0 before learning).</summary>
+    public float PassedDistance { get; private set; }
+
+    /// <summary>
+    /// Builds switched-off pieces until this many are kept, so that no piece is built in flight when at most
+    /// this many can be on the way at once. They wake only when first placed, as a fresh build would.
+    /// </summary>
+    public void Stock(Engine engine, int count, Transform parent)
+    {
+        Recipe? any = null;
+        foreach (var recipe in recipes.Values)
+        {
+            any ??= recipe;
+        }
+
+        while (any is not null && free.Count < count)
+        {
+            free.Push(Build(engine, any, new Vector3(0f, -10000f, 0f), parent, switchedOn: false));
         }
     }
 
@@ -67,7 +89,7 @@ internal sealed class SceneryPool
 
         if (piece is null)
         {
-            return Build(engine, recipe, position, parent);
+            return Build(engine, recipe, position, parent, switchedOn: true);
         }
 
         if (piece.Transform.Parent != parent)
@@ -86,7 +108,7 @@ internal sealed class SceneryPool
         return piece;
     }
 
-    private SceneObject Build(Engine engine, Recipe recipe, Vector3 position, Transform parent)
+    private SceneObject Build(Engine engine, Recipe recipe, Vector3 position, Transform parent, bool switchedOn)
     {
         engine.BeginConstruction();
         try
@@ -100,6 +122,11 @@ internal sealed class SceneryPool
             piece.AddComponent<ScrollingDestroyer>().keep = keep;
             Dress(piece, recipe);
             piece.Transform.SetPositionAndRotation(position, 0f);
+            if (!switchedOn)
+            {
+                piece.SetActive(false); // before the build ends, so nothing of it wakes yet
+            }
+
             return piece;
         }
         finally
