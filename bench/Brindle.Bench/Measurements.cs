@@ -87,6 +87,7 @@ internal static class Measurements
         }
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var solverBytes = physics.SolverAllocatedBytes - solverBefore;
         var flightFrames = warm + frames;
         while (game.Flying && flightFrames < FlightFrameLimit)
         {
@@ -94,7 +95,7 @@ internal static class Measurements
             flightFrames++;
         }
 
-        return new Allocation(frames, bytes, physics.SolverAllocatedBytes - solverBefore, flightFrames);
+        return new Allocation(frames, bytes, solverBytes, flightFrames);
     }
 
     public sealed record Collections(double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, long Bytes);

@@ -81,9 +81,12 @@ public sealed class PhysicsWorld
     public int StepCount { get; private set; }
 
     /// <summary>
-    /// Managed bytes the solver itself allocated on this thread, over all steps. Aether's contact solver makes
-    /// a small closure object on every position pass of every awake island (32 bytes each), whatever we do;
-    /// the figure lets the benchmark tell the library's share from ours.
+    /// Managed bytes the solver itself allocated on this thread, over all steps. Aether makes garbage on two
+    /// paths we cannot steer round: ContactSolver.SolvePositionConstraints() allocates its parallel-loop
+    /// closure on entry, used or not (32 bytes on each position pass of each awake island: one to three a
+    /// step), and every DistanceProxy it builds copies the shape's vertices into a new array (Collision.TestOverlap
+    /// on each step of each sensor contact whose boxes overlap, and World.SolveTOI for each time-of-impact
+    /// candidate). The figure lets the benchmark and the tests tell the library's share from ours.
     /// </summary>
     public long SolverAllocatedBytes { get; private set; }
 

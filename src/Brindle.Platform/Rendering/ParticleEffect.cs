@@ -223,6 +223,12 @@ public sealed partial class ParticleEffect : Renderer
         }
     }
 
+    /// <summary>
+    /// Makes room now for this many particles (up to <see cref="MaxParticles"/>): for an effect known to fill
+    /// up, so that it does not grow its storage while it plays.
+    /// </summary>
+    public void Reserve(int particleCount) => EnsureCapacity(Math.Min(particleCount, maxParticles));
+
     /// <summary>Emits particles now, playing or not (up to <see cref="MaxParticles"/>).</summary>
     public void Emit(int particleCount)
     {

@@ -31,7 +31,13 @@ public abstract class Renderer : Component, IAlphaTarget
         set => Enabled = value;
     }
 
-    internal int Serial { get; } = Interlocked.Increment(ref nextSerial);
+    internal int Serial { get; private set; } = Interlocked.Increment(ref nextSerial);
+
+    /// <summary>
+    /// Draws over everything made so far that it ties with (same layer, order and depth), as if just made:
+    /// for a kept copy of a tree that is put back into the scene in place of a fresh one.
+    /// </summary>
+    public void DrawAsNew() => Serial = Interlocked.Increment(ref nextSerial);
 
     protected override void OnEnable() => Engine.Rendering.Add(this);
 

@@ -49,6 +49,26 @@ public sealed class SpriteRenderer : Renderer
 
     public Color OutlineColor { get; set; } = new(30, 30, 40);
 
+    /// <summary>Takes on everything another renderer draws with (the points are shared, not copied), and whether it is on.</summary>
+    public void CopyLookFrom(SpriteRenderer other)
+    {
+        Shape = other.Shape;
+        sprite = other.sprite;
+        Size = other.Size;
+        UseSizeForSprite = other.UseSizeForSprite;
+        Pivot = other.Pivot;
+        CornerRadius = other.CornerRadius;
+        Points = other.Points;
+        FlipX = other.FlipX;
+        FlipY = other.FlipY;
+        OutlineWidth = other.OutlineWidth;
+        OutlineColor = other.OutlineColor;
+        Color = other.Color;
+        SortingLayer = other.SortingLayer;
+        SortingOrder = other.SortingOrder;
+        Enabled = other.Enabled;
+    }
+
     internal override bool TryGetBounds(out Vector4 bounds)
     {
         if (Shape == ShapeKind.Polygon)

@@ -30,6 +30,9 @@ public sealed partial class PlayerPowersManager
     /// <summary>Plays <see cref="buyClip"/>; kept apart from the fuel beep, which is silent between flights.</summary>
     public AudioSource? upgradeAudio;
 
+    // The rows' numbers are written here: they are refreshed whenever coins come in, also in flight.
+    private readonly char[] rowText = new char[128];
+
     /// <summary>The price of the stat's next level: base price times the multiplier to the power of the level, cut to whole coins.</summary>
     public static int Price(UpgradeStat stat)
     {
@@ -52,18 +55,30 @@ public sealed partial class PlayerPowersManager
     /// <summary>A price as the rows show it: in full below 100000, then in thousands ("123k"), then in millions with one decimal ("1.2M").</summary>
     public static string PriceText(int price, CultureInfo culture)
     {
+        Span<char> buffer = stackalloc char[64];
+        return new string(buffer[..WritePriceText(buffer, price, culture)]);
+    }
+
+    /// <summary>Writes <see cref="PriceText"/> into a buffer of at least 64 characters; returns the length written.</summary>
+    public static int WritePriceText(Span<char> buffer, int price, CultureInfo culture)
+    {
         if (price < 100000)
         {
-            return price.ToString(CultureInfo.InvariantCulture);
+            price.TryFormat(buffer, out var n, default, CultureInfo.InvariantCulture);
+            return n;
         }
 
         if (price < 1000000)
         {
-            return (price / 1000).ToString(CultureInfo.InvariantCulture) + "k";
+            (price / 1000).TryFormat(buffer, out var n, default, CultureInfo.InvariantCulture);
+            buffer[n] = 'k';
+            return n + 1;
         }
 
         var tenths = price / 100000;
-        return ((float)tenths / 10f).ToString(culture) + "M";
+        ((float)tenths / 10f).TryFormat(buffer, out var written, default, culture);
+        buffer[written] = 'M';
+        return written + 1;
     }
 
     /// <summary>Refreshes every row: price, level bar, lock, and whether the next level can be bought.</summary>
@@ -86,7 +101,6 @@ public sealed partial class PlayerPowersManager
             }
 
             var price = Price(stat);
-            var priceText = PriceText(price, Device.Culture);
             if (row.levelIndicator is not null)
             {
                 row.levelIndicator.FillAmount = stat.maxLevels > 0 ? (float)stat.level / stat.maxLevels : 1f;
@@ -94,7 +108,11 @@ public sealed partial class PlayerPowersManager
 
             if (row.levelText is not null)
             {
-                row.levelText.Text = stat.level.ToString(CultureInfo.InvariantCulture) + "/" + stat.maxLevels.ToString(CultureInfo.InvariantCulture);
+                var buffer = rowText.AsSpan();
+                stat.level.TryFormat(buffer, out var n, default, CultureInfo.InvariantCulture);
+                buffer[n++] = '/';
+                stat.maxLevels.TryFormat(buffer[n..], out var written, default, CultureInfo.InvariantCulture);
+                row.levelText.Block.SetText(buffer[..(n + written)]);
             }
 
             var locked = GameManager.playerLevel < stat.minLevel;
@@ -113,7 +131,7 @@ public sealed partial class PlayerPowersManager
 
                         if (row.upgradeText is not null)
                         {
-                            row.upgradeText.Text = UnlockText() + stat.minLevel.ToString(CultureInfo.InvariantCulture);
+                            WriteUnlockText(row.upgradeText, stat.minLevel);
                         }
                     }
 
@@ -124,7 +142,7 @@ public sealed partial class PlayerPowersManager
                 {
                     if (row.priceText is not null)
                     {
-                        row.priceText.Text = priceText;
+                        row.priceText.Block.SetText(rowText.AsSpan(0, WritePriceText(rowText, price, Device.Culture)));
                     }
 
                     if (row.coinImage is not null)
@@ -316,6 +334,21 @@ public sealed partial class PlayerPowersManager
         {
             offer.SetActive(false);
         }
+    }
+
+    /// <summary>The lock message and the level it asks for, written without a new string when it fits the row buffer.</summary>
+    private void WriteUnlockText(UIText text, int level)
+    {
+        var message = UnlockText();
+        if (message.Length + 12 > rowText.Length)
+        {
+            text.Text = message + level.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+
+        message.AsSpan().CopyTo(rowText);
+        level.TryFormat(rowText.AsSpan(message.Length), out var written, default, CultureInfo.InvariantCulture);
+        text.Block.SetText(rowText.AsSpan(0, message.Length + written));
     }
 
     private string UnlockText()

@@ -10,6 +10,9 @@ public static partial class WorldArt
     /// <summary>Outline of props near the ground, in metres.</summary>
     public const float PropOutline = 0.045f;
 
+    private const string SignBoard = "Board";
+    private const string SignStripe = "Board Stripe";
+
     private static IReadOnlyList<Template>? props;
 
     public static Template RoundTree { get; } = Template.From("Round Tree", e => Tree(e, "Round Tree", Palette.TreeGreen, Palette.TreeGreenLight, 1f));
@@ -55,15 +58,15 @@ public static partial class WorldArt
     /// </summary>
     public static Template DistanceSign(int metres) => Template.From("Distance Sign " + metres, e =>
     {
-        var root = e.CreateObject("Distance Sign " + metres);
+        // One name for every sign: a sign that has scrolled past is relabelled for a later distance.
+        var root = e.CreateObject("Distance Sign");
         var s = new Sketch(e, root, GroundPropLayer, PropOutline);
-        var text = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        Span<char> words = stackalloc char[16];
+        var text = new string(words[..WriteSignText(words, metres)]);
 
-        // Big enough that the number still reads from the zoomed-out camera of a fast flight.
-        var boardWidth = 0.7f + (0.36f * text.Length);
         s.Rect("Post", new Vector2(0f, 1.0f), new Vector2(0.22f, 2.1f), Palette.Wood, 0);
-        s.Rounded("Board", new Vector2(0f, 2.2f), new Vector2(boardWidth, 1.0f), 0.16f, Palette.SignBoard, 1);
-        s.Rect("Board Stripe", new Vector2(0f, 1.8f), new Vector2(boardWidth - 0.28f, 0.08f), Palette.Accent, 2, 0f, false);
+        s.Rounded(SignBoard, new Vector2(0f, 2.2f), SignBoardSize(text.Length), 0.16f, Palette.SignBoard, 1);
+        s.Rect(SignStripe, new Vector2(0f, 1.8f), SignStripeSize(text.Length), Palette.Accent, 2, 0f, false);
         var label = e.CreateObject("Label", root);
         label.Transform.LocalPosition = new Vector3(0f, 2.27f, 0f);
         var t = label.AddComponent<WorldText>();
@@ -75,6 +78,46 @@ public static partial class WorldArt
         t.SortingOrder = 3;
         return root;
     });
+
+    /// <summary>Writes a sign's words, "<paramref name="metres"/> m", into a buffer of at least 16; returns the length.</summary>
+    public static int WriteSignText(Span<char> buffer, int metres)
+    {
+        metres.TryFormat(buffer, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        " m".AsSpan().CopyTo(buffer[n..]);
+        return n + 2;
+    }
+
+    /// <summary>Makes a sign from <see cref="DistanceSign"/> show another distance, its board fitted to the words, without new strings.</summary>
+    public static void RelabelDistanceSign(SceneObject sign, int metres)
+    {
+        Span<char> words = stackalloc char[16];
+        var length = WriteSignText(words, metres);
+        var t = sign.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var part = t.GetChild(i).Object;
+            if (part.GetComponent<WorldText>() is { } label)
+            {
+                label.Block.SetText(words[..length]);
+            }
+            else if (part.GetComponent<SpriteRenderer>() is { } shape)
+            {
+                if (part.Name == SignBoard)
+                {
+                    shape.Size = SignBoardSize(length);
+                }
+                else if (part.Name == SignStripe)
+                {
+                    shape.Size = SignStripeSize(length);
+                }
+            }
+        }
+    }
+
+    // Big enough that the number still reads from the zoomed-out camera of a fast flight.
+    private static Vector2 SignBoardSize(int letters) => new(0.7f + (0.36f * letters), 1.0f);
+
+    private static Vector2 SignStripeSize(int letters) => new(0.7f + (0.36f * letters) - 0.28f, 0.08f);
 
     /// <summary>
     /// A tower crane the rope hangs from: the pulley at the end of its jib is the template's origin, the mast

@@ -94,6 +94,9 @@ public sealed class LevelController : Component
     private AudioSource? soundPlayer;
     private Localization.LanguageChange? languageHandler;
 
+    // The read-outs that change while flying are written here, not into new strings.
+    private readonly char[] textBuffer = new char[96];
+
     public enum GameState
     {
         intro = 0,
@@ -454,10 +457,32 @@ public sealed class LevelController : Component
     /// <summary>"1 km 500 m" for 1500, "2 km " for 2000, "300 m" for 300.</summary>
     public static string MilestoneText(int milestone)
     {
+        Span<char> buffer = stackalloc char[32];
+        return new string(buffer[..WriteMilestone(buffer, milestone)]);
+    }
+
+    /// <summary>Writes <see cref="MilestoneText"/> into a buffer (of at least 32 characters); returns the length written.</summary>
+    public static int WriteMilestone(Span<char> buffer, int milestone)
+    {
         var km = milestone / 1000;
-        var rest = (milestone - (km * 1000)).ToString(CultureInfo.InvariantCulture);
-        var text = km > 0 ? km.ToString(CultureInfo.InvariantCulture) + " km " : string.Empty;
-        return rest == "0" ? text : text + rest + " m";
+        var rest = milestone - (km * 1000);
+        var n = 0;
+        if (km > 0)
+        {
+            km.TryFormat(buffer, out n, default, CultureInfo.InvariantCulture);
+            " km ".AsSpan().CopyTo(buffer[n..]);
+            n += 4;
+        }
+
+        if (rest != 0)
+        {
+            rest.TryFormat(buffer[n..], out var written, default, CultureInfo.InvariantCulture);
+            n += written;
+            " m".AsSpan().CopyTo(buffer[n..]);
+            n += 2;
+        }
+
+        return n;
     }
 
     /// <summary>Level-ups for the distance milestones passed, each paying half its metres in coins, and the distance bar.</summary>
@@ -492,7 +517,7 @@ public sealed class LevelController : Component
                     levelUpText.Alpha = 1f;
                 }
 
-                levelUpRewardText.Text = pay.ToString(CultureInfo.InvariantCulture);
+                levelUpRewardText.Block.SetNumber(pay);
             }
 
             InGameStore.AddCurrency(0f, pay);
@@ -504,7 +529,7 @@ public sealed class LevelController : Component
         var target = milestones[next];
         if (milestoneText is not null)
         {
-            milestoneText.Text = MilestoneText(target);
+            milestoneText.Block.SetText(textBuffer.AsSpan(0, WriteMilestone(textBuffer, target)));
         }
 
         milestoneSlider?.SetValueWithoutNotify(distance / target);
@@ -546,7 +571,7 @@ public sealed class LevelController : Component
             if (heightBonusText is not null)
             {
                 Appear(heightBonusText, heightRewardPos);
-                heightBonusText.Text = pay.ToString(CultureInfo.InvariantCulture);
+                heightBonusText.Block.SetNumber(pay);
             }
 
             InGameStore.AddCurrency(0f, pay);
@@ -559,7 +584,7 @@ public sealed class LevelController : Component
         var m = (float)heightMilestones[next];
         if (heightMilestoneText is not null)
         {
-            heightMilestoneText.Text = MilestoneText(heightMilestones[next]);
+            heightMilestoneText.Block.SetText(textBuffer.AsSpan(0, WriteMilestone(textBuffer, heightMilestones[next])));
         }
 
         if (heightMeter is not null)
@@ -581,7 +606,7 @@ public sealed class LevelController : Component
             {
                 GameManager.heightRecord = distance;
                 heightRecord = true;
-                heightRecordText.Text = DistanceFormat.HeightText(distance, " m");
+                heightRecordText.Block.SetText(textBuffer.AsSpan(0, DistanceFormat.Write(textBuffer, distance, "F0", " m", CultureInfo.InvariantCulture)));
                 heightRecordText.Object.SetActive(false);
             }
         }
@@ -603,7 +628,9 @@ public sealed class LevelController : Component
         if (levelIncreaseText is not null)
         {
             levelIncreaseText.Transform.Position = levelIncreasePos;
-            levelIncreaseText.Text = "+" + level.ToString(CultureInfo.InvariantCulture);
+            textBuffer[0] = '+';
+            level.TryFormat(textBuffer.AsSpan(1), out var written, default, CultureInfo.InvariantCulture);
+            levelIncreaseText.Block.SetText(textBuffer.AsSpan(0, written + 1));
             levelIncreaseText.Alpha = 1f;
         }
     }

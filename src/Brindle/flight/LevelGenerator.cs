@@ -5,7 +5,8 @@ namespace Brindle.Flight;
 
 /// <summary>
 /// Fills spawn slots at regular spacing ahead of the camera with scenery pieces picked at random; a slot
-/// is filled with the chance <see cref="ratio"/>.
+/// is filled with the chance <see cref="ratio"/>. Pieces that have scrolled past are kept and dressed as the
+/// pieces wanted next (see <see cref="SceneryPool"/>), so a long flight soon stops building scenery.
 /// </summary>
 public sealed class LevelGenerator : Component
 {
@@ -17,6 +18,8 @@ public sealed class LevelGenerator : Component
     public float firstPos;
     public float lastPos;
     public float lastSpawnPos;
+
+    private readonly SceneryPool pool = new();
 
     protected override void Start()
     {
@@ -31,7 +34,15 @@ public sealed class LevelGenerator : Component
             // A slot spacing of nothing would fill slots without end.
             Services.LogOnce.Error($"the scenery generator '{Object.Name}' needs a spacing above 0; it stays empty");
             Enabled = false;
+            return;
         }
+
+        pool.Learn(Engine, prototypes);
+
+        // Slots from the look-ahead back to where passed pieces are kept, each offset at most either way, and
+        // one more for a frame in which a piece is wanted before the one it replaces has been kept.
+        var span = buffer + pool.PassedDistance + (2f * MathF.Abs(offsetLimits.X));
+        pool.Stock(Engine, (int)(span / interval) + 2, Transform);
     }
 
     protected override void Update()
@@ -52,7 +63,7 @@ public sealed class LevelGenerator : Component
             {
                 var x = g + lastSpawnPos + Random.Range(-offsetLimits.X, offsetLimits.X);
                 var y = Transform.Position.Y + Random.Range(-offsetLimits.Y, offsetLimits.Y);
-                prototypes[index].Create(Engine, new Vector3(x, y, Transform.Position.Z), 0f, Transform);
+                pool.Create(prototypes[index], Engine, new Vector3(x, y, Transform.Position.Z), Transform);
             }
 
             lastSpawnPos += interval;

@@ -59,6 +59,13 @@ public sealed class CoinParticles : Component, IParticleCollisionHandler
     protected override void Start()
     {
         ps = GetComponent<ParticleEffect>();
+
+        // A shower of coins fills the effect: room for all of them is made here, not while they fly.
+        if (ps is not null)
+        {
+            ps.Reserve(ps.MaxParticles);
+            buffer = new Particle[Math.Max(buffer.Length, ps.MaxParticles)];
+        }
     }
 
     protected override void FixedUpdate()
@@ -83,7 +90,7 @@ public sealed class CoinParticles : Component, IParticleCollisionHandler
 
         if (buffer.Length < ps.ParticleCount)
         {
-            Array.Resize(ref buffer, Math.Max(ps.ParticleCount, buffer.Length * 2));
+            Array.Resize(ref buffer, Math.Max(ps.ParticleCount, ps.MaxParticles));
         }
 
         var n = ps.GetParticles(buffer);

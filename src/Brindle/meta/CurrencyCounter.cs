@@ -3,6 +3,7 @@ using Brindle.Flight;
 using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
+using Brindle.Platform.Services;
 using Brindle.Services;
 using Microsoft.Xna.Framework;
 
@@ -38,7 +39,9 @@ public sealed class CurrencyCounter : Component
 
     private UIText? text;
     private AudioSource? sound;
-    private string shownText = string.Empty;
+    private readonly List<CountWait> waits = new(4);
+    private long shownWhole;
+    private bool amountShown;
 
     // The spent-coins text keeps its own opacity: the widget stores it in a byte, which would stall the
     // fade at a low time scale.
@@ -48,7 +51,13 @@ public sealed class CurrencyCounter : Component
     {
         updateCounter = false;
         rewardAmount = amount;
-        StartRoutine(WaitThenCount(delay));
+        if (!Object.ActiveInHierarchy || IsDestroyed)
+        {
+            Log.Warning($"routine not started: '{Object.Name}' is inactive or destroyed");
+            return;
+        }
+
+        waits.Add(new CountWait(Time.RealtimeAsDouble + delay, Time.FrameCount));
     }
 
     public void ShowRemovedCoins(int amount)
@@ -183,17 +192,40 @@ public sealed class CurrencyCounter : Component
         // At the balance the balance itself is shown: a float cannot hold every large count exactly.
         var balance = InGameStore.currencyAmount;
         var whole = shownCurrencyAmount == balance ? balance : (long)Math.Round((double)shownCurrencyAmount, MidpointRounding.AwayFromZero);
-        var s = whole.ToString(CultureInfo.InvariantCulture);
-        if (s != shownText)
+        if (!amountShown || whole != shownWhole)
         {
-            shownText = s;
-            text.Text = s;
+            shownWhole = whole;
+            amountShown = true;
+            text.Block.SetNumber(whole);
         }
     }
 
-    private static System.Collections.IEnumerator WaitThenCount(float delay)
+    /// <summary>
+    /// The waits end where a timed routine's would, after every frame tick (nothing that credits coins runs
+    /// later in a frame), and not in the frame they began; unlike routines they cost nothing to start.
+    /// </summary>
+    protected override void LateUpdate()
     {
-        yield return new Platform.Routines.WaitForRealSeconds(delay);
-        updateCounter = true;
+        var frame = Time.FrameCount;
+        var now = Time.RealtimeAsDouble;
+        for (int i = waits.Count - 1; i >= 0; i--)
+        {
+            if (waits[i].Began != frame && now >= waits[i].Until)
+            {
+                updateCounter = true;
+                waits.RemoveAt(i);
+            }
+        }
     }
+
+    protected override void OnDisable()
+    {
+        // Like routines, the waits end with the object.
+        if (!Object.ActiveInHierarchy || IsDestroyed)
+        {
+            waits.Clear();
+        }
+    }
+
+    private readonly record struct CountWait(double Until, int Began);
 }

@@ -122,19 +122,30 @@ public static class WorldBuilder
         generator.ratio = 0.75f;
         generator.offsetLimits = new Vector2(3.5f, 0f);
         generator.firstPos = -120f;
+
+        // A prop listed more than once (to make it common) gets one piece template, so its copies share a pool.
+        var pieces = new Dictionary<Template, Template>();
         foreach (var prop in WorldArt.PropTemplates)
         {
-            var template = prop;
-            generator.prototypes.Add(Template.From(prop.Name, e =>
+            if (!pieces.TryGetValue(prop, out var piece))
             {
-                var piece = template.Create(e, Vector3.Zero);
-                piece.AddComponent<ScrollingDestroyer>().destroyDistance = 140f;
-                SetLayer(piece.Transform, SceneryLayer);
-                return piece;
-            }));
+                piece = ScrollingPiece(prop);
+                pieces[prop] = piece;
+            }
+
+            generator.prototypes.Add(piece);
         }
 
-        var signs = engine.CreateObject("Distance Signs");
-        signs.AddComponent<DistanceSigns>().signFor = WorldArt.DistanceSign;
+        var signs = engine.CreateObject("Distance Signs").AddComponent<DistanceSigns>();
+        signs.signFor = WorldArt.DistanceSign;
+        signs.relabel = WorldArt.RelabelDistanceSign;
     }
+
+    private static Template ScrollingPiece(Template prop) => Template.From(prop.Name, e =>
+    {
+        var piece = prop.Create(e, Vector3.Zero);
+        piece.AddComponent<ScrollingDestroyer>().destroyDistance = 140f;
+        SetLayer(piece.Transform, SceneryLayer);
+        return piece;
+    });
 }

@@ -30,7 +30,7 @@ public sealed class LocalizedTextMesh : Component
 
     public LocalizedTextMesh()
     {
-        languageChanged = UpdateText;
+        languageChanged = OnLanguageChanged;
     }
 
     /// <summary>Sets the widget's text from the table; leaves it as it is while the key does not resolve.</summary>
@@ -77,9 +77,17 @@ public sealed class LocalizedTextMesh : Component
         }
     }
 
-    protected override void OnDisable() => Unsubscribe();
-
     protected override void OnDestroy() => Unsubscribe();
+
+    // A hidden text stays subscribed until it is destroyed, but pays no heed while hidden: hints come and go in
+    // flight, and subscribing anew each time would make garbage. Shown again, it looks its words up anyway.
+    private void OnLanguageChanged()
+    {
+        if (IsActiveAndEnabled)
+        {
+            UpdateText();
+        }
+    }
 
     private void Show()
     {

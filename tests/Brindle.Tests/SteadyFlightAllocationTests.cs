@@ -1,0 +1,88 @@
+using Brindle.Flight;
+using Brindle.Meta;
+using Brindle.Platform.Storage;
+using Brindle.Tests.Flight;
+
+namespace Brindle.Tests;
+
+/// <summary>
+/// Whole frames of the real game, physics, every component and the interface included, make no garbage once
+/// the game has settled, so no collection can land in a flight. The physics library's solver is the one
+/// exception: it makes a small closure on each of its position passes (see PhysicsWorld.SolverAllocatedBytes),
+/// which is counted apart.
+/// </summary>
+public class SteadyFlightAllocationTests
+{
+    private const int Window = 600;
+
+    [Fact]
+    public void A_long_flight_allocates_nothing_per_frame_once_it_is_under_way()
+    {
+        // The fixed pattern flies twice; the second flight is measured from ten seconds after letting go, once
+        // the effects' buffers have grown to their size and every read-out has been shown.
+        var prefs = new PreferenceStore();
+        prefs.SetInt("jetpackFuel", 25);
+        using var game = new FlightGame(prefs);
+        var pattern = new FlightPattern { FlyAgain = true };
+        var engine = game.Engine;
+        void Frame()
+        {
+            pattern.BeforeFrame(engine);
+            game.Host.RunFrame();
+        }
+
+        for (int i = 0; i < 4 * 3600 && !(pattern.FlightsStarted == 2 && Flying(game)); i++)
+        {
+            Frame();
+        }
+
+        Assert.True(Flying(game) && pattern.FlightsStarted == 2, "a second flight under way");
+
+        // A tank that does not run dry in this flight: no low-fuel warning shows for the first time mid-window.
+        game.Powers!.jetpackFuel = 1e6f;
+        var wait = (int)((pattern.ReleaseAfter + 10f) * 60f);
+        for (int i = 0; i < wait; i++)
+        {
+            Frame();
+        }
+
+        Assert.True(Flying(game), "still in the air well after letting go");
+        var (bytes, solver, frames) = Measure(game, Frame, () => Flying(game));
+        Assert.True(frames == Window, $"the flight ended after {frames} of {Window} measured frames");
+        Assert.True(bytes - solver == 0, $"{bytes - solver} B allocated over {frames} frames of flight (and {solver} B inside the physics solver)");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_start_screen_left_alone_allocates_nothing_per_frame()
+    {
+        using var game = new FlightGame();
+        Assert.True(game.Engine.FindFirst<AttractMode>()!.OnStartScreen());
+        game.Seconds(2);
+
+        // Ten seconds, well before the demo would start by itself.
+        var (bytes, solver, frames) = Measure(game, game.Host.RunFrame, () => LevelController.gameState == LevelController.GameState.intro);
+        Assert.Equal(Window, frames);
+        Assert.True(bytes - solver == 0, $"{bytes - solver} B allocated over {frames} frames on the start screen (and {solver} B inside the physics solver)");
+        Assert.False(game.Engine.FindFirst<Autopilot>()!.Engaged);
+    }
+
+    private static bool Flying(FlightGame game) => LevelController.gameState == LevelController.GameState.play;
+
+    /// <summary>Bytes allocated on the game's thread over up to <see cref="Window"/> frames while the condition holds.</summary>
+    private static (long Bytes, long Solver, int Frames) Measure(FlightGame game, Action frame, Func<bool> still)
+    {
+        var physics = game.Engine.Physics;
+        var frames = 0;
+        var solverBefore = physics.SolverAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        while (frames < Window && still())
+        {
+            frame();
+            frames++;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, physics.SolverAllocatedBytes - solverBefore, frames);
+    }
+}
