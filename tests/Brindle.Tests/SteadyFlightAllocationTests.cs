@@ -18,36 +18,20 @@ public class SteadyFlightAllocationTests
     [Fact]
     public void A_long_flight_allocates_nothing_per_frame_once_it_is_under_way()
     {
-        // The fixed pattern flies twice; the second flight is measured from ten seconds after letting go, once
-        // the effects' buffers have grown to their size and every read-out has been shown.
+        // The autopilot flies twice; the second flight is measured from ten seconds after letting go, once the
+        // effects' buffers have grown to their size and every read-out has been shown.
         var prefs = new PreferenceStore();
         prefs.SetInt("jetpackFuel", 25);
         using var game = new FlightGame(prefs);
-        var pattern = new FlightPattern { FlyAgain = true };
-        var engine = game.Engine;
-        void Frame()
-        {
-            pattern.BeforeFrame(engine);
-            game.Host.RunFrame();
-        }
-
-        for (int i = 0; i < 4 * 3600 && !(pattern.FlightsStarted == 2 && Flying(game)); i++)
-        {
-            Frame();
-        }
-
-        Assert.True(Flying(game) && pattern.FlightsStarted == 2, "a second flight under way");
+        game.Engine.FindFirst<Autopilot>()!.Engage();
+        Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1 && Flying(game) && game.Swing is { detached: true }, 4 * 3600), "a second flight under way");
 
         // A tank that does not run dry in this flight: no low-fuel warning shows for the first time mid-window.
         game.Powers!.jetpackFuel = 1e6f;
-        var wait = (int)((pattern.ReleaseAfter + 10f) * 60f);
-        for (int i = 0; i < wait; i++)
-        {
-            Frame();
-        }
-
+        game.Seconds(10);
         Assert.True(Flying(game), "still in the air well after letting go");
-        var (bytes, solver, frames) = Measure(game, Frame, () => Flying(game));
+
+        var (bytes, solver, frames) = Measure(game, game.Host.RunFrame, () => Flying(game));
         Assert.True(frames == Window, $"the flight ended after {frames} of {Window} measured frames");
         Assert.True(bytes - solver == 0, $"{bytes - solver} B allocated over {frames} frames of flight (and {solver} B inside the physics solver)");
         Assert.Empty(game.Errors);
