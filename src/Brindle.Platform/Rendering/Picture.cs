@@ -8,6 +8,8 @@ namespace Brindle.Platform.Rendering;
 /// </summary>
 public sealed class Picture
 {
+    private Color[] pixels;
+    private volatile Task<Color[]>? painting;
     private int version;
 
     public Picture(string name, int width, int height)
@@ -20,7 +22,21 @@ public sealed class Picture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new Color[width * height];
+        pixels = new Color[width * height];
+    }
+
+    private Picture(string name, int width, int height, Task<Color[]> painting)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "a picture needs at least one pixel");
+        }
+
+        Name = name;
+        Width = width;
+        Height = height;
+        pixels = Array.Empty<Color>();
+        this.painting = painting;
     }
 
     public string Name { get; }
@@ -29,8 +45,14 @@ public sealed class Picture
 
     public int Height { get; }
 
-    /// <summary>Row-major, top row first. After changing pixels call <see cref="MarkChanged"/>.</summary>
-    public Color[] Pixels { get; }
+    /// <summary>
+    /// Row-major, top row first. After changing pixels call <see cref="MarkChanged"/>. A picture still being
+    /// painted elsewhere (<see cref="Painted"/>) makes the reader wait for it.
+    /// </summary>
+    public Color[] Pixels => painting is null ? pixels : Finish();
+
+    /// <summary>False while the pixels are still being painted on another thread.</summary>
+    public bool IsReady => painting is not { IsCompleted: false };
 
     /// <summary>Repeat the picture across a surface (lines and scrolling textures) instead of clamping.</summary>
     public bool Repeat { get; set; }
@@ -53,11 +75,21 @@ public sealed class Picture
         {
             for (int x = 0; x < width; x++)
             {
-                picture.Pixels[(y * width) + x] = pixel(x, y);
+                picture.pixels[(y * width) + x] = pixel(x, y);
             }
         }
 
         return picture;
+    }
+
+    /// <summary>
+    /// A picture whose pixels are being made by a task, usually on another thread, so that work the first
+    /// frame does not show need not hold it up. The size is known at once; the pixels, when first read.
+    /// </summary>
+    public static Picture Painted(string name, int width, int height, Task<Color[]> painting)
+    {
+        ArgumentNullException.ThrowIfNull(painting);
+        return new Picture(name, width, height, painting);
     }
 
     public Color this[int x, int y]
@@ -67,6 +99,26 @@ public sealed class Picture
     }
 
     public void MarkChanged() => version++;
+
+    private Color[] Finish()
+    {
+        lock (this)
+        {
+            if (painting is { } task)
+            {
+                var painted = task.GetAwaiter().GetResult();
+                if (painted.Length != Width * Height)
+                {
+                    throw new InvalidOperationException($"the picture {Name} was painted with {painted.Length} pixels instead of {Width}x{Height}");
+                }
+
+                pixels = painted;
+                painting = null;
+            }
+
+            return pixels;
+        }
+    }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -14,7 +14,8 @@ public static partial class CharacterArt
     /// <summary>
     /// The character's head and shoulders as a picture with a clear background, for the roster and the
     /// menus: the standing figure is dressed by the same code as the rig and painted pixel by pixel, so it
-    /// needs no graphics device and looks the same everywhere. Made once per look and kept.
+    /// needs no graphics device and looks the same everywhere. Made once per look and kept; the painting
+    /// goes on in the background, and whoever first reads the pixels waits for it.
     /// </summary>
     public static Sprite Portrait(CharacterLook look)
     {
@@ -26,29 +27,22 @@ public static partial class CharacterArt
     }
 
     /// <summary>
-    /// Makes the portraits of several looks at once: the figures are laid out one after another, and the
-    /// pictures, the slow part, are painted side by side. A whole roster then costs little more than one.
+    /// Starts painting the portraits of several looks, side by side on the thread pool. The roster asks for
+    /// all of them when the flight scene is built, but the start screen shows only one: the rest are ready
+    /// long before the player opens the roster, and none of them holds up the first frame.
     /// </summary>
     public static void PreparePortraits(IEnumerable<CharacterLook> looks)
     {
-        List<(CharacterLook Look, List<Fill> Fills)> jobs;
         lock (Portraits)
         {
-            jobs = looks.Distinct().Where(l => !Portraits.ContainsKey(l)).Select(l => (l, LayOutPortrait(l, PortraitSize))).ToList();
-        }
-
-        if (jobs.Count == 0)
-        {
-            return;
-        }
-
-        var pictures = new Picture[jobs.Count];
-        Parallel.For(0, jobs.Count, i => pictures[i] = PaintFills(jobs[i].Fills, PortraitSize, "portrait " + jobs[i].Look.Name));
-        lock (Portraits)
-        {
-            for (int i = 0; i < jobs.Count; i++)
+            foreach (var look in looks)
             {
-                Portraits.TryAdd(jobs[i].Look, new Sprite(pictures[i], pixelsPerUnit: PortraitSize));
+                if (!Portraits.ContainsKey(look))
+                {
+                    var name = "portrait " + look.Name;
+                    var painting = Task.Run(() => PaintFills(LayOutPortrait(look, PortraitSize), PortraitSize, name).Pixels);
+                    Portraits.Add(look, new Sprite(Picture.Painted(name, PortraitSize, PortraitSize, painting), pixelsPerUnit: PortraitSize));
+                }
             }
         }
     }

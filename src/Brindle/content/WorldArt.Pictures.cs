@@ -10,29 +10,30 @@ public static partial class WorldArt
 
     public const float RopeWidth = 0.07f;
 
-    private static Picture? rope;
-    private static Picture? turf;
-    private static Picture? pebbles;
-    private static Picture? strata;
-    private static Picture? deepStrata;
-    private static Sprite[]? clouds;
+    // Made on first use, by whichever thread asks first: the start-up warm-up paints them in the background.
+    private static readonly Lazy<Picture> Rope = new(MakeRope);
+    private static readonly Lazy<Picture> Turf = new(MakeTurf);
+    private static readonly Lazy<Picture> Pebbles = new(MakePebbles);
+    private static readonly Lazy<Picture> Strata = new(() => MakeStrata("strata", Palette.Dirt, Palette.DirtDark, 1));
+    private static readonly Lazy<Picture> DeepStrata = new(() => MakeStrata("deep strata", Palette.DirtDark, Palette.DirtDeep, 2));
+    private static readonly Lazy<Sprite[]> Clouds = new(MakeClouds);
 
     /// <summary>
     /// A repeating picture of a twisted three-strand rope, along x. For a line renderer set
     /// <c>TextureScale.X = length / RopeRepeatLength</c>.
     /// </summary>
-    public static Picture RopeTexture => rope ??= MakeRope();
+    public static Picture RopeTexture => Rope.Value;
 
-    private static Picture TurfPicture => turf ??= MakeTurf();
+    private static Picture TurfPicture => Turf.Value;
 
-    private static Picture PebblePicture => pebbles ??= MakePebbles();
+    private static Picture PebblePicture => Pebbles.Value;
 
-    private static Picture StrataPicture => strata ??= MakeStrata("strata", Palette.Dirt, Palette.DirtDark, 1);
+    private static Picture StrataPicture => Strata.Value;
 
-    private static Picture DeepStrataPicture => deepStrata ??= MakeStrata("deep strata", Palette.DirtDark, Palette.DirtDeep, 2);
+    private static Picture DeepStrataPicture => DeepStrata.Value;
 
     /// <summary>The cloud pictures (white, shaded underneath, soft outline), twice as wide as tall.</summary>
-    internal static Sprite[] CloudSprites => clouds ??= MakeClouds();
+    internal static Sprite[] CloudSprites => Clouds.Value;
 
     private static Picture MakeRope()
     {
@@ -127,11 +128,9 @@ public static partial class WorldArt
 
     private static Sprite[] MakeClouds()
     {
+        // Each cloud has its own seed, so they are painted side by side.
         var sprites = new Sprite[6];
-        for (int i = 0; i < sprites.Length; i++)
-        {
-            sprites[i] = new Sprite(MakeCloud(i), pixelsPerUnit: 32f);
-        }
+        Parallel.For(0, sprites.Length, i => sprites[i] = new Sprite(MakeCloud(i), pixelsPerUnit: 32f));
 
         return sprites;
     }
