@@ -9,7 +9,7 @@ namespace Brindle.Platform.Rendering;
 public sealed class Picture
 {
     private Color[] pixels;
-    private volatile Task<Color[]>? painting;
+    private volatile Lazy<Color[]>? painting;
     private int version;
 
     public Picture(string name, int width, int height)
@@ -25,7 +25,7 @@ public sealed class Picture
         pixels = new Color[width * height];
     }
 
-    private Picture(string name, int width, int height, Task<Color[]> painting)
+    private Picture(string name, int width, int height, Lazy<Color[]> painting)
     {
         if (width <= 0 || height <= 0)
         {
@@ -46,13 +46,13 @@ public sealed class Picture
     public int Height { get; }
 
     /// <summary>
-    /// Row-major, top row first. After changing pixels call <see cref="MarkChanged"/>. A picture still being
-    /// painted elsewhere (<see cref="Painted"/>) makes the reader wait for it.
+    /// Row-major, top row first. After changing pixels call <see cref="MarkChanged"/>. The pixels of a
+    /// <see cref="Deferred"/> picture are painted when first read, or waited for if another thread is at it.
     /// </summary>
     public Color[] Pixels => painting is null ? pixels : Finish();
 
-    /// <summary>False while the pixels are still being painted on another thread.</summary>
-    public bool IsReady => painting is not { IsCompleted: false };
+    /// <summary>False until a <see cref="Deferred"/> picture has been painted.</summary>
+    public bool IsPainted => painting is null;
 
     /// <summary>Repeat the picture across a surface (lines and scrolling textures) instead of clamping.</summary>
     public bool Repeat { get; set; }
@@ -83,14 +83,19 @@ public sealed class Picture
     }
 
     /// <summary>
-    /// A picture whose pixels are being made by a task, usually on another thread, so that work the first
-    /// frame does not show need not hold it up. The size is known at once; the pixels, when first read.
+    /// A picture whose pixels are painted only when they are first needed (drawn or read), or earlier by
+    /// <see cref="PaintNow"/> from a background thread, so that pictures the first frame does not show need
+    /// not hold it up. The size is known at once. The painter runs once, on whichever thread gets there
+    /// first; any other waits for it.
     /// </summary>
-    public static Picture Painted(string name, int width, int height, Task<Color[]> painting)
+    public static Picture Deferred(string name, int width, int height, Func<Color[]> paint)
     {
-        ArgumentNullException.ThrowIfNull(painting);
-        return new Picture(name, width, height, painting);
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Picture(name, width, height, new Lazy<Color[]>(paint, LazyThreadSafetyMode.ExecutionAndPublication));
     }
+
+    /// <summary>Paints a <see cref="Deferred"/> picture now if nobody has yet; nothing for any other picture.</summary>
+    public void PaintNow() => _ = Pixels;
 
     public Color this[int x, int y]
     {
@@ -102,23 +107,20 @@ public sealed class Picture
 
     private Color[] Finish()
     {
-        lock (this)
+        if (painting is not { } pending)
         {
-            if (painting is { } task)
-            {
-                var painted = task.GetAwaiter().GetResult();
-                if (painted.Length != Width * Height)
-                {
-                    throw new InvalidOperationException($"the picture {Name} was painted with {painted.Length} pixels instead of {Width}x{Height}");
-                }
-
-                pixels = painted;
-                painting = null;
-            }
-
             return pixels;
         }
-    }
 
-    public override string ToString() => $"{Name} ({Width}x{Height})";
+        var painted = pending.Value;
+        if (painted.Length != Width * Height)
+        {
+            throw new InvalidOperationException($"the picture {Name} was painted with {painted.Length} pixels instead of {Width}x{Height}");
+        }
+
+        // The pixels are in place before the painter is let go: a reader that finds no painter finds them.
+        pixels = painted;
+        painting = null;
+        return painted;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -136,6 +137,7 @@ public static partial class WorldArt
     }
 
     /// <summary>A cloud from overlapping puffs on a flat base: white, a cool shade underneath and a soft outline.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Picture MakeCloud(int variant)
     {
         const int w = 512;
@@ -159,6 +161,7 @@ public static partial class WorldArt
         circles[puffs] = new Vector3(w * 0.13f, baseY - (h * 0.07f), h * 0.12f);
         circles[puffs + 1] = new Vector3(w * 0.87f, baseY - (h * 0.06f), h * 0.11f);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Cloud(float x, float y)
         {
             var d = float.MaxValue;
@@ -171,6 +174,7 @@ public static partial class WorldArt
             return MathF.Max(d, y - baseY);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Lit(float x, float y)
         {
             var d = float.MaxValue;
@@ -182,10 +186,23 @@ public static partial class WorldArt
             return d;
         }
 
+        // The outline, the shade and the light all follow the puffs' edge, so it is measured once per pixel.
+        // This is the slow part of the start-up's art: it is compiled fully optimised at once (see PixelPainter).
+        var edge = new float[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                edge[(y * w) + x] = Cloud(x + 0.5f, y + 0.5f);
+            }
+        }
+
+        float Edge(float x, float y) => edge[((int)y * w) + (int)x];
+
         var p = new PixelPainter(w, h);
-        p.Paint((x, y) => (Palette.CloudOutline, PixelPainter.Coverage(Cloud(x, y))));
-        p.Paint((x, y) => (Palette.CloudShade, PixelPainter.Coverage(Cloud(x, y) + outline)));
-        p.Paint((x, y) => (Palette.Cloud, PixelPainter.Coverage(MathF.Max(Cloud(x, y) + outline, Lit(x, y)))));
+        p.Paint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => (Palette.CloudOutline, PixelPainter.Coverage(Edge(x, y))));
+        p.Paint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => (Palette.CloudShade, PixelPainter.Coverage(Edge(x, y) + outline)));
+        p.Paint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => (Palette.Cloud, PixelPainter.Coverage(MathF.Max(Edge(x, y) + outline, Lit(x, y)))));
         return p.ToPicture("cloud " + variant);
     }
 }

@@ -11,9 +11,9 @@ public static class GameSetup
 
     /// <summary>
     /// Starts making the generated art and sound of the flight scene on the thread pool, while the process
-    /// loads its fonts and opens its window, so that the scene's first build finds most of it done. Nothing
-    /// waits for it: whatever the build asks for first is made there, or waited for if it is on its way.
-    /// Only the first call of a process does anything.
+    /// loads its fonts and opens its window, so that the scene's first build finds most of it done; then the
+    /// roster's portraits, which the first screen does not show. Nothing waits for it: whatever the game asks
+    /// for first is made there, or waited for if it is on its way. Only the first call of a process does anything.
     /// </summary>
     public static void WarmUp()
     {
@@ -22,9 +22,9 @@ public static class GameSetup
             return;
         }
 
-        Task.Run(SoundBank.Shared.Prepare);
-        Task.Run(WorldArt.Prepare);
-        Task.Run(Roster.PreparePortraits);
+        var world = Task.Run(WorldArt.Prepare);
+        var sounds = Task.Run(SoundBank.Shared.Prepare);
+        Task.WhenAll(world, sounds).ContinueWith(_ => Roster.PaintPortraits(), TaskScheduler.Default);
     }
 
     /// <summary>A new app run on this engine: fresh process-wide state, the scenes and the bindings.</summary>
