@@ -68,7 +68,9 @@ internal static class Sequencer
         var track = new Track(line, circular: true);
 
         // A tune repeats its notes: each pitch and length (or drum take) is rendered once and then copied.
+        // Notes are rendered into one scratch buffer, cleared each time, and kept only as long as they sound.
         var rendered = new Dictionary<(string, int), float[]>();
+        var scratch = new float[Dsp.Samples(LongestNote)];
         var hits = 0;
         foreach (var note in Notes(sheet, part))
         {
@@ -76,7 +78,8 @@ internal static class Sequencer
             var key = (note.Token, drums ? hits++ % DrumTakes : note.Steps);
             if (!rendered.TryGetValue(key, out var sound))
             {
-                sound = drums ? Drum(note.Token, ref noise) : Pitched(part, note.Token, (float)(note.Steps * sheet.SamplesPerStep / Dsp.Rate));
+                Array.Clear(scratch);
+                sound = drums ? Drum(scratch, note.Token, ref noise) : Pitched(scratch, part, note.Token, (float)(note.Steps * sheet.SamplesPerStep / Dsp.Rate));
                 rendered.Add(key, sound);
             }
 
@@ -144,9 +147,8 @@ internal static class Sequencer
 
     public static string Name(int midi) => NoteNames[midi % 12] + ((midi / 12) - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static float[] Pitched(SongPart part, string token, float seconds)
+    private static float[] Pitched(float[] note, SongPart part, string token, float seconds)
     {
-        var note = new float[Dsp.Samples(LongestNote)];
         var track = new Track(note);
         var hz = Dsp.NoteHz(Midi(token));
 
@@ -171,9 +173,8 @@ internal static class Sequencer
         return Trimmed(note);
     }
 
-    private static float[] Drum(string token, ref NoiseSource noise)
+    private static float[] Drum(float[] hit, string token, ref NoiseSource noise)
     {
-        var hit = new float[Dsp.Samples(LongestNote)];
         var track = new Track(hit);
         const int at = 0;
         switch (token)
