@@ -31,7 +31,7 @@ public class PictureTests
     }
 
     [Fact]
-    public async Task Readers_on_several_threads_share_one_painting()
+    public void Readers_on_several_threads_share_one_painting()
     {
         var calls = 0;
         using var release = new ManualResetEventSlim();
@@ -42,11 +42,13 @@ public class PictureTests
             return new Color[16];
         });
 
-        var readers = Enumerable.Range(0, 8).Select(_ => Task.Run(() => picture.Pixels)).ToArray();
-        var painter = Task.Run(picture.PaintNow);
+        // Plain threads, not tasks: the tests keep to one thread, as the graphics device wants.
+        var seen = new Color[8][];
+        var readers = Enumerable.Range(0, seen.Length).Select(i => new Thread(() => seen[i] = picture.Pixels)).ToList();
+        readers.Add(new Thread(picture.PaintNow));
+        readers.ForEach(r => r.Start());
         release.Set();
-        var seen = await Task.WhenAll(readers);
-        await painter;
+        readers.ForEach(r => r.Join());
 
         Assert.Equal(1, calls);
         Assert.All(seen, pixels => Assert.Same(seen[0], pixels));

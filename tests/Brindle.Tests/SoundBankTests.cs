@@ -171,12 +171,14 @@ public class SoundBankTests
     }
 
     [Fact]
-    public async Task A_bank_made_in_the_background_while_the_game_asks_for_clips_hands_each_over_once_as_it_sounds_alone()
+    public void A_bank_made_in_the_background_while_the_game_asks_for_clips_hands_each_over_once_as_it_sounds_alone()
     {
+        // A plain thread, not a task: the tests keep to one thread, as the graphics device wants.
         var bank = new SoundBank();
-        var preparing = Task.Run(bank.Prepare);
+        var preparing = new Thread(bank.Prepare);
+        preparing.Start();
         var asked = Select.ToDictionary(s => s.Key, s => s.Value(bank));
-        await preparing;
+        preparing.Join();
 
         foreach (var (name, select) in Select)
         {
