@@ -22,6 +22,7 @@ public static class GameSetup
             return;
         }
 
+        Task.Run(Services.Localization.WarmUpReader);
         var world = Task.Run(WorldArt.Prepare);
         var sounds = Task.Run(SoundBank.Shared.Prepare);
         Task.WhenAll(world, sounds).ContinueWith(_ => Roster.PaintPortraits(), TaskScheduler.Default);
