@@ -105,6 +105,8 @@ public sealed class Picture
 
     public void MarkChanged() => version++;
 
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+
     private Color[] Finish()
     {
         if (painting is not { } pending)
