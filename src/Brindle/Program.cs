@@ -35,6 +35,7 @@ public static class Program
         }
 
         Services.Localization.LanguageOverride = options.Language;
+        GameSetup.WarmUp();
 
         FontLibrary fonts;
         try

@@ -171,6 +171,23 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void A_bank_made_in_the_background_while_the_game_asks_for_clips_hands_each_over_once_as_it_sounds_alone()
+    {
+        // A plain thread, not a task: the tests keep to one thread, as the graphics device wants.
+        var bank = new SoundBank();
+        var preparing = new Thread(bank.Prepare);
+        preparing.Start();
+        var asked = Select.ToDictionary(s => s.Key, s => s.Value(bank));
+        preparing.Join();
+
+        foreach (var (name, select) in Select)
+        {
+            Assert.Same(asked[name], select(bank));
+            Assert.True(asked[name].Samples.AsSpan().SequenceEqual(select(Bank).Samples), $"{name} came out differently beside the background work");
+        }
+    }
+
+    [Fact]
     public void The_shared_bank_is_one_bank_for_the_whole_game()
     {
         Assert.Same(SoundBank.Shared, SoundBank.Shared);

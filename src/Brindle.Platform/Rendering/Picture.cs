@@ -8,6 +8,8 @@ namespace Brindle.Platform.Rendering;
 /// </summary>
 public sealed class Picture
 {
+    private Color[] pixels;
+    private volatile Lazy<Color[]>? painting;
     private int version;
 
     public Picture(string name, int width, int height)
@@ -20,7 +22,21 @@ public sealed class Picture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new Color[width * height];
+        pixels = new Color[width * height];
+    }
+
+    private Picture(string name, int width, int height, Lazy<Color[]> painting)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "a picture needs at least one pixel");
+        }
+
+        Name = name;
+        Width = width;
+        Height = height;
+        pixels = Array.Empty<Color>();
+        this.painting = painting;
     }
 
     public string Name { get; }
@@ -29,8 +45,14 @@ public sealed class Picture
 
     public int Height { get; }
 
-    /// <summary>Row-major, top row first. After changing pixels call <see cref="MarkChanged"/>.</summary>
-    public Color[] Pixels { get; }
+    /// <summary>
+    /// Row-major, top row first. After changing pixels call <see cref="MarkChanged"/>. The pixels of a
+    /// <see cref="Deferred"/> picture are painted when first read, or waited for if another thread is at it.
+    /// </summary>
+    public Color[] Pixels => painting is null ? pixels : Finish();
+
+    /// <summary>False until a <see cref="Deferred"/> picture has been painted.</summary>
+    public bool IsPainted => painting is null;
 
     /// <summary>Repeat the picture across a surface (lines and scrolling textures) instead of clamping.</summary>
     public bool Repeat { get; set; }
@@ -53,12 +75,27 @@ public sealed class Picture
         {
             for (int x = 0; x < width; x++)
             {
-                picture.Pixels[(y * width) + x] = pixel(x, y);
+                picture.pixels[(y * width) + x] = pixel(x, y);
             }
         }
 
         return picture;
     }
+
+    /// <summary>
+    /// A picture whose pixels are painted only when they are first needed (drawn or read), or earlier by
+    /// <see cref="PaintNow"/> from a background thread, so that pictures the first frame does not show need
+    /// not hold it up. The size is known at once. The painter runs once, on whichever thread gets there
+    /// first; any other waits for it.
+    /// </summary>
+    public static Picture Deferred(string name, int width, int height, Func<Color[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Picture(name, width, height, new Lazy<Color[]>(paint, LazyThreadSafetyMode.ExecutionAndPublication));
+    }
+
+    /// <summary>Paints a <see cref="Deferred"/> picture now if nobody has yet; nothing for any other picture.</summary>
+    public void PaintNow() => _ = Pixels;
 
     public Color this[int x, int y]
     {
@@ -69,4 +106,23 @@ public sealed class Picture
     public void MarkChanged() => version++;
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
+
+    private Color[] Finish()
+    {
+        if (painting is not { } pending)
+        {
+            return pixels;
+        }
+
+        var painted = pending.Value;
+        if (painted.Length != Width * Height)
+        {
+            throw new InvalidOperationException($"the picture {Name} was painted with {painted.Length} pixels instead of {Width}x{Height}");
+        }
+
+        // The pixels are in place before the painter is let go: a reader that finds no painter finds them.
+        pixels = painted;
+        painting = null;
+        return painted;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brindle.Platform;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
@@ -14,42 +15,35 @@ public static partial class CharacterArt
     /// <summary>
     /// The character's head and shoulders as a picture with a clear background, for the roster and the
     /// menus: the standing figure is dressed by the same code as the rig and painted pixel by pixel, so it
-    /// needs no graphics device and looks the same everywhere. Made once per look and kept.
+    /// needs no graphics device and looks the same everywhere. Made once per look and kept; the pixels are
+    /// painted when first drawn or read (see <see cref="PaintPortraits"/>).
     /// </summary>
     public static Sprite Portrait(CharacterLook look)
     {
-        PreparePortraits([look]);
         lock (Portraits)
         {
-            return Portraits[look];
+            if (!Portraits.TryGetValue(look, out var sprite))
+            {
+                var name = "portrait " + look.Name;
+                var picture = Picture.Deferred(name, PortraitSize, PortraitSize, () => PaintFills(LayOutPortrait(look, PortraitSize), PortraitSize, name).Pixels);
+                sprite = new Sprite(picture, pixelsPerUnit: PortraitSize);
+                Portraits.Add(look, sprite);
+            }
+
+            return sprite;
         }
     }
 
     /// <summary>
-    /// Makes the portraits of several looks at once: the figures are laid out one after another, and the
-    /// pictures, the slow part, are painted side by side. A whole roster then costs little more than one.
+    /// Paints the portraits of several looks now, one after another, skipping those already painted. The
+    /// start screen shows only one portrait, so the start-up warm-up paints the roster's in the background
+    /// after the art and sound of the first screen; one the game draws before then is painted there and then.
     /// </summary>
-    public static void PreparePortraits(IEnumerable<CharacterLook> looks)
+    public static void PaintPortraits(IEnumerable<CharacterLook> looks)
     {
-        List<(CharacterLook Look, List<Fill> Fills)> jobs;
-        lock (Portraits)
+        foreach (var look in looks)
         {
-            jobs = looks.Distinct().Where(l => !Portraits.ContainsKey(l)).Select(l => (l, LayOutPortrait(l, PortraitSize))).ToList();
-        }
-
-        if (jobs.Count == 0)
-        {
-            return;
-        }
-
-        var pictures = new Picture[jobs.Count];
-        Parallel.For(0, jobs.Count, i => pictures[i] = PaintFills(jobs[i].Fills, PortraitSize, "portrait " + jobs[i].Look.Name));
-        lock (Portraits)
-        {
-            for (int i = 0; i < jobs.Count; i++)
-            {
-                Portraits.TryAdd(jobs[i].Look, new Sprite(pictures[i], pixelsPerUnit: PortraitSize));
-            }
+            Portrait(look).Picture.PaintNow();
         }
     }
 
@@ -194,9 +188,10 @@ public static partial class CharacterArt
         var x1 = Math.Min(painter.Width - 1, (int)MathF.Ceiling(max.X + grow + 1f));
         var y1 = Math.Min(painter.Height - 1, (int)MathF.Ceiling(max.Y + grow + 1f));
         // Rows are independent of one another, so they are painted side by side; a pixel stops testing
-        // edges as soon as one of them puts it wholly outside.
+        // edges as soon as one of them puts it wholly outside. The loop is compiled fully optimised at once,
+        // as the painter's are.
         var outside = grow + 0.5f;
-        Parallel.For(y0, y1 + 1, y =>
+        Parallel.For(y0, y1 + 1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             for (int x = x0; x <= x1; x++)
             {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -8,6 +9,11 @@ namespace Brindle.Content;
 /// coverage, for the few pieces of art that are pictures rather than shapes: clouds, the airbag, rope and
 /// ground strips.
 /// </summary>
+/// <remarks>
+/// Its loops run millions of times while the game starts, before the runtime would get round to optimising
+/// them, and precompiled code cannot inline the framework's vector and colour maths: the loops are compiled
+/// fully optimised on first use.
+/// </remarks>
 internal sealed class PixelPainter
 {
     private readonly Vector4[] pixels;
@@ -49,6 +55,7 @@ internal sealed class PixelPainter
     }
 
     /// <summary>Paints every pixel from a function of its centre giving a colour and a coverage.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Paint(Func<float, float, (Color Color, float Coverage)> shader)
     {
         for (int y = 0; y < Height; y++)
@@ -61,6 +68,7 @@ internal sealed class PixelPainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Circle(float cx, float cy, float r, Color color)
     {
         var x0 = Math.Max(0, (int)(cx - r - 1));
@@ -78,6 +86,7 @@ internal sealed class PixelPainter
     }
 
     /// <summary>An axis-aligned ellipse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Ellipse(float cx, float cy, float rx, float ry, Color color)
     {
         var x0 = Math.Max(0, (int)(cx - rx - 1));
@@ -97,6 +106,7 @@ internal sealed class PixelPainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Picture ToPicture(string name, bool repeat = false)
     {
         BleedColours();
@@ -113,6 +123,7 @@ internal sealed class PixelPainter
     /// Gives clear pixels the colour of their painted neighbours, so that smooth scaling does not blend a
     /// dark fringe in from the invisible black around a shape.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BleedColours()
     {
         var known = new bool[pixels.Length];

@@ -18,40 +18,80 @@ internal static class Sequencer
 
     public static float[] Render(SongSheet sheet, int seed)
     {
-        var mix = new float[sheet.Length];
-        var noise = new NoiseSource(seed);
-        foreach (var part in sheet.Parts)
+        // Each pitched part stands alone, so the parts are played side by side. The drums draw on one noise
+        // source, part after part, so they stay together in one job and sound the same as ever.
+        var parts = sheet.Parts;
+        var lines = new float[parts.Length][];
+        var jobs = new List<int[]>(parts.Length);
+        var drums = new List<int>();
+        for (int i = 0; i < parts.Length; i++)
         {
-            var line = new float[mix.Length];
-            var track = new Track(line, circular: true);
-
-            // A tune repeats its notes: each pitch and length (or drum take) is rendered once and then copied.
-            var rendered = new Dictionary<(string, int), float[]>();
-            var hits = 0;
-            foreach (var note in Notes(sheet, part))
+            if (parts[i].Instrument == Instrument.Drums)
             {
-                var drums = part.Instrument == Instrument.Drums;
-                var key = (note.Token, drums ? hits++ % DrumTakes : note.Steps);
-                if (!rendered.TryGetValue(key, out var sound))
-                {
-                    sound = drums ? Drum(note.Token, ref noise) : Pitched(part, note.Token, (float)(note.Steps * sheet.SamplesPerStep / Dsp.Rate));
-                    rendered.Add(key, sound);
-                }
-
-                track.Mix((int)Math.Round(note.Step * sheet.SamplesPerStep), sound);
+                drums.Add(i);
             }
-
-            if (part.Echo > 0f)
+            else
             {
-                line = Echoed(line, (int)Math.Round(part.EchoSteps * sheet.SamplesPerStep), part.Echo);
+                jobs.Add([i]);
             }
+        }
 
-            Dsp.MixInto(mix, line, part.Level);
+        if (drums.Count > 0)
+        {
+            jobs.Add(drums.ToArray());
+        }
+
+        Parallel.ForEach(jobs, job =>
+        {
+            var noise = new NoiseSource(seed);
+            foreach (var i in job)
+            {
+                lines[i] = RenderPart(sheet, parts[i], ref noise);
+            }
+        });
+
+        // Mixed in the sheet's order, so the sums come out the same to the last bit.
+        var mix = new float[sheet.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Dsp.MixInto(mix, lines[i], parts[i].Level);
         }
 
         Dsp.RemoveMean(mix);
         Dsp.Normalize(mix, MixPeak);
         return mix;
+    }
+
+    private static float[] RenderPart(SongSheet sheet, SongPart part, ref NoiseSource noise)
+    {
+        var line = new float[sheet.Length];
+        var track = new Track(line, circular: true);
+
+        // A tune repeats its notes: each pitch and length (or drum take) is rendered once and then copied.
+        // Notes are rendered into one scratch buffer, cleared each time, and kept only as long as they sound.
+        var rendered = new Dictionary<(string, int), float[]>();
+        var scratch = new float[Dsp.Samples(LongestNote)];
+        var hits = 0;
+        foreach (var note in Notes(sheet, part))
+        {
+            var drums = part.Instrument == Instrument.Drums;
+            var key = (note.Token, drums ? hits++ % DrumTakes : note.Steps);
+            if (!rendered.TryGetValue(key, out var sound))
+            {
+                Array.Clear(scratch);
+                sound = drums ? Drum(scratch, note.Token, ref noise) : Pitched(scratch, part, note.Token, (float)(note.Steps * sheet.SamplesPerStep / Dsp.Rate));
+                rendered.Add(key, sound);
+            }
+
+            track.Mix((int)Math.Round(note.Step * sheet.SamplesPerStep), sound);
+        }
+
+        if (part.Echo > 0f)
+        {
+            line = Echoed(line, (int)Math.Round(part.EchoSteps * sheet.SamplesPerStep), part.Echo);
+        }
+
+        return line;
     }
 
     /// <summary>The notes of a part over the whole song: step, length in steps and token.</summary>
@@ -107,9 +147,8 @@ internal static class Sequencer
 
     public static string Name(int midi) => NoteNames[midi % 12] + ((midi / 12) - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static float[] Pitched(SongPart part, string token, float seconds)
+    private static float[] Pitched(float[] note, SongPart part, string token, float seconds)
     {
-        var note = new float[Dsp.Samples(LongestNote)];
         var track = new Track(note);
         var hz = Dsp.NoteHz(Midi(token));
 
@@ -134,9 +173,8 @@ internal static class Sequencer
         return Trimmed(note);
     }
 
-    private static float[] Drum(string token, ref NoiseSource noise)
+    private static float[] Drum(float[] hit, string token, ref NoiseSource noise)
     {
-        var hit = new float[Dsp.Samples(LongestNote)];
         var track = new Track(hit);
         const int at = 0;
         switch (token)

@@ -26,6 +26,12 @@ public sealed class SoundBank
     private readonly Lazy<AudioClip> click = Clip("Click", RewardSounds.Click);
     private readonly Lazy<AudioClip> appear = Clip("Appear", RewardSounds.Appear);
     private readonly Lazy<AudioClip> explosion = Clip("Explosion", ImpactSoundRecipes.Explosion);
+    private readonly Lazy<AudioClip>[] effects;
+
+    public SoundBank()
+    {
+        effects = [swoosh, thrust, parachuteOpen, parachuteClose, airbagInflate, airbagDeflate, lowFuelBeep, outOfFuel, win, winRecord, levelUp, coin, coins, buy, click, appear, explosion];
+    }
 
     /// <summary>The bank the game plays from; built clip by clip as the game first asks.</summary>
     public static SoundBank Shared { get; } = new();
@@ -92,6 +98,31 @@ public sealed class SoundBank
 
     /// <summary>Background music loops of about half a minute, mixed quietly (peak 0.5) under the effects.</summary>
     public ClipList Songs { get; } = new("Song", SongBook.Count, SongBook.Render);
+
+    /// <summary>
+    /// Makes every clip that is not made yet, several at a time. Safe beside the game asking for clips: one
+    /// still being made when it is asked for is waited for.
+    /// </summary>
+    public void Prepare()
+    {
+        var lists = new[] { Songs, Breaks, SoftHits, HardHits };
+        var jobs = lists.Sum(l => l.Count) + effects.Length;
+        Parallel.For(0, jobs, i =>
+        {
+            foreach (var list in lists)
+            {
+                if (i < list.Count)
+                {
+                    _ = list[i];
+                    return;
+                }
+
+                i -= list.Count;
+            }
+
+            _ = effects[i].Value;
+        });
+    }
 
     private static Lazy<AudioClip> Clip(string name, Func<float[]> recipe) => new(() => new AudioClip(name, recipe(), Dsp.Rate));
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -10,29 +11,30 @@ public static partial class WorldArt
 
     public const float RopeWidth = 0.07f;
 
-    private static Picture? rope;
-    private static Picture? turf;
-    private static Picture? pebbles;
-    private static Picture? strata;
-    private static Picture? deepStrata;
-    private static Sprite[]? clouds;
+    // Made on first use, by whichever thread asks first: the start-up warm-up paints them in the background.
+    private static readonly Lazy<Picture> Rope = new(MakeRope);
+    private static readonly Lazy<Picture> Turf = new(MakeTurf);
+    private static readonly Lazy<Picture> Pebbles = new(MakePebbles);
+    private static readonly Lazy<Picture> Strata = new(() => MakeStrata("strata", Palette.Dirt, Palette.DirtDark, 1));
+    private static readonly Lazy<Picture> DeepStrata = new(() => MakeStrata("deep strata", Palette.DirtDark, Palette.DirtDeep, 2));
+    private static readonly Lazy<Sprite[]> Clouds = new(MakeClouds);
 
     /// <summary>
     /// A repeating picture of a twisted three-strand rope, along x. For a line renderer set
     /// <c>TextureScale.X = length / RopeRepeatLength</c>.
     /// </summary>
-    public static Picture RopeTexture => rope ??= MakeRope();
+    public static Picture RopeTexture => Rope.Value;
 
-    private static Picture TurfPicture => turf ??= MakeTurf();
+    private static Picture TurfPicture => Turf.Value;
 
-    private static Picture PebblePicture => pebbles ??= MakePebbles();
+    private static Picture PebblePicture => Pebbles.Value;
 
-    private static Picture StrataPicture => strata ??= MakeStrata("strata", Palette.Dirt, Palette.DirtDark, 1);
+    private static Picture StrataPicture => Strata.Value;
 
-    private static Picture DeepStrataPicture => deepStrata ??= MakeStrata("deep strata", Palette.DirtDark, Palette.DirtDeep, 2);
+    private static Picture DeepStrataPicture => DeepStrata.Value;
 
     /// <summary>The cloud pictures (white, shaded underneath, soft outline), twice as wide as tall.</summary>
-    internal static Sprite[] CloudSprites => clouds ??= MakeClouds();
+    internal static Sprite[] CloudSprites => Clouds.Value;
 
     private static Picture MakeRope()
     {
@@ -127,16 +129,15 @@ public static partial class WorldArt
 
     private static Sprite[] MakeClouds()
     {
+        // Each cloud has its own seed, so they are painted side by side.
         var sprites = new Sprite[6];
-        for (int i = 0; i < sprites.Length; i++)
-        {
-            sprites[i] = new Sprite(MakeCloud(i), pixelsPerUnit: 32f);
-        }
+        Parallel.For(0, sprites.Length, i => sprites[i] = new Sprite(MakeCloud(i), pixelsPerUnit: 32f));
 
         return sprites;
     }
 
     /// <summary>A cloud from overlapping puffs on a flat base: white, a cool shade underneath and a soft outline.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Picture MakeCloud(int variant)
     {
         const int w = 512;
@@ -160,6 +161,7 @@ public static partial class WorldArt
         circles[puffs] = new Vector3(w * 0.13f, baseY - (h * 0.07f), h * 0.12f);
         circles[puffs + 1] = new Vector3(w * 0.87f, baseY - (h * 0.06f), h * 0.11f);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Cloud(float x, float y)
         {
             var d = float.MaxValue;
@@ -172,6 +174,7 @@ public static partial class WorldArt
             return MathF.Max(d, y - baseY);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Lit(float x, float y)
         {
             var d = float.MaxValue;
@@ -183,10 +186,23 @@ public static partial class WorldArt
             return d;
         }
 
+        // The outline, the shade and the light all follow the puffs' edge, so it is measured once per pixel.
+        // This is the slow part of the start-up's art: it is compiled fully optimised at once (see PixelPainter).
+        var edge = new float[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                edge[(y * w) + x] = Cloud(x + 0.5f, y + 0.5f);
+            }
+        }
+
+        float Edge(float x, float y) => edge[((int)y * w) + (int)x];
+
         var p = new PixelPainter(w, h);
-        p.Paint((x, y) => (Palette.CloudOutline, PixelPainter.Coverage(Cloud(x, y))));
-        p.Paint((x, y) => (Palette.CloudShade, PixelPainter.Coverage(Cloud(x, y) + outline)));
-        p.Paint((x, y) => (Palette.Cloud, PixelPainter.Coverage(MathF.Max(Cloud(x, y) + outline, Lit(x, y)))));
+        p.Paint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => (Palette.CloudOutline, PixelPainter.Coverage(Edge(x, y))));
+        p.Paint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => (Palette.CloudShade, PixelPainter.Coverage(Edge(x, y) + outline)));
+        p.Paint([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => (Palette.Cloud, PixelPainter.Coverage(MathF.Max(Edge(x, y) + outline, Lit(x, y)))));
         return p.ToPicture("cloud " + variant);
     }
 }

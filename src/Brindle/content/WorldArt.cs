@@ -35,13 +35,22 @@ public static partial class WorldArt
     private static readonly float[] SkyStops = [0f, 18f, 70f, 260f, 800f];
     private static readonly Color[] SkyStopColors = [Palette.SkyHorizon, Palette.SkyLow, Palette.SkyMid, Palette.SkyHigh, Palette.SkyTop];
 
-    private static Sprite? skySprite;
+    private static readonly Lazy<Sprite> Sky = new(MakeSkySprite);
 
     /// <summary>The camera's background: what shows if nothing else is drawn.</summary>
     public static Color SkyColor => Palette.SkyLow;
 
     /// <summary>The sky's gradient as a sprite covering <see cref="SkyBottom"/> … <see cref="SkyTop"/>.</summary>
-    public static Sprite SkySprite => skySprite ??= MakeSkySprite();
+    public static Sprite SkySprite => Sky.Value;
+
+    /// <summary>
+    /// Paints the world's pictures (sky, clouds, ground strips, rope) that are not painted yet, several at a
+    /// time; the start-up warm-up runs it in the background while the game sets itself up.
+    /// </summary>
+    public static void Prepare() => Parallel.Invoke(
+        () => _ = CloudSprites,
+        () => _ = SkySprite,
+        () => _ = (TurfPicture, PebblePicture, StrataPicture, DeepStrataPicture, RopeTexture));
 
     /// <summary>The sky's colour at a world height.</summary>
     public static Color SkyColorAt(float height)

@@ -1,3 +1,4 @@
+using Brindle.Content;
 using Brindle.Platform;
 using Microsoft.Xna.Framework.Input;
 
@@ -6,6 +7,27 @@ namespace Brindle.Scenes;
 /// <summary>Everything the game registers with a fresh engine before the first scene loads.</summary>
 public static class GameSetup
 {
+    private static int warmingUp;
+
+    /// <summary>
+    /// Starts making the generated art and sound of the flight scene on the thread pool, while the process
+    /// loads its fonts and opens its window, so that the scene's first build finds most of it done; then the
+    /// roster's portraits, which the first screen does not show. Nothing waits for it: whatever the game asks
+    /// for first is made there, or waited for if it is on its way. Only the first call of a process does anything.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref warmingUp, 1) != 0)
+        {
+            return;
+        }
+
+        Task.Run(Services.Localization.WarmUpReader);
+        var world = Task.Run(WorldArt.Prepare);
+        var sounds = Task.Run(SoundBank.Shared.Prepare);
+        Task.WhenAll(world, sounds).ContinueWith(_ => Roster.PaintPortraits(), TaskScheduler.Default);
+    }
+
     /// <summary>A new app run on this engine: fresh process-wide state, the scenes and the bindings.</summary>
     public static void Configure(Engine engine)
     {

@@ -48,10 +48,12 @@ public static class Roster
 
     public static int Count => Entries.Length;
 
+    /// <summary>Paints every character's portrait that is not painted yet, in roster order.</summary>
+    public static void PaintPortraits() => CharacterArt.PaintPortraits(Entries.Select(e => e.Look));
+
     /// <summary>The stored defaults: fresh records, only the first unlocked.</summary>
     public static List<PlayerCharacter> Characters()
     {
-        CharacterArt.PreparePortraits(Entries.Select(e => e.Look));
         var list = new List<PlayerCharacter>(Entries.Length);
         foreach (var entry in Entries)
         {

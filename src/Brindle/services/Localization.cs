@@ -40,13 +40,6 @@ public sealed class Localization : Component
     private static readonly string[] Names = Enum.GetNames<Language>();
     private static readonly string[] Files = Array.ConvertAll(Names, name => FilePrefix + name);
 
-    // Hand-edited files: forgive comments and trailing commas rather than lose a whole language.
-    private static readonly JsonSerializerOptions FileOptions = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static Language? trialLanguage;
 
     /// <summary>Shows and changes the language; its options are in <see cref="Language"/> order. Optional.</summary>
@@ -105,6 +98,19 @@ public sealed class Localization : Component
     /// <summary>The packaged file of a language; a value outside the list reads English.</summary>
     public static string FileOf(Language language) =>
         (int)language >= 1 && (int)language < Files.Length ? Files[(int)language] : Files[(int)Language.EN];
+
+    /// <summary>
+    /// Reads the English file once and drops the result, so that the reader's code is compiled and its caches
+    /// filled on the thread that calls this; the start-up warm-up runs it in the background before the first
+    /// scene asks for a language.
+    /// </summary>
+    public static void WarmUpReader()
+    {
+        if (TextResources.Load(FileOf(Language.EN)) is { } text)
+        {
+            _ = Parse(FileOf(Language.EN), text);
+        }
+    }
 
     /// <summary>Exact codes only ("FI", not "fi" or "3").</summary>
     public static bool TryParseLanguage(string? name, out Language language)
@@ -258,7 +264,7 @@ public sealed class Localization : Component
         LocalizationData? data;
         try
         {
-            data = JsonSerializer.Deserialize<LocalizationData>(text, FileOptions);
+            data = JsonSerializer.Deserialize(text, LocalizationJson.Default.LocalizationData);
         }
         catch (JsonException e)
         {
