@@ -215,9 +215,19 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
-    internal void AddFollower(ITransformFollower follower) => (TransformFollowers ??= new()).Add(follower);
+    internal void AddFollower(ITransformFollower follower)
+    {
+        (TransformFollowers ??= new()).Add(follower);
+        Transform.CountFollowers(1);
+    }
 
-    internal void RemoveFollower(ITransformFollower follower) => TransformFollowers?.Remove(follower);
+    internal void RemoveFollower(ITransformFollower follower)
+    {
+        if (TransformFollowers?.Remove(follower) == true)
+        {
+            Transform.CountFollowers(-1);
+        }
+    }
 
     internal void SetActiveSelfSilently(bool value) => activeSelf = value;
 }

@@ -13,6 +13,12 @@ public sealed class Transform
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
+    // Followers on this object and below it: a move of a subtree without any (all of the interface) stops here.
+    private int followersBelow;
+
+    // Set when a destroyed tree is cut from its parent, which it still names: its counts no longer go up.
+    private bool cutOff;
+
     internal Transform(SceneObject owner)
     {
         Object = owner;
@@ -186,9 +192,19 @@ public sealed class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var wasActive = Object.ActiveInHierarchy;
-        Parent?.children.Remove(this);
+        if (Parent is not null && Parent.children.Remove(this))
+        {
+            Parent.CountFollowers(-followersBelow);
+        }
+
         Parent = parent;
-        parent?.children.Add(this);
+        cutOff = false;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            parent.CountFollowers(followersBelow);
+        }
+
         if (worldPositionStays)
         {
             localPosition = parent is null ? worldPosition : parent.InverseTransformPoint(worldPosition);
@@ -253,7 +269,23 @@ public sealed class Transform
         return false;
     }
 
-    internal void RemoveChild(Transform child) => children.Remove(child);
+    internal void RemoveChild(Transform child)
+    {
+        if (children.Remove(child))
+        {
+            CountFollowers(-child.followersBelow);
+            child.cutOff = true;
+        }
+    }
+
+    /// <summary>A follower came to (or left) this object or one below it.</summary>
+    internal void CountFollowers(int change)
+    {
+        for (var t = this; t is not null && change != 0; t = t.cutOff ? null : t.Parent)
+        {
+            t.followersBelow += change;
+        }
+    }
 
     /// <summary>Physics writes the pose of a simulated body here without waking the followers again.</summary>
     internal void SetWorldPoseFromPhysics(float x, float y, float rotation)
@@ -275,6 +307,11 @@ public sealed class Transform
 
     private void Moved()
     {
+        if (followersBelow == 0)
+        {
+            return;
+        }
+
         // Bodies and static colliders in this subtree follow a move made by code.
         var followers = Object.TransformFollowers;
         if (followers is not null)
