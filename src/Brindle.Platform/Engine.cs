@@ -21,6 +21,12 @@ public sealed class Engine
 {
     private readonly List<SceneObject> objects = new(256);
     private readonly List<SceneObject> rootScratch = new(64);
+
+    // The finders' answers, good until the scene next changes (see SceneChanged).
+    private readonly Dictionary<Type, Found<object>> firstByType = new();
+    private readonly Dictionary<string, Found<SceneObject>> firstByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Found<SceneObject>> firstByTag = new(StringComparer.Ordinal);
+    private long sceneVersion;
     private FontLibrary? fonts;
 
     public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null, AudioSystem? audio = null)
@@ -114,6 +120,7 @@ public sealed class Engine
         Lifecycle.InitialiseActive(obj);
         obj.Registered = true;
         objects.Add(obj);
+        SceneChanged();
         return obj;
     }
 
@@ -127,16 +134,24 @@ public sealed class Engine
     public T? FindFirst<T>()
         where T : class
     {
+        if (firstByType.TryGetValue(typeof(T), out var known) && known.Version == sceneVersion)
+        {
+            return (T?)known.Value;
+        }
+
+        T? result = null;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
             if (obj.ActiveInHierarchy && !obj.IsGone && obj.GetComponent<T>() is { } found)
             {
-                return found;
+                result = found;
+                break;
             }
         }
 
-        return null;
+        firstByType[typeof(T)] = new Found<object>(sceneVersion, result);
+        return result;
     }
 
     public void FindAll<T>(List<T> results, bool includeInactive = false)
@@ -162,16 +177,24 @@ public sealed class Engine
 
     public SceneObject? FindWithTag(string tag)
     {
+        if (firstByTag.TryGetValue(tag, out var known) && known.Version == sceneVersion)
+        {
+            return known.Value;
+        }
+
+        SceneObject? result = null;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
             if (obj.ActiveInHierarchy && !obj.IsGone && obj.CompareTag(tag))
             {
-                return obj;
+                result = obj;
+                break;
             }
         }
 
-        return null;
+        firstByTag[tag] = new Found<SceneObject>(sceneVersion, result);
+        return result;
     }
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
@@ -188,16 +211,24 @@ public sealed class Engine
 
     public SceneObject? FindByName(string name)
     {
+        if (firstByName.TryGetValue(name, out var known) && known.Version == sceneVersion)
+        {
+            return known.Value;
+        }
+
+        SceneObject? result = null;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
             if (obj.ActiveInHierarchy && !obj.IsGone && obj.Name == name)
             {
-                return obj;
+                result = obj;
+                break;
             }
         }
 
-        return null;
+        firstByName[name] = new Found<SceneObject>(sceneVersion, result);
+        return result;
     }
 
     // The frame ------------------------------------------------------------------------------------------
@@ -262,6 +293,12 @@ public sealed class Engine
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Something a finder looks at changed: an object came, went, was renamed, retagged or switched on or off,
+    /// or a component came or went. Until then the finders answer from what they found before.
+    /// </summary>
+    internal void SceneChanged() => sceneVersion++;
+
     internal void OnReparented(SceneObject obj, bool wasActive)
     {
         if (obj.Registered)
@@ -323,3 +360,6 @@ public sealed class Engine
         }
     }
 }
+
+internal readonly record struct Found<T>(long Version, T? Value)
+    where T : class;

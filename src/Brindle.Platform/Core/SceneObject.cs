@@ -10,19 +10,39 @@ public sealed class SceneObject
 
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private bool isGone;
+    private string name;
+    private string tag = Untagged;
 
     internal SceneObject(Engine engine, string name)
     {
         Engine = engine;
-        Name = name;
+        this.name = name;
         Transform = new Transform(this);
     }
 
     public Engine Engine { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            name = value;
+            Engine.SceneChanged();
+        }
+    }
 
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            Engine.SceneChanged();
+        }
+    }
 
     /// <summary>The collision layer of this object's colliders (0 … 30).</summary>
     public int Layer { get; set; }
@@ -33,7 +53,18 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInHierarchy
+    {
+        get => activeInHierarchy;
+        internal set
+        {
+            if (activeInHierarchy != value)
+            {
+                activeInHierarchy = value;
+                Engine.SceneChanged();
+            }
+        }
+    }
 
     /// <summary>True from the moment Destroy is asked for (it takes effect at the end of the frame).</summary>
     public bool IsDestroyed => DestroyRequested || IsGone;
@@ -45,7 +76,18 @@ public sealed class SceneObject
 
     internal bool DestroyRequested { get; set; }
 
-    internal bool IsGone { get; set; }
+    internal bool IsGone
+    {
+        get => isGone;
+        set
+        {
+            if (isGone != value)
+            {
+                isGone = value;
+                Engine.SceneChanged();
+            }
+        }
+    }
 
     internal bool Registered { get; set; }
 
@@ -91,6 +133,7 @@ public sealed class SceneObject
 
         component.Object = this;
         components.Add(component);
+        Engine.SceneChanged();
         Engine.Lifecycle.Attached(component);
         return component;
     }
@@ -213,7 +256,11 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Engine.SceneChanged();
+    }
 
     internal void AddFollower(ITransformFollower follower)
     {
