@@ -61,9 +61,11 @@ public sealed class InterfaceSystem
     {
         canvas.PlaceOnScreen();
         var obj = canvas.Object;
+        var rect = obj.GetComponent<UIRect>();
+        var own = rect?.RectOfSize(canvas.CanvasSize) ?? default;
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            LayoutTree(obj.Transform.GetChild(i).Object);
+            LayoutTree(obj.Transform.GetChild(i).Object, rect is not null, own);
         }
     }
 
@@ -180,17 +182,19 @@ public sealed class InterfaceSystem
         StableSort.Sort(sorted, default(CanvasOrder));
     }
 
-    private void LayoutTree(SceneObject obj)
+    /// <summary>Parents first; each element's rectangle is handed down, so no element works out its parents' again.</summary>
+    private void LayoutTree(SceneObject obj, bool parentHasRect, Vector4 parentRect)
     {
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
 
-        obj.GetComponent<UIRect>()?.Apply();
+        var rect = obj.GetComponent<UIRect>();
+        var own = rect?.Apply(parentHasRect, parentRect) ?? default;
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            LayoutTree(obj.Transform.GetChild(i).Object);
+            LayoutTree(obj.Transform.GetChild(i).Object, rect is not null, own);
         }
     }
 

@@ -87,11 +87,7 @@ public sealed class UIRect : Component
     /// <summary>The rectangle in its own space: the pivot is the origin. (x, y) is the bottom left corner.</summary>
     public Vector4 Rect
     {
-        get
-        {
-            var s = Size;
-            return new Vector4(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
-        }
+        get => RectOfSize(Size);
     }
 
     /// <summary>Places the rectangle with fixed anchors and size in one go.</summary>
@@ -182,6 +178,44 @@ public sealed class UIRect : Component
         written = true;
         Transform.LocalPosition = new Vector3(local, z);
     }
+
+    /// <summary>
+    /// The layout pass's <see cref="Apply()"/>, told the parent's rectangle (if the parent has one) instead of
+    /// asking up the tree for it; gives back this rectangle for the children. Same arithmetic, same results.
+    /// </summary>
+    internal Vector4 Apply(bool parentHasRect, Vector4 parentRect)
+    {
+        if (Object.GetComponent<Canvas>() is { } canvas)
+        {
+            return RectOfSize(canvas.CanvasSize);
+        }
+
+        Sync();
+
+        Vector2 local;
+        Vector2 parentSize;
+        if (!parentHasRect)
+        {
+            local = anchoredPosition;
+            parentSize = Vector2.Zero;
+        }
+        else
+        {
+            var pr = parentRect;
+            var ps = new Vector2(pr.Z, pr.W);
+            var reference = anchorMin + ((anchorMax - anchorMin) * pivot);
+            local = new Vector2(pr.X, pr.Y) + (ps * reference) + anchoredPosition;
+            parentSize = ps;
+        }
+
+        var z = Transform.LocalPosition.Z;
+        lastWritten = local;
+        written = true;
+        Transform.LocalPosition = new Vector3(local, z);
+        return RectOfSize(((anchorMax - anchorMin) * parentSize) + sizeDelta);
+    }
+
+    internal Vector4 RectOfSize(Vector2 s) => new(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
 
     /// <summary>Code moved the transform since the last layout: carry the move into the anchored position.</summary>
     private void Sync()
