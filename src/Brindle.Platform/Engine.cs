@@ -21,17 +21,12 @@ public sealed class Engine
 {
     private readonly List<SceneObject> objects = new(256);
     private readonly List<SceneObject> rootScratch = new(64);
-
-    // The finders' answers, good until the scene next changes (see SceneChanged).
-    private readonly Dictionary<Type, Found<object>> firstByType = new();
-    private readonly Dictionary<string, Found<SceneObject>> firstByName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Found<SceneObject>> firstByTag = new(StringComparer.Ordinal);
-    private long sceneVersion;
     private FontLibrary? fonts;
 
     public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null, AudioSystem? audio = null)
     {
         Time = new Clock();
+        Finder = new SceneFinder(objects);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(Time);
         Physics = new PhysicsWorld(this);
@@ -107,6 +102,8 @@ public sealed class Engine
 
     internal Lifecycle Lifecycle { get; }
 
+    internal SceneFinder Finder { get; }
+
     public SceneObject CreateObject(string name, SceneObject? parent = null) => CreateObject(name, parent?.Transform);
 
     public SceneObject CreateObject(string name, Transform? parent)
@@ -120,7 +117,7 @@ public sealed class Engine
         Lifecycle.InitialiseActive(obj);
         obj.Registered = true;
         objects.Add(obj);
-        SceneChanged();
+        SceneChanged(obj);
         return obj;
     }
 
@@ -132,27 +129,7 @@ public sealed class Engine
     // Lookups over the running scene's active objects --------------------------------------------------
 
     public T? FindFirst<T>()
-        where T : class
-    {
-        if (firstByType.TryGetValue(typeof(T), out var known) && known.Version == sceneVersion)
-        {
-            return (T?)known.Value;
-        }
-
-        T? result = null;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.ActiveInHierarchy && !obj.IsGone && obj.GetComponent<T>() is { } found)
-            {
-                result = found;
-                break;
-            }
-        }
-
-        firstByType[typeof(T)] = new Found<object>(sceneVersion, result);
-        return result;
-    }
+        where T : class => Finder.First<T>();
 
     public void FindAll<T>(List<T> results, bool includeInactive = false)
         where T : class
@@ -175,27 +152,7 @@ public sealed class Engine
         return list.ToArray();
     }
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        if (firstByTag.TryGetValue(tag, out var known) && known.Version == sceneVersion)
-        {
-            return known.Value;
-        }
-
-        SceneObject? result = null;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.ActiveInHierarchy && !obj.IsGone && obj.CompareTag(tag))
-            {
-                result = obj;
-                break;
-            }
-        }
-
-        firstByTag[tag] = new Found<SceneObject>(sceneVersion, result);
-        return result;
-    }
+    public SceneObject? FindWithTag(string tag) => Finder.Tagged(tag);
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
@@ -209,27 +166,7 @@ public sealed class Engine
         }
     }
 
-    public SceneObject? FindByName(string name)
-    {
-        if (firstByName.TryGetValue(name, out var known) && known.Version == sceneVersion)
-        {
-            return known.Value;
-        }
-
-        SceneObject? result = null;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.ActiveInHierarchy && !obj.IsGone && obj.Name == name)
-            {
-                result = obj;
-                break;
-            }
-        }
-
-        firstByName[name] = new Found<SceneObject>(sceneVersion, result);
-        return result;
-    }
+    public SceneObject? FindByName(string name) => Finder.Named(name);
 
     // The frame ------------------------------------------------------------------------------------------
 
@@ -294,10 +231,10 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// Something a finder looks at changed: an object came, went, was renamed, retagged or switched on or off,
-    /// or a component came or went. Until then the finders answer from what they found before.
+    /// Something a finder looks at changed on this object: it came, went, was renamed, retagged or switched on
+    /// or off, or a component came or went.
     /// </summary>
-    internal void SceneChanged() => sceneVersion++;
+    internal void SceneChanged(SceneObject obj) => Finder.Changed(obj);
 
     internal void OnReparented(SceneObject obj, bool wasActive)
     {
@@ -360,6 +297,3 @@ public sealed class Engine
         }
     }
 }
-
-internal readonly record struct Found<T>(long Version, T? Value)
-    where T : class;

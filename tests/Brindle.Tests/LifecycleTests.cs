@@ -169,6 +169,8 @@ public class LifecycleTests
     [InlineData("B renamed A and A switched off", "B", "B", "B")]
     [InlineData("A switched off, then a new A", "B", "New", "B")]
     [InlineData("a seeker added to the parent", "Parent", "A", "A")]
+    [InlineData("a new seeker made", "A", "A", "A")]
+    [InlineData("A switched off, then many objects made", "B", null, "B")]
     public void Finders_answer_for_the_scene_as_it_is_now(string change, string? seeker, string? namedA, string? marked)
     {
         using var game = new TestGame(engine =>
@@ -233,6 +235,17 @@ public class LifecycleTests
                 break;
             case "a seeker added to the parent":
                 game.Find("Parent").AddComponent<Seeker>();
+                break;
+            case "a new seeker made":
+                engine.CreateObject("Late").AddComponent<Seeker>();
+                break;
+            case "A switched off, then many objects made":
+                a.SetActive(false);
+                for (int i = 0; i < 3000; i++)
+                {
+                    engine.CreateObject("Filler");
+                }
+
                 break;
         }
 

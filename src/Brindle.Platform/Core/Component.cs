@@ -100,7 +100,7 @@ public abstract class Component
             if (destroyed != value)
             {
                 destroyed = value;
-                Object.Engine.SceneChanged();
+                Object.Engine.SceneChanged(Object);
             }
         }
     }

@@ -18,6 +18,7 @@ public sealed class SceneObject
     internal SceneObject(Engine engine, string name)
     {
         Engine = engine;
+        Order = engine.Finder.NextOrder();
         this.name = name;
         Transform = new Transform(this);
     }
@@ -30,7 +31,7 @@ public sealed class SceneObject
         set
         {
             name = value;
-            Engine.SceneChanged();
+            Engine.SceneChanged(this);
         }
     }
 
@@ -40,7 +41,7 @@ public sealed class SceneObject
         set
         {
             tag = value;
-            Engine.SceneChanged();
+            Engine.SceneChanged(this);
         }
     }
 
@@ -61,7 +62,7 @@ public sealed class SceneObject
             if (activeInHierarchy != value)
             {
                 activeInHierarchy = value;
-                Engine.SceneChanged();
+                Engine.SceneChanged(this);
             }
         }
     }
@@ -84,12 +85,15 @@ public sealed class SceneObject
             if (isGone != value)
             {
                 isGone = value;
-                Engine.SceneChanged();
+                Engine.SceneChanged(this);
             }
         }
     }
 
     internal bool Registered { get; set; }
+
+    /// <summary>Place in creation order, which is the order of the engine's object list.</summary>
+    internal long Order { get; }
 
     /// <summary>Physics mirrors of this object's transform, told when code moves it; usually none.</summary>
     internal List<ITransformFollower>? TransformFollowers { get; private set; }
@@ -133,7 +137,7 @@ public sealed class SceneObject
 
         component.Object = this;
         components.Add(component);
-        Engine.SceneChanged();
+        Engine.SceneChanged(this);
         Engine.Lifecycle.Attached(component);
         return component;
     }
@@ -259,7 +263,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component component)
     {
         components.Remove(component);
-        Engine.SceneChanged();
+        Engine.SceneChanged(this);
     }
 
     internal void AddFollower(ITransformFollower follower)
