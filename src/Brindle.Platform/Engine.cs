@@ -266,7 +266,21 @@ public sealed class Engine
         Lifecycle.ProcessDestroys();
     }
 
-    internal void RemoveGoneObjects() => objects.RemoveAll(static o => o.IsGone);
+    internal void RemoveGoneObjects()
+    {
+        // In place and in order; the list holds every object of the scene, so no delegate call per object.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
+        var kept = 0;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (!all[i].IsGone)
+            {
+                all[kept++] = all[i];
+            }
+        }
+
+        objects.RemoveRange(kept, objects.Count - kept);
+    }
 
     private void RunPhysicsSteps()
     {
