@@ -101,6 +101,7 @@ public abstract class Component
             {
                 destroyed = value;
                 Object.Engine.SceneChanged(Object);
+                Object.Transform.MarkLayout();
             }
         }
     }

@@ -63,6 +63,7 @@ public sealed class SceneObject
             {
                 activeInHierarchy = value;
                 Engine.SceneChanged(this);
+                Transform.MarkLayout();
             }
         }
     }
@@ -138,6 +139,7 @@ public sealed class SceneObject
         component.Object = this;
         components.Add(component);
         Engine.SceneChanged(this);
+        Transform.MarkLayout();
         Engine.Lifecycle.Attached(component);
         return component;
     }
@@ -264,6 +266,7 @@ public sealed class SceneObject
     {
         components.Remove(component);
         Engine.SceneChanged(this);
+        Transform.MarkLayout();
     }
 
     internal void AddFollower(ITransformFollower follower)

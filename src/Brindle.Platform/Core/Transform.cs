@@ -19,6 +19,11 @@ public sealed class Transform
     // Set when a destroyed tree is cut from its parent, which it still names: its counts no longer go up.
     private bool cutOff;
 
+    // The interface's layout pass visits only what changed: this object (moved by code, switched, a component
+    // came or went) or something below it. A mark goes up until it meets one already there.
+    private bool layoutDirty = true;
+    private bool layoutDirtyBelow;
+
     internal Transform(SceneObject owner)
     {
         Object = owner;
@@ -305,7 +310,40 @@ public sealed class Transform
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? 0f : value / by;
 
+    /// <summary>Something that the layout of this element depends on may have changed.</summary>
+    internal void MarkLayout()
+    {
+        layoutDirty = true;
+        for (var p = Parent; p is not null && !p.layoutDirtyBelow; p = p.Parent)
+        {
+            p.layoutDirtyBelow = true;
+        }
+    }
+
+    /// <summary>True when this element or one below it needs laying out; clears both marks.</summary>
+    internal bool TakeLayoutMarks(out bool self)
+    {
+        self = layoutDirty;
+        var any = layoutDirty || layoutDirtyBelow;
+        layoutDirty = false;
+        layoutDirtyBelow = false;
+        return any;
+    }
+
+    /// <summary>The layout pass places an element: followers hear of it, the element is not marked again.</summary>
+    internal void SetLocalPositionFromLayout(Vector3 value)
+    {
+        localPosition = value;
+        Follow();
+    }
+
     private void Moved()
+    {
+        MarkLayout();
+        Follow();
+    }
+
+    private void Follow()
     {
         if (followersBelow == 0)
         {
@@ -322,9 +360,10 @@ public sealed class Transform
             }
         }
 
+        // A parent's move does not change its children's layout, only where their bodies are.
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].Moved();
+            children[i].Follow();
         }
     }
 }

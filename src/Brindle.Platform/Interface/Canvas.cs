@@ -10,6 +10,10 @@ namespace Brindle.Platform.Interface;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private bool laidOut;
+    private bool laidOutWithRect;
+    private Vector4 laidOutRect;
+
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
 
     /// <summary>0 matches the width, 1 the height; between, a logarithmic blend of the two.</summary>
@@ -50,6 +54,16 @@ public sealed class Canvas : Component
         Transform.LocalScale = new Vector3(s, s, 1f);
         Transform.LocalPosition = new Vector3(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f, 0f);
         Transform.LocalRotation = 0f;
+    }
+
+    /// <summary>Notes the rectangle the canvas hands its elements; true when it is not what it was.</summary>
+    internal bool TakeRect(bool hasRect, Vector4 rect)
+    {
+        var changed = !laidOut || hasRect != laidOutWithRect || rect != laidOutRect;
+        laidOut = true;
+        laidOutWithRect = hasRect;
+        laidOutRect = rect;
+        return changed;
     }
 
     protected override void Awake()

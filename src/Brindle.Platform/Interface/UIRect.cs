@@ -22,26 +22,42 @@ public sealed class UIRect : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => anchorMin = value;
+        set
+        {
+            anchorMin = value;
+            Transform.MarkLayout();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => anchorMax = value;
+        set
+        {
+            anchorMax = value;
+            Transform.MarkLayout();
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => pivot = value;
+        set
+        {
+            pivot = value;
+            Transform.MarkLayout();
+        }
     }
 
     /// <summary>Size beyond the anchored area (with equal anchors, simply the size).</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => sizeDelta = value;
+        set
+        {
+            sizeDelta = value;
+            Transform.MarkLayout();
+        }
     }
 
     public Vector2 AnchoredPosition
@@ -97,6 +113,7 @@ public sealed class UIRect : Component
         anchorMax = anchor;
         pivot = pivotPoint ?? anchor;
         sizeDelta = size;
+        Transform.MarkLayout();
         AnchoredPosition = position;
         return this;
     }
@@ -108,6 +125,7 @@ public sealed class UIRect : Component
         anchorMax = Vector2.One;
         pivot = new Vector2(0.5f, 0.5f);
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        Transform.MarkLayout();
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
         return this;
     }
@@ -117,6 +135,7 @@ public sealed class UIRect : Component
     {
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
         sizeDelta = size - ((anchorMax - anchorMin) * parentSize);
+        Transform.MarkLayout();
     }
 
     /// <summary>Whether a screen point (pixels, origin bottom left) falls inside the rectangle.</summary>
@@ -211,8 +230,20 @@ public sealed class UIRect : Component
         var z = Transform.LocalPosition.Z;
         lastWritten = local;
         written = true;
-        Transform.LocalPosition = new Vector3(local, z);
+        Transform.SetLocalPositionFromLayout(new Vector3(local, z));
         return RectOfSize(((anchorMax - anchorMin) * parentSize) + sizeDelta);
+    }
+
+    /// <summary>The rectangle the layout pass last handed to the children.</summary>
+    internal Vector4 LaidOutRect { get; private set; }
+
+    /// <summary>Lays the element out again; true when its rectangle for the children is not what it was.</summary>
+    internal bool Relayout(bool parentHasRect, Vector4 parentRect)
+    {
+        var rect = Apply(parentHasRect, parentRect);
+        var changed = rect != LaidOutRect;
+        LaidOutRect = rect;
+        return changed;
     }
 
     internal Vector4 RectOfSize(Vector2 s) => new(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
