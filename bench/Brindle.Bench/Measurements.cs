@@ -10,11 +10,11 @@ internal static class Measurements
     /// <summary>
     /// Untimed rounds (a flight and a bare world each) before the timed ones. The runtime compiles a method
     /// quickly at first and again, optimised, after it has run a while (tiered compilation, with profile-guided
-    /// optimisation): the first flights and bare worlds of a process run partly on the first, slower code, the
-    /// bare world longer than the game, since each of its rounds is short. On this machine both settle after
-    /// four to six rounds; eight give both sides the same, steady code to be timed on.
+    /// optimisation): the first flights and bare worlds of a process run partly on the first, slower code. On
+    /// this machine the bare world settles after four or five rounds and the game after ten to twelve (its
+    /// many small methods are promoted later); fifteen give both sides the same, settled code to be timed on.
     /// </summary>
-    public const int DefaultWarmUpRounds = 8;
+    public const int DefaultWarmUpRounds = 15;
 
     private const int FlightFrameLimit = 60 * 300;
 
