@@ -7,6 +7,15 @@ namespace Brindle.Bench;
 /// <summary>The in-process measurements: flights on the headless host and the bare world beside them.</summary>
 internal static class Measurements
 {
+    /// <summary>
+    /// Untimed rounds (a flight and a bare world each) before the timed ones. The runtime compiles a method
+    /// quickly at first and again, optimised, after it has run a while (tiered compilation, with profile-guided
+    /// optimisation): the first flights and bare worlds of a process run partly on the first, slower code. On
+    /// this machine the bare world settles after four or five rounds and the game after ten to twelve (its
+    /// many small methods are promoted later); fifteen give both sides the same, settled code to be timed on.
+    /// </summary>
+    public const int DefaultWarmUpRounds = 15;
+
     private const int FlightFrameLimit = 60 * 300;
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -55,6 +64,25 @@ internal static class Measurements
     }
 
     public sealed record BareRun(int Steps, double StepMs);
+
+    public sealed record Cold(double FirstFlightUsPerStep, double FirstBareUsPerStep, double LastFlightUsPerStep, double LastBareUsPerStep);
+
+    /// <summary>Flies and steps the bare world <paramref name="rounds"/> times untimed; tells how the first and last went.</summary>
+    public static Cold WarmUp(StepScript script, int rounds)
+    {
+        FlightRun? firstFlight = null, lastFlight = null;
+        BareRun? firstBare = null, lastBare = null;
+        for (int i = 0; i < rounds; i++)
+        {
+            lastFlight = Flight();
+            lastBare = Bare(script);
+            firstFlight ??= lastFlight;
+            firstBare ??= lastBare;
+        }
+
+        static double PerStep(double ms, int steps) => steps > 0 ? ms * 1000.0 / steps : double.NaN;
+        return new Cold(PerStep(firstFlight!.WallMs, firstFlight.Steps), PerStep(firstBare!.StepMs, firstBare.Steps), PerStep(lastFlight!.WallMs, lastFlight.Steps), PerStep(lastBare!.StepMs, lastBare.Steps));
+    }
 
     public static BareRun Bare(StepScript script)
     {

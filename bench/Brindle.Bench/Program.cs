@@ -14,6 +14,7 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var runs = 5;
+        var warmUp = Measurements.DefaultWarmUpRounds;
         var windowFrames = 1200;
         string? json = null;
         var window = true;
@@ -24,6 +25,10 @@ public static class Program
             {
                 case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
                     runs = n;
+                    i++;
+                    break;
+                case "--warm-up" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w >= 0:
+                    warmUp = w;
                     i++;
                     break;
                 case "--json" when i + 1 < args.Length:
@@ -40,7 +45,7 @@ public static class Program
                     processes = false;
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--json FILE] [--window-frames N] [--no-window] [--no-process]");
+                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--no-window] [--no-process]");
                     return 2;
             }
         }
@@ -55,6 +60,17 @@ public static class Program
         Console.Error.WriteLine("bench: recording a flight for the bare world ...");
         var (script, recordedFrames) = Measurements.RecordFlight();
         report.Notes.Add($"recorded flight: {recordedFrames} frames, {script.Steps.Count} steps, {script.Bodies.Count} bodies, {script.Joints.Count} joints in the bare world");
+
+        if (warmUp > 0)
+        {
+            Console.Error.WriteLine($"bench: {warmUp} untimed flights and bare worlds to warm the code up ...");
+            var cold = Measurements.WarmUp(script, warmUp);
+            report.Notes.Add($"warm-up: {warmUp} untimed rounds of a flight and a bare world before the timed ones; the first round (code still cold) cost {cold.FirstFlightUsPerStep:F1} us per step in the game, {cold.FirstBareUsPerStep:F1} us in the bare world, the last {cold.LastFlightUsPerStep:F1} and {cold.LastBareUsPerStep:F1} us");
+        }
+        else
+        {
+            report.Notes.Add("warm-up: none (--warm-up 0): the first timed rounds run partly cold code");
+        }
 
         Console.Error.WriteLine($"bench: {runs} headless flights and bare worlds ...");
         var flights = new List<Measurements.FlightRun>();

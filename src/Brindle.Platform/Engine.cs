@@ -26,6 +26,7 @@ public sealed class Engine
     public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null, AudioSystem? audio = null)
     {
         Time = new Clock();
+        Finder = new SceneFinder(objects);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(Time);
         Physics = new PhysicsWorld(this);
@@ -101,6 +102,8 @@ public sealed class Engine
 
     internal Lifecycle Lifecycle { get; }
 
+    internal SceneFinder Finder { get; }
+
     public SceneObject CreateObject(string name, SceneObject? parent = null) => CreateObject(name, parent?.Transform);
 
     public SceneObject CreateObject(string name, Transform? parent)
@@ -114,6 +117,7 @@ public sealed class Engine
         Lifecycle.InitialiseActive(obj);
         obj.Registered = true;
         objects.Add(obj);
+        SceneChanged(obj);
         return obj;
     }
 
@@ -125,19 +129,7 @@ public sealed class Engine
     // Lookups over the running scene's active objects --------------------------------------------------
 
     public T? FindFirst<T>()
-        where T : class
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.ActiveInHierarchy && !obj.IsGone && obj.GetComponent<T>() is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+        where T : class => Finder.First<T>();
 
     public void FindAll<T>(List<T> results, bool includeInactive = false)
         where T : class
@@ -160,19 +152,7 @@ public sealed class Engine
         return list.ToArray();
     }
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.ActiveInHierarchy && !obj.IsGone && obj.CompareTag(tag))
-            {
-                return obj;
-            }
-        }
-
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => Finder.Tagged(tag);
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
@@ -186,19 +166,7 @@ public sealed class Engine
         }
     }
 
-    public SceneObject? FindByName(string name)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.ActiveInHierarchy && !obj.IsGone && obj.Name == name)
-            {
-                return obj;
-            }
-        }
-
-        return null;
-    }
+    public SceneObject? FindByName(string name) => Finder.Named(name);
 
     // The frame ------------------------------------------------------------------------------------------
 
@@ -262,6 +230,12 @@ public sealed class Engine
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Something a finder looks at changed on this object: it came, went, was renamed, retagged or switched on
+    /// or off, or a component came or went.
+    /// </summary>
+    internal void SceneChanged(SceneObject obj) => Finder.Changed(obj);
+
     internal void OnReparented(SceneObject obj, bool wasActive)
     {
         if (obj.Registered)
@@ -292,7 +266,21 @@ public sealed class Engine
         Lifecycle.ProcessDestroys();
     }
 
-    internal void RemoveGoneObjects() => objects.RemoveAll(static o => o.IsGone);
+    internal void RemoveGoneObjects()
+    {
+        // In place and in order; the list holds every object of the scene, so no delegate call per object.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
+        var kept = 0;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (!all[i].IsGone)
+            {
+                all[kept++] = all[i];
+            }
+        }
+
+        objects.RemoveRange(kept, objects.Count - kept);
+    }
 
     private void RunPhysicsSteps()
     {

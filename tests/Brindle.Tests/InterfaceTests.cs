@@ -291,6 +291,92 @@ public class InterfaceTests
         Assert.Equal(before + new Vector2(0, 20), rect.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData("panel resized")]
+    [InlineData("child re-anchored")]
+    [InlineData("child pivot moved")]
+    [InlineData("child sized")]
+    [InlineData("child moved by code")]
+    [InlineData("panel resized while off")]
+    [InlineData("panel resized while the child is off")]
+    [InlineData("holder given a rectangle")]
+    [InlineData("child moved under the side panel")]
+    [InlineData("screen resized")]
+    public void The_frame_lays_out_again_whatever_changed_since_the_last(string change)
+    {
+        using var game = new TestGame(engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = engine.CreateObject("Panel", canvas);
+            panel.AddComponent<UIRect>().Stretch(left: 100, bottom: 50, right: 300, top: 20);
+            var child = engine.CreateObject("Child", panel);
+            child.AddComponent<UIRect>().Place(Vector2.One, new Vector2(-10, -10), new Vector2(200, 80));
+            engine.CreateObject("Grandchild", child).AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(5, 5), new Vector2(20, 20));
+            var holder = engine.CreateObject("Holder", panel);
+            engine.CreateObject("Leaf", holder).AddComponent<UIRect>().Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(40, 40));
+            engine.CreateObject("Side", canvas).AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(250, 600));
+        });
+        game.Frame();
+        var before = Placed(game);
+        var objects = before.ToDictionary(p => p.Rect.Object.Name, p => p.Rect.Object);
+        objects["Holder"] = game.Find("Holder");
+        UIRect Rect(string name) => objects[name].GetComponent<UIRect>()!;
+        switch (change)
+        {
+            case "panel resized":
+                Rect("Panel").SizeDelta += new Vector2(-120, -40);
+                break;
+            case "child re-anchored":
+                Rect("Child").AnchorMin = new Vector2(0.5f, 0f);
+                Rect("Child").AnchorMax = new Vector2(0.5f, 1f);
+                break;
+            case "child pivot moved":
+                Rect("Child").Pivot = new Vector2(0f, 1f);
+                break;
+            case "child sized":
+                Rect("Child").SetSize(new Vector2(300, 120));
+                break;
+            case "child moved by code":
+                objects["Child"].Transform.LocalPosition += new Vector3(-40, 25, 0);
+                break;
+            case "panel resized while off":
+                objects["Panel"].SetActive(false);
+                game.Frame();
+                Rect("Panel").SizeDelta += new Vector2(-120, -40);
+                game.Frame();
+                objects["Panel"].SetActive(true);
+                break;
+            case "panel resized while the child is off":
+                objects["Child"].SetActive(false);
+                Rect("Panel").SizeDelta += new Vector2(-120, -40);
+                game.Frame();
+                objects["Child"].SetActive(true);
+                break;
+            case "holder given a rectangle":
+                objects["Holder"].AddComponent<UIRect>().Stretch();
+                break;
+            case "child moved under the side panel":
+                objects["Child"].Transform.SetParent(objects["Side"].Transform, worldPositionStays: false);
+                break;
+            case "screen resized":
+                game.Engine.Screen.Resize(900, 1400);
+                break;
+        }
+
+        game.Frame();
+        var after = Placed(game);
+        Assert.NotEqual(before.Select(p => p.At), after.Select(p => p.At));
+
+        // Each element placing itself, asking up the tree, lands where the frame's pass put it.
+        foreach (var (rect, _) in after)
+        {
+            rect.Apply();
+        }
+
+        Assert.Equal(after.Select(p => (p.Rect.Object.Name, p.At)), Placed(game).Select(p => (p.Rect.Object.Name, p.At)));
+    }
+
     [Fact]
     public void Text_can_be_measured_without_a_graphics_device()
     {
@@ -346,6 +432,21 @@ public class InterfaceTests
         view.Content = contentRect;
         view.Vertical = false;
         scroller.AddComponent<DragListener>();
+    }
+
+    /// <summary>Every element of the canvas, parents first, with where its transform is now.</summary>
+    private static List<(UIRect Rect, Vector3 At)> Placed(TestGame game)
+    {
+        var placed = new List<(UIRect, Vector3)>();
+        foreach (var rect in game.Find("Canvas").GetComponentsInChildren<UIRect>())
+        {
+            if (rect.Object.GetComponent<Canvas>() is null)
+            {
+                placed.Add((rect, rect.Transform.LocalPosition));
+            }
+        }
+
+        return placed;
     }
 
     private static Vector2 Centre(TestGame game, string name) => game.Find(name).GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();

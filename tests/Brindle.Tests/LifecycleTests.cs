@@ -157,6 +157,103 @@ public class LifecycleTests
         Assert.Single(game.Find("LevelButton").GetComponentsInChildren<Seeker>());
     }
 
+    [Theory]
+    [InlineData("nothing", "A", "A", "A")]
+    [InlineData("A switched off", "B", null, "B")]
+    [InlineData("A's parent switched off", "B", null, "B")]
+    [InlineData("A switched off and on", "A", "A", "A")]
+    [InlineData("A destroyed", "B", null, "B")]
+    [InlineData("A's seeker destroyed", "B", "A", "A")]
+    [InlineData("A renamed", "A", null, "A")]
+    [InlineData("A retagged", "A", "A", "B")]
+    [InlineData("B renamed A and A switched off", "B", "B", "B")]
+    [InlineData("A switched off, then a new A", "B", "New", "B")]
+    [InlineData("a seeker added to the parent", "Parent", "A", "A")]
+    [InlineData("a new seeker made", "A", "A", "A")]
+    [InlineData("A switched off, then many objects made", "B", null, "B")]
+    public void Finders_answer_for_the_scene_as_it_is_now(string change, string? seeker, string? namedA, string? marked)
+    {
+        using var game = new TestGame(engine =>
+        {
+            var parent = engine.CreateObject("Parent");
+            var a = engine.CreateObject("A", parent);
+            a.Tag = "Mark";
+            a.AddComponent<Seeker>();
+            var b = engine.CreateObject("B");
+            b.Tag = "Mark";
+            b.AddComponent<Seeker>();
+        });
+        var engine = game.Engine;
+
+        // Objects are told apart by what they were built as, whatever their names are now.
+        var label = new Dictionary<SceneObject, string> { [game.Find("Parent")] = "Parent", [game.Find("A")] = "A", [game.Find("B")] = "B" };
+        string? Answers(out string? byName, out string? byTag)
+        {
+            byName = engine.FindByName("A") is { } named ? label.GetValueOrDefault(named, "New") : null;
+            byTag = engine.FindWithTag("Mark") is { } tagged ? label[tagged] : null;
+            return engine.FindFirst<Seeker>() is { } first ? label[first.Object] : null;
+        }
+
+        Answers(out _, out _);
+        var a = game.Find("A");
+        var b = game.Find("B");
+        switch (change)
+        {
+            case "A switched off":
+                a.SetActive(false);
+                break;
+            case "A's parent switched off":
+                game.Find("Parent").SetActive(false);
+                break;
+            case "A switched off and on":
+                a.SetActive(false);
+                Answers(out _, out _);
+                a.SetActive(true);
+                break;
+            case "A destroyed":
+                a.Destroy();
+                game.Frame();
+                break;
+            case "A's seeker destroyed":
+                a.GetComponent<Seeker>()!.Destroy(a.GetComponent<Seeker>()!);
+                game.Frame();
+                break;
+            case "A renamed":
+                a.Name = "C";
+                break;
+            case "A retagged":
+                a.Tag = "Other";
+                break;
+            case "B renamed A and A switched off":
+                b.Name = "A";
+                a.SetActive(false);
+                break;
+            case "A switched off, then a new A":
+                a.SetActive(false);
+                Answers(out _, out _);
+                engine.CreateObject("A");
+                break;
+            case "a seeker added to the parent":
+                game.Find("Parent").AddComponent<Seeker>();
+                break;
+            case "a new seeker made":
+                engine.CreateObject("Late").AddComponent<Seeker>();
+                break;
+            case "A switched off, then many objects made":
+                a.SetActive(false);
+                for (int i = 0; i < 3000; i++)
+                {
+                    engine.CreateObject("Filler");
+                }
+
+                break;
+        }
+
+        Assert.Equal(seeker, Answers(out var byName, out var byTag));
+        Assert.Equal(namedA, byName);
+        Assert.Equal(marked, byTag);
+    }
+
     [Fact]
     public void Templates_create_a_fresh_tree_at_a_world_position()
     {

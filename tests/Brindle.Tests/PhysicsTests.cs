@@ -266,6 +266,52 @@ public class PhysicsTests
         Assert.Equal(new Vector2(100, 51), part.GetComponent<Rigidbody>()!.Position);
     }
 
+    [Theory]
+    [InlineData("moved to another tree", "Other", "Character")]
+    [InlineData("sibling body destroyed", "Character", null)]
+    [InlineData("under a plain object that was moved in", "Character", null)]
+    public void A_body_follows_the_tree_it_is_in_now(string change, string moved, string? left)
+    {
+        using var game = new TestGame(engine =>
+        {
+            var root = engine.CreateObject("Character");
+            engine.CreateObject("Other");
+            var part = engine.CreateObject("Part", root);
+            part.Transform.LocalPosition = new Vector3(0, 1, 0);
+            part.AddComponent<Rigidbody>().GravityScale = 0f;
+            part.AddComponent<CircleCollider>().Radius = 0.2f;
+            var sibling = engine.CreateObject("Sibling", root);
+            sibling.AddComponent<Rigidbody>().GravityScale = 0f;
+            sibling.AddComponent<CircleCollider>().Radius = 0.2f;
+        });
+        var part = game.Find("Part");
+        switch (change)
+        {
+            case "moved to another tree":
+                part.Transform.SetParent(game.Find("Other").Transform, worldPositionStays: false);
+                break;
+            case "sibling body destroyed":
+                game.Find("Sibling").Destroy();
+                break;
+            case "under a plain object that was moved in":
+                var holder = game.Engine.CreateObject("Holder");
+                part.Transform.SetParent(holder.Transform, worldPositionStays: false);
+                holder.Transform.SetParent(game.Find("Character").Transform, worldPositionStays: false);
+                break;
+        }
+
+        game.Frames(2);
+        if (left is not null)
+        {
+            game.Find(left).Transform.Position = new Vector3(-40, -40, 0);
+        }
+
+        game.Find(moved).Transform.Position = new Vector3(100, 50, 0);
+        game.Frames(3);
+
+        Assert.Equal(new Vector2(100, 51), part.GetComponent<Rigidbody>()!.Position);
+    }
+
     [Fact]
     public void Forces_torques_and_mass_are_in_real_units()
     {

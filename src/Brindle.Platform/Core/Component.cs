@@ -21,6 +21,7 @@ namespace Brindle.Platform.Core;
 public abstract class Component
 {
     private bool enabled = true;
+    private bool destroyed;
 
     // Set by SceneObject.AddComponent before the component sees any callback.
     public SceneObject Object { get; internal set; } = null!;
@@ -91,7 +92,19 @@ public abstract class Component
 
     internal bool DestroyRequested { get; set; }
 
-    internal bool Destroyed { get; set; }
+    internal bool Destroyed
+    {
+        get => destroyed;
+        set
+        {
+            if (destroyed != value)
+            {
+                destroyed = value;
+                Object.Engine.SceneChanged(Object);
+                Object.Transform.MarkLayout();
+            }
+        }
+    }
 
     internal LifecycleMask Scheduled { get; set; }
 

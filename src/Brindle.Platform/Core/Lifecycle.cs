@@ -407,15 +407,46 @@ internal sealed class Lifecycle
 
     private void RunList(List<Component> list, CallbackKind kind)
     {
-        // Components added during the pass are not started yet, so they wait for the next pass.
+        // Components added during the pass are not started yet, so they wait for the next pass. The guard
+        // sits round the loop, not each call: a failure is logged and the pass goes on with the next one.
         var count = list.Count;
-        for (int i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c.Started && c.EnabledCalled && !c.Destroyed)
+            Component? current = null;
+            try
             {
-                Invoke(c, kind);
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c.Started && c.EnabledCalled && !c.Destroyed)
+                    {
+                        current = c;
+                        Call(c, kind);
+                    }
+                }
             }
+            catch (Exception e)
+            {
+                Log.Error($"{kind} of {current!.GetType().Name} on '{current.Object.Name}' failed: {e}");
+                i++;
+            }
+        }
+    }
+
+    private static void Call(Component c, CallbackKind kind)
+    {
+        switch (kind)
+        {
+            case CallbackKind.Update:
+                c.CallUpdate();
+                break;
+            case CallbackKind.FixedUpdate:
+                c.CallFixedUpdate();
+                break;
+            default:
+                c.CallLateUpdate();
+                break;
         }
     }
 

@@ -10,19 +10,40 @@ public sealed class SceneObject
 
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private bool isGone;
+    private string name;
+    private string tag = Untagged;
 
     internal SceneObject(Engine engine, string name)
     {
         Engine = engine;
-        Name = name;
+        Order = engine.Finder.NextOrder();
+        this.name = name;
         Transform = new Transform(this);
     }
 
     public Engine Engine { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            name = value;
+            Engine.SceneChanged(this);
+        }
+    }
 
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            Engine.SceneChanged(this);
+        }
+    }
 
     /// <summary>The collision layer of this object's colliders (0 … 30).</summary>
     public int Layer { get; set; }
@@ -33,7 +54,19 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInHierarchy
+    {
+        get => activeInHierarchy;
+        internal set
+        {
+            if (activeInHierarchy != value)
+            {
+                activeInHierarchy = value;
+                Engine.SceneChanged(this);
+                Transform.MarkLayout();
+            }
+        }
+    }
 
     /// <summary>True from the moment Destroy is asked for (it takes effect at the end of the frame).</summary>
     public bool IsDestroyed => DestroyRequested || IsGone;
@@ -45,9 +78,23 @@ public sealed class SceneObject
 
     internal bool DestroyRequested { get; set; }
 
-    internal bool IsGone { get; set; }
+    internal bool IsGone
+    {
+        get => isGone;
+        set
+        {
+            if (isGone != value)
+            {
+                isGone = value;
+                Engine.SceneChanged(this);
+            }
+        }
+    }
 
     internal bool Registered { get; set; }
+
+    /// <summary>Place in creation order, which is the order of the engine's object list.</summary>
+    internal long Order { get; }
 
     /// <summary>Physics mirrors of this object's transform, told when code moves it; usually none.</summary>
     internal List<ITransformFollower>? TransformFollowers { get; private set; }
@@ -91,6 +138,8 @@ public sealed class SceneObject
 
         component.Object = this;
         components.Add(component);
+        Engine.SceneChanged(this);
+        Transform.MarkLayout();
         Engine.Lifecycle.Attached(component);
         return component;
     }
@@ -213,11 +262,26 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Engine.SceneChanged(this);
+        Transform.MarkLayout();
+    }
 
-    internal void AddFollower(ITransformFollower follower) => (TransformFollowers ??= new()).Add(follower);
+    internal void AddFollower(ITransformFollower follower)
+    {
+        (TransformFollowers ??= new()).Add(follower);
+        Transform.CountFollowers(1);
+    }
 
-    internal void RemoveFollower(ITransformFollower follower) => TransformFollowers?.Remove(follower);
+    internal void RemoveFollower(ITransformFollower follower)
+    {
+        if (TransformFollowers?.Remove(follower) == true)
+        {
+            Transform.CountFollowers(-1);
+        }
+    }
 
     internal void SetActiveSelfSilently(bool value) => activeSelf = value;
 }

@@ -13,6 +13,17 @@ public sealed class Transform
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
+    // Followers on this object and below it: a move of a subtree without any (all of the interface) stops here.
+    private int followersBelow;
+
+    // Set when a destroyed tree is cut from its parent, which it still names: its counts no longer go up.
+    private bool cutOff;
+
+    // The interface's layout pass visits only what changed: this object (moved by code, switched, a component
+    // came or went) or something below it. A mark goes up until it meets one already there.
+    private bool layoutDirty = true;
+    private bool layoutDirtyBelow;
+
     internal Transform(SceneObject owner)
     {
         Object = owner;
@@ -186,9 +197,19 @@ public sealed class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var wasActive = Object.ActiveInHierarchy;
-        Parent?.children.Remove(this);
+        if (Parent is not null && Parent.children.Remove(this))
+        {
+            Parent.CountFollowers(-followersBelow);
+        }
+
         Parent = parent;
-        parent?.children.Add(this);
+        cutOff = false;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            parent.CountFollowers(followersBelow);
+        }
+
         if (worldPositionStays)
         {
             localPosition = parent is null ? worldPosition : parent.InverseTransformPoint(worldPosition);
@@ -253,7 +274,23 @@ public sealed class Transform
         return false;
     }
 
-    internal void RemoveChild(Transform child) => children.Remove(child);
+    internal void RemoveChild(Transform child)
+    {
+        if (children.Remove(child))
+        {
+            CountFollowers(-child.followersBelow);
+            child.cutOff = true;
+        }
+    }
+
+    /// <summary>A follower came to (or left) this object or one below it.</summary>
+    internal void CountFollowers(int change)
+    {
+        for (var t = this; t is not null && change != 0; t = t.cutOff ? null : t.Parent)
+        {
+            t.followersBelow += change;
+        }
+    }
 
     /// <summary>Physics writes the pose of a simulated body here without waking the followers again.</summary>
     internal void SetWorldPoseFromPhysics(float x, float y, float rotation)
@@ -273,8 +310,46 @@ public sealed class Transform
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? 0f : value / by;
 
+    /// <summary>Something that the layout of this element depends on may have changed.</summary>
+    internal void MarkLayout()
+    {
+        layoutDirty = true;
+        for (var p = Parent; p is not null && !p.layoutDirtyBelow; p = p.Parent)
+        {
+            p.layoutDirtyBelow = true;
+        }
+    }
+
+    /// <summary>True when this element or one below it needs laying out; clears both marks.</summary>
+    internal bool TakeLayoutMarks(out bool self)
+    {
+        self = layoutDirty;
+        var any = layoutDirty || layoutDirtyBelow;
+        layoutDirty = false;
+        layoutDirtyBelow = false;
+        return any;
+    }
+
+    /// <summary>The layout pass places an element: followers hear of it, the element is not marked again.</summary>
+    internal void SetLocalPositionFromLayout(Vector3 value)
+    {
+        localPosition = value;
+        Follow();
+    }
+
     private void Moved()
     {
+        MarkLayout();
+        Follow();
+    }
+
+    private void Follow()
+    {
+        if (followersBelow == 0)
+        {
+            return;
+        }
+
         // Bodies and static colliders in this subtree follow a move made by code.
         var followers = Object.TransformFollowers;
         if (followers is not null)
@@ -285,9 +360,10 @@ public sealed class Transform
             }
         }
 
+        // A parent's move does not change its children's layout, only where their bodies are.
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].Moved();
+            children[i].Follow();
         }
     }
 }

@@ -10,6 +10,13 @@ namespace Brindle.Platform.Interface;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private bool scaleKnown;
+    private ScaleInputs scaleInputs;
+    private float scale;
+    private bool laidOut;
+    private bool laidOutWithRect;
+    private Vector4 laidOutRect;
+
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
 
     /// <summary>0 matches the width, 1 the height; between, a logarithmic blend of the two.</summary>
@@ -23,10 +30,19 @@ public sealed class Canvas : Component
     {
         get
         {
+            // Asked for by every element that measures itself: worked out again only when an input changed.
             var screen = Engine.Screen;
-            var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
-            var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);
-            return MathF.Pow(2f, MathHelper.Lerp(logWidth, logHeight, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
+            var key = new ScaleInputs(screen.Width, screen.Height, ReferenceResolution, MatchWidthOrHeight);
+            if (!scaleKnown || key != scaleInputs)
+            {
+                var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
+                var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);
+                scale = MathF.Pow(2f, MathHelper.Lerp(logWidth, logHeight, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
+                scaleInputs = key;
+                scaleKnown = true;
+            }
+
+            return scale;
         }
     }
 
@@ -52,6 +68,16 @@ public sealed class Canvas : Component
         Transform.LocalRotation = 0f;
     }
 
+    /// <summary>Notes the rectangle the canvas hands its elements; true when it is not what it was.</summary>
+    internal bool TakeRect(bool hasRect, Vector4 rect)
+    {
+        var changed = !laidOut || hasRect != laidOutWithRect || rect != laidOutRect;
+        laidOut = true;
+        laidOutWithRect = hasRect;
+        laidOutRect = rect;
+        return changed;
+    }
+
     protected override void Awake()
     {
         if (Object.GetComponent<UIRect>() is null)
@@ -63,4 +89,6 @@ public sealed class Canvas : Component
     protected override void OnEnable() => Engine.Interface.Add(this);
 
     protected override void OnDisable() => Engine.Interface.Remove(this);
+
+    private readonly record struct ScaleInputs(int Width, int Height, Vector2 Reference, float Match);
 }

@@ -61,9 +61,13 @@ public sealed class InterfaceSystem
     {
         canvas.PlaceOnScreen();
         var obj = canvas.Object;
+        obj.Transform.TakeLayoutMarks(out _);
+        var rect = obj.GetComponent<UIRect>();
+        var own = rect?.RectOfSize(canvas.CanvasSize) ?? default;
+        var changed = canvas.TakeRect(rect is not null, own);
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            LayoutTree(obj.Transform.GetChild(i).Object);
+            LayoutTree(obj.Transform.GetChild(i).Object, rect is not null, own, changed);
         }
     }
 
@@ -180,17 +184,40 @@ public sealed class InterfaceSystem
         StableSort.Sort(sorted, default(CanvasOrder));
     }
 
-    private void LayoutTree(SceneObject obj)
+    /// <summary>
+    /// Parents first; each element's rectangle is handed down, so no element works out its parents' again.
+    /// Only what changed is visited: an element marked (moved by code, retuned, switched on, a component
+    /// added or removed) or with a mark below it, and everything under a parent whose rectangle changed.
+    /// </summary>
+    private void LayoutTree(SceneObject obj, bool parentHasRect, Vector4 parentRect, bool parentChanged)
     {
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
 
-        obj.GetComponent<UIRect>()?.Apply();
+        var marked = obj.Transform.TakeLayoutMarks(out var self);
+        if (!marked && !parentChanged)
+        {
+            return;
+        }
+
+        var rect = obj.GetComponent<UIRect>();
+        var own = default(Vector4);
+        var changed = self;
+        if (rect is not null)
+        {
+            if (self || parentChanged)
+            {
+                changed |= rect.Relayout(parentHasRect, parentRect);
+            }
+
+            own = rect.LaidOutRect;
+        }
+
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            LayoutTree(obj.Transform.GetChild(i).Object);
+            LayoutTree(obj.Transform.GetChild(i).Object, rect is not null, own, changed);
         }
     }
 

@@ -22,26 +22,42 @@ public sealed class UIRect : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => anchorMin = value;
+        set
+        {
+            anchorMin = value;
+            Transform.MarkLayout();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => anchorMax = value;
+        set
+        {
+            anchorMax = value;
+            Transform.MarkLayout();
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => pivot = value;
+        set
+        {
+            pivot = value;
+            Transform.MarkLayout();
+        }
     }
 
     /// <summary>Size beyond the anchored area (with equal anchors, simply the size).</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => sizeDelta = value;
+        set
+        {
+            sizeDelta = value;
+            Transform.MarkLayout();
+        }
     }
 
     public Vector2 AnchoredPosition
@@ -87,11 +103,7 @@ public sealed class UIRect : Component
     /// <summary>The rectangle in its own space: the pivot is the origin. (x, y) is the bottom left corner.</summary>
     public Vector4 Rect
     {
-        get
-        {
-            var s = Size;
-            return new Vector4(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
-        }
+        get => RectOfSize(Size);
     }
 
     /// <summary>Places the rectangle with fixed anchors and size in one go.</summary>
@@ -101,6 +113,7 @@ public sealed class UIRect : Component
         anchorMax = anchor;
         pivot = pivotPoint ?? anchor;
         sizeDelta = size;
+        Transform.MarkLayout();
         AnchoredPosition = position;
         return this;
     }
@@ -112,6 +125,7 @@ public sealed class UIRect : Component
         anchorMax = Vector2.One;
         pivot = new Vector2(0.5f, 0.5f);
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        Transform.MarkLayout();
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
         return this;
     }
@@ -121,6 +135,7 @@ public sealed class UIRect : Component
     {
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
         sizeDelta = size - ((anchorMax - anchorMin) * parentSize);
+        Transform.MarkLayout();
     }
 
     /// <summary>Whether a screen point (pixels, origin bottom left) falls inside the rectangle.</summary>
@@ -182,6 +197,56 @@ public sealed class UIRect : Component
         written = true;
         Transform.LocalPosition = new Vector3(local, z);
     }
+
+    /// <summary>
+    /// The layout pass's <see cref="Apply()"/>, told the parent's rectangle (if the parent has one) instead of
+    /// asking up the tree for it; gives back this rectangle for the children. Same arithmetic, same results.
+    /// </summary>
+    internal Vector4 Apply(bool parentHasRect, Vector4 parentRect)
+    {
+        if (Object.GetComponent<Canvas>() is { } canvas)
+        {
+            return RectOfSize(canvas.CanvasSize);
+        }
+
+        Sync();
+
+        Vector2 local;
+        Vector2 parentSize;
+        if (!parentHasRect)
+        {
+            local = anchoredPosition;
+            parentSize = Vector2.Zero;
+        }
+        else
+        {
+            var pr = parentRect;
+            var ps = new Vector2(pr.Z, pr.W);
+            var reference = anchorMin + ((anchorMax - anchorMin) * pivot);
+            local = new Vector2(pr.X, pr.Y) + (ps * reference) + anchoredPosition;
+            parentSize = ps;
+        }
+
+        var z = Transform.LocalPosition.Z;
+        lastWritten = local;
+        written = true;
+        Transform.SetLocalPositionFromLayout(new Vector3(local, z));
+        return RectOfSize(((anchorMax - anchorMin) * parentSize) + sizeDelta);
+    }
+
+    /// <summary>The rectangle the layout pass last handed to the children.</summary>
+    internal Vector4 LaidOutRect { get; private set; }
+
+    /// <summary>Lays the element out again; true when its rectangle for the children is not what it was.</summary>
+    internal bool Relayout(bool parentHasRect, Vector4 parentRect)
+    {
+        var rect = Apply(parentHasRect, parentRect);
+        var changed = rect != LaidOutRect;
+        LaidOutRect = rect;
+        return changed;
+    }
+
+    internal Vector4 RectOfSize(Vector2 s) => new(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
 
     /// <summary>Code moved the transform since the last layout: carry the move into the anchored position.</summary>
     private void Sync()

@@ -29,9 +29,23 @@ public sealed class RenderRegistry
 
     internal void Add(Renderer renderer) => renderers.Add(renderer);
 
-    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+    internal void Remove(Renderer renderer) => RemoveSame(renderers, renderer);
 
     internal void Add(Camera camera) => cameras.Add(camera);
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    /// <summary>List.Remove, by reference: thousands of renderers are searched whenever one is switched off.</summary>
+    private static void RemoveSame(List<Renderer> list, Renderer item)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
 }
