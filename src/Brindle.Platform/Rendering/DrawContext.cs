@@ -16,6 +16,7 @@ public sealed class DrawContext
     private Vector2[] expanded = new Vector2[256];
     private Vector2[] mapped = new Vector2[256];
     private Vector2[] mappedRim = new Vector2[256];
+    private Vector2[] insidePoints = new Vector2[256];
     private Vector2[] stripPoints = new Vector2[256];
     private float[] stripWidths = new float[256];
     private Color[] stripColors = new Color[256];
@@ -132,14 +133,23 @@ public sealed class DrawContext
     {
         var n = points.Length;
         var first = Batch.Reserve(null, SamplerState.LinearClamp, n, (n - 2) * 3, isOpaque: true);
+        var inner = Grow(ref insidePoints, n);
         for (int i = 0; i < n; i++)
         {
-            Batch.Vertex(points[i] - EdgeOffset(points, i), color, Vector2.Zero);
+            inner[i] = points[i] - EdgeOffset(points, i);
+            Batch.Vertex(inner[i], color, Vector2.Zero);
         }
 
-        for (int i = 1; i + 1 < n; i++)
+        if (IsStrictlyConvex(inner.AsSpan(0, n)))
         {
-            Batch.Triangle(first, first + i, first + i + 1);
+            Zigzag(first, n);
+        }
+        else
+        {
+            for (int i = 1; i + 1 < n; i++)
+            {
+                Batch.Triangle(first, first + i, first + i + 1);
+            }
         }
     }
 
@@ -161,6 +171,54 @@ public sealed class DrawContext
             var j = (i + 1) % n;
             Batch.Quad(first + (i * 2), first + (i * 2) + 1, first + (j * 2) + 1, first + (j * 2));
         }
+    }
+
+    /// <summary>
+    /// Triangles over a convex polygon's <paramref name="n"/> vertices from <paramref name="first"/>, zigzagging
+    /// from the first point across to the far side. A fan from one point covers the same pixels with slivers
+    /// that each reach across the whole shape, and a software driver pays for every tile a triangle touches;
+    /// the zigzag's triangles stay short and narrow.
+    /// </summary>
+    private void Zigzag(int first, int n)
+    {
+        int V(int i) => first + i;
+        var lo = 1;
+        var hi = n - 1;
+        Batch.Triangle(V(0), V(lo), V(hi));
+        var advanceLow = true;
+        while (hi - lo > 1)
+        {
+            if (advanceLow)
+            {
+                Batch.Triangle(V(lo), V(lo + 1), V(hi));
+                lo++;
+            }
+            else
+            {
+                Batch.Triangle(V(lo), V(hi - 1), V(hi));
+                hi--;
+            }
+
+            advanceLow = !advanceLow;
+        }
+    }
+
+    /// <summary>Whether the points, counter-clockwise, turn left at every corner (then any triangulation covers the same pixels).</summary>
+    private static bool IsStrictlyConvex(ReadOnlySpan<Vector2> points)
+    {
+        var n = points.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % n];
+            var c = points[(i + 2) % n];
+            if (Cross(b - a, c - b) <= 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Half the soft edge's width at a corner, pointing out: the edge runs from point - offset (opaque) to point + offset (clear).</summary>
