@@ -85,6 +85,28 @@ public class FillPathTests
         Assert.True(worst <= 3, $"the pictures differ by {worst} somewhere");
     }
 
+    [Theory]
+    [InlineData(0f, 4.6f, 0f, true)] // a long flat bar just above the view
+    [InlineData(0f, 4.2f, 0f, false)] // its lower edge in view
+    [InlineData(9f, 0f, 90f, true)] // stood on end beside the view
+    [InlineData(7.5f, 0f, 0f, false)] // lying across the view's edge
+    public void A_camera_skips_a_shape_whose_box_lies_outside_its_view(float x, float y, float rotation, bool skipped)
+    {
+        using var game = new TestGame(engine =>
+        {
+            Camera(engine);
+            var bar = Shape(engine, "Bar", ShapeKind.Rectangle, new Vector2(x, y), new Vector2(40f, 0.6f), Color.Orange, 0.05f);
+            bar.Transform.Rotation = rotation;
+        });
+        game.Engine.Screen.Resize(Width, Height);
+        game.Frames(2);
+        var renderer = new SceneRenderer(OffscreenGraphics.Shared.Device, null);
+        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(OffscreenGraphics.Shared.Device, Width, Height);
+        renderer.Render(game.Engine, target);
+        OffscreenGraphics.Shared.Device.SetRenderTarget(null);
+        Assert.Equal(skipped ? 1 : 0, renderer.Culled);
+    }
+
     private static void Camera(Engine engine)
     {
         var cameraObject = engine.CreateObject("Main Camera");

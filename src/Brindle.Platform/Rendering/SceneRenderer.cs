@@ -114,10 +114,12 @@ public sealed class SceneRenderer
         visible.Clear();
         var all = engine.Rendering.Renderers;
         var mask = camera.CullingMask;
-        var viewMinX = centre.X - halfW;
-        var viewMaxX = centre.X + halfW;
-        var viewMinY = centre.Y - halfH;
-        var viewMaxY = centre.Y + halfH;
+        // Soft edges reach half a pixel past a shape's box; a pixel of slack keeps them.
+        var slack = context.PixelSize;
+        var viewMinX = centre.X - halfW - slack;
+        var viewMaxX = centre.X + halfW + slack;
+        var viewMinY = centre.Y - halfH - slack;
+        var viewMaxY = centre.Y + halfH + slack;
         for (int i = 0; i < all.Count; i++)
         {
             var renderer = all[i];
