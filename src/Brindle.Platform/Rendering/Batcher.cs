@@ -8,6 +8,8 @@ namespace Brindle.Platform.Rendering;
 /// Collects triangles that share a texture, sampler and clip rectangle and sends them to the device in one
 /// call. Shapes use a white texel, so they batch with each other; text glyphs come through the font
 /// library's quad callback with their atlas texture. Buffers only grow, so a steady frame allocates nothing.
+/// Runs of fully opaque triangles may go without blending: the result is the same, and a software driver
+/// writes such pixels at a fraction of the cost and drops whatever they hide.
 /// </summary>
 internal sealed class Batcher : IFontStashRenderer2
 {
@@ -32,6 +34,7 @@ internal sealed class Batcher : IFontStashRenderer2
     private Texture2D? texture;
     private SamplerState sampler = SamplerState.LinearClamp;
     private Rectangle? clip;
+    private bool opaque;
     private Affine2 textTransform = Affine2.Identity;
 
     public Batcher(GraphicsDevice device)
@@ -71,6 +74,7 @@ internal sealed class Batcher : IFontStashRenderer2
         plainEffect.Projection = projection;
         clip = clipRect;
         texture = null;
+        opaque = false;
         DrawCalls = 0;
     }
 
@@ -95,15 +99,19 @@ internal sealed class Batcher : IFontStashRenderer2
 
     public Rectangle? Clip => clip;
 
-    /// <summary>Starts a run of triangles; returns the index of its first vertex.</summary>
-    public int Reserve(Texture2D? tex, SamplerState samplerState, int vertexNeed, int indexNeed)
+    /// <summary>
+    /// Starts a run of triangles; returns the index of its first vertex. <paramref name="isOpaque"/> promises
+    /// that every pixel of the run is fully opaque (alpha 255 everywhere, in the vertices and the texture).
+    /// </summary>
+    public int Reserve(Texture2D? tex, SamplerState samplerState, int vertexNeed, int indexNeed, bool isOpaque = false)
     {
         tex ??= White;
-        if (tex != texture || samplerState != sampler)
+        if (tex != texture || samplerState != sampler || isOpaque != opaque)
         {
             Flush();
             texture = tex;
             sampler = samplerState;
+            opaque = isOpaque;
         }
 
         if (vertexCount + vertexNeed > vertices.Length || indexCount + indexNeed > indices.Length)
@@ -162,7 +170,7 @@ internal sealed class Batcher : IFontStashRenderer2
             return;
         }
 
-        device.BlendState = Over;
+        device.BlendState = opaque ? BlendState.Opaque : Over;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = clip is null ? unclipped : clipped;
         if (clip is { } r)

@@ -15,9 +15,17 @@ public sealed class DrawContext
     private Vector2[] outline = new Vector2[256];
     private Vector2[] expanded = new Vector2[256];
     private Vector2[] mapped = new Vector2[256];
+    private Vector2[] mappedRim = new Vector2[256];
+    private Vector2[] insidePoints = new Vector2[256];
     private Vector2[] stripPoints = new Vector2[256];
     private float[] stripWidths = new float[256];
     private Color[] stripColors = new Color[256];
+
+    /// <summary>
+    /// Opaque shapes of at least this many pixels fill their inside without blending, which a software
+    /// driver does several times faster; for smaller ones the extra draw call costs more than it saves.
+    /// </summary>
+    private const float OpaqueInsidePixels = 16384f;
 
     internal DrawContext(Batcher batch, FontLibrary? fonts)
     {
@@ -27,6 +35,9 @@ public sealed class DrawContext
 
     /// <summary>World (or interface) units covered by one screen pixel in the pass being drawn.</summary>
     internal float PixelSize { get; set; } = 1f;
+
+    /// <summary>The part of the world (or interface) the pass shows: min x, min y, max x, max y.</summary>
+    internal Vector4 View { get; set; } = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
 
     /// <summary>Multiplies every alpha drawn (group fades of the interface).</summary>
     internal float AlphaMultiplier { get; set; } = 1f;
@@ -52,16 +63,31 @@ public sealed class DrawContext
     internal void FillShape(ShapeKind kind, in Affine2 m, Vector2 size, Vector2 pivot, float cornerRadius, ReadOnlySpan<Vector2> polygon, Color color, float outlineWidth = 0f, Color outlineColor = default)
     {
         var scale = m.Scale;
+        var rimCount = 0;
         if (outlineWidth > 0f && outlineColor.A > 0)
         {
             var grown = size + new Vector2(outlineWidth * 2f);
             var pivotShift = (pivot * grown) - (pivot * size) - new Vector2(outlineWidth);
             var n = BuildOutline(kind, grown, pivot, cornerRadius + outlineWidth, polygon, scale, outlineWidth, pivotShift);
-            FillLocal(n, m, outlineColor);
+            rimCount = MapOutline(n, m, ref mappedRim);
         }
 
-        var count = BuildOutline(kind, size, pivot, cornerRadius, polygon, scale, 0f, Vector2.Zero);
-        FillLocal(count, m, color);
+        var count = MapOutline(BuildOutline(kind, size, pivot, cornerRadius, polygon, scale, 0f, Vector2.Zero), m, ref mapped);
+        var rim = mappedRim.AsSpan(0, rimCount);
+        var body = mapped.AsSpan(0, count);
+        if (rimCount >= 3 && count >= 3 && color.A > 0 && Fade(color).A == 255 && Fade(outlineColor).A == 255 && PixelArea(body) >= OpaqueInsidePixels)
+        {
+            // Both insides first, rim then body, then both soft edges. The rim's edge lies outside everything
+            // else of the shape, so nothing that overlaps changes order.
+            Inside(rim, Fade(outlineColor));
+            Inside(body, Fade(color));
+            Edge(rim, Fade(outlineColor));
+            Edge(body, Fade(color));
+            return;
+        }
+
+        FillConvex(rim, outlineColor);
+        FillConvex(body, color);
     }
 
     /// <summary>Fills a convex polygon given in world points, counter-clockwise, with a soft edge.</summary>
@@ -74,17 +100,20 @@ public sealed class DrawContext
         }
 
         color = Fade(color);
-        var fringe = PixelSize;
+        if (color.A == 255 && PixelArea(points) >= OpaqueInsidePixels)
+        {
+            Inside(points, color);
+            Edge(points, color);
+            return;
+        }
+
         var clear = new Color(color.R, color.G, color.B, (byte)0);
         var first = Batch.Reserve(null, SamplerState.LinearClamp, n * 2, (n - 2) * 3 + (n * 6));
         for (int i = 0; i < n; i++)
         {
-            var prev = points[(i + n - 1) % n];
-            var p = points[i];
-            var next = points[(i + 1) % n];
-            var offset = MiterOffset(prev, p, next) * (fringe * 0.5f);
-            Batch.Vertex(p - offset, color, Vector2.Zero);
-            Batch.Vertex(p + offset, clear, Vector2.Zero);
+            var offset = EdgeOffset(points, i);
+            Batch.Vertex(points[i] - offset, color, Vector2.Zero);
+            Batch.Vertex(points[i] + offset, clear, Vector2.Zero);
         }
 
         for (int i = 1; i + 1 < n; i++)
@@ -97,6 +126,118 @@ public sealed class DrawContext
             var j = (i + 1) % n;
             Batch.Quad(first + (i * 2), first + (i * 2) + 1, first + (j * 2) + 1, first + (j * 2));
         }
+    }
+
+    /// <summary>The opaque inside of a large polygon (up to its soft edge), drawn without blending.</summary>
+    private void Inside(ReadOnlySpan<Vector2> points, Color color)
+    {
+        var n = points.Length;
+        var first = Batch.Reserve(null, SamplerState.LinearClamp, n, (n - 2) * 3, isOpaque: true);
+        var inner = Grow(ref insidePoints, n);
+        for (int i = 0; i < n; i++)
+        {
+            inner[i] = points[i] - EdgeOffset(points, i);
+            Batch.Vertex(inner[i], color, Vector2.Zero);
+        }
+
+        if (IsStrictlyConvex(inner.AsSpan(0, n)))
+        {
+            Zigzag(first, n);
+        }
+        else
+        {
+            for (int i = 1; i + 1 < n; i++)
+            {
+                Batch.Triangle(first, first + i, first + i + 1);
+            }
+        }
+    }
+
+    /// <summary>The soft edge of a polygon whose inside was drawn by <see cref="Inside"/>, on the very same points.</summary>
+    private void Edge(ReadOnlySpan<Vector2> points, Color color)
+    {
+        var n = points.Length;
+        var clear = new Color(color.R, color.G, color.B, (byte)0);
+        var first = Batch.Reserve(null, SamplerState.LinearClamp, n * 2, n * 6);
+        for (int i = 0; i < n; i++)
+        {
+            var offset = EdgeOffset(points, i);
+            Batch.Vertex(points[i] - offset, color, Vector2.Zero);
+            Batch.Vertex(points[i] + offset, clear, Vector2.Zero);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Batch.Quad(first + (i * 2), first + (i * 2) + 1, first + (j * 2) + 1, first + (j * 2));
+        }
+    }
+
+    /// <summary>
+    /// Triangles over a convex polygon's <paramref name="n"/> vertices from <paramref name="first"/>, zigzagging
+    /// from the first point across to the far side. A fan from one point covers the same pixels with slivers
+    /// that each reach across the whole shape, and a software driver pays for every tile a triangle touches;
+    /// the zigzag's triangles stay short and narrow.
+    /// </summary>
+    private void Zigzag(int first, int n)
+    {
+        int V(int i) => first + i;
+        var lo = 1;
+        var hi = n - 1;
+        Batch.Triangle(V(0), V(lo), V(hi));
+        var advanceLow = true;
+        while (hi - lo > 1)
+        {
+            if (advanceLow)
+            {
+                Batch.Triangle(V(lo), V(lo + 1), V(hi));
+                lo++;
+            }
+            else
+            {
+                Batch.Triangle(V(lo), V(hi - 1), V(hi));
+                hi--;
+            }
+
+            advanceLow = !advanceLow;
+        }
+    }
+
+    /// <summary>Whether the points, counter-clockwise, turn left at every corner (then any triangulation covers the same pixels).</summary>
+    private static bool IsStrictlyConvex(ReadOnlySpan<Vector2> points)
+    {
+        var n = points.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % n];
+            var c = points[(i + 2) % n];
+            if (Cross(b - a, c - b) <= 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Half the soft edge's width at a corner, pointing out: the edge runs from point - offset (opaque) to point + offset (clear).</summary>
+    private Vector2 EdgeOffset(ReadOnlySpan<Vector2> points, int i)
+    {
+        var n = points.Length;
+        return MiterOffset(points[(i + n - 1) % n], points[i], points[(i + 1) % n]) * (PixelSize * 0.5f);
+    }
+
+    /// <summary>The area of a polygon in screen pixels of the pass.</summary>
+    private float PixelArea(ReadOnlySpan<Vector2> points)
+    {
+        var twice = 0f;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            twice += (points[j].X * points[i].Y) - (points[i].X * points[j].Y);
+        }
+
+        return MathF.Abs(twice) * 0.5f / MathF.Max(PixelSize * PixelSize, 1e-12f);
     }
 
     /// <summary>
@@ -181,6 +322,14 @@ public sealed class DrawContext
             (vTop, vBottom) = (vBottom, vTop);
         }
 
+        if (m.M12 == 0f && m.M21 == 0f && sprite.Picture.Smooth && !sprite.Picture.Repeat && sprite.Picture.RowsUniform)
+        {
+            var bottomLeft = m.Apply(min.X, min.Y);
+            var topRight = m.Apply(max.X, max.Y);
+            VerticalGradient(sprite.Picture, bottomLeft, topRight, vBottom, vTop, color);
+            return;
+        }
+
         Quad(
             texture,
             TextureCache.SamplerFor(sprite.Picture),
@@ -194,6 +343,135 @@ public sealed class DrawContext
             new Vector2(u0, vTop),
             color);
     }
+
+    /// <summary>
+    /// A picture whose rows are each one colour, drawn upright, is a top-to-bottom gradient. Drawn as bands of
+    /// vertex colours between the centres of its rows it comes out as smooth sampling would draw it, without
+    /// a texture lookup for every pixel (on a software driver the dearest part of a pixel). Only the rows in
+    /// view are drawn. <paramref name="a"/> and <paramref name="b"/> are opposite corners, with the texture's
+    /// v at their heights.
+    /// </summary>
+    private void VerticalGradient(Picture picture, Vector2 a, Vector2 b, float vA, float vB, Color tint)
+    {
+        tint = Fade(tint);
+        if (tint.A == 0 || a.Y == b.Y)
+        {
+            return;
+        }
+
+        // Two pixels past the view on every side, so no edge of the view is left uncovered.
+        var view = View;
+        var margin = PixelSize * 2f;
+        var minX = MathF.Max(MathF.Min(a.X, b.X), view.X - margin);
+        var maxX = MathF.Min(MathF.Max(a.X, b.X), view.Z + margin);
+        var minY = MathF.Min(a.Y, b.Y);
+        var maxY = MathF.Max(a.Y, b.Y);
+        var lowY = MathF.Max(minY, view.Y - margin);
+        var highY = MathF.Min(maxY, view.W + margin);
+        if (minX >= maxX || lowY >= highY)
+        {
+            return;
+        }
+
+        // Row coordinate t (row centres at whole numbers) along y: t = t0 + (y * dt).
+        var h = picture.Height;
+        var dt = ((vB - vA) * h) / (b.Y - a.Y);
+        var t0 = (vA * h) - 0.5f - (a.Y * dt);
+        var tLow = t0 + (lowY * dt);
+        var tHigh = t0 + (highY * dt);
+
+        // The rows whose centres lie in view, and one more either side, so the bands reach past the view
+        // with exact row colours at their ends; outside the first and last rows the colour holds.
+        var first = Math.Clamp((int)MathF.Floor(MathF.Min(tLow, tHigh)), 0, h - 1);
+        var last = Math.Clamp((int)MathF.Ceiling(MathF.Max(tLow, tHigh)), 0, h - 1);
+        var opaque = tint.A == 255 && picture.Opaque;
+        var rows = last - first + 1;
+        var start = Batch.Reserve(null, SamplerState.LinearClamp, (rows + 2) * 2, (rows + 1) * 6, opaque);
+        var count = 0;
+
+        // Stops run bottom to top: the last row at or below the bottom of what is drawn (else that bottom),
+        // the rows in between, then the first row at or above its top (else that top).
+        var ascending = dt > 0f;
+        float RowY(int i) => ((ascending ? first + i : last - i) - t0) / dt;
+        Color Row(int i) => RowColor(picture, ascending ? first + i : last - i, tint);
+        var below = -1;
+        while (below + 1 < rows && RowY(below + 1) <= lowY)
+        {
+            below++;
+        }
+
+        if (below < 0)
+        {
+            GradientStop(minX, maxX, lowY, GradientColor(picture, t0 + (lowY * dt), tint), ref count);
+        }
+        else if (RowY(below) >= minY)
+        {
+            GradientStop(minX, maxX, RowY(below), Row(below), ref count);
+        }
+        else
+        {
+            GradientStop(minX, maxX, minY, GradientColor(picture, t0 + (minY * dt), tint), ref count);
+        }
+
+        var i = below + 1;
+        for (; i < rows && RowY(i) < highY; i++)
+        {
+            GradientStop(minX, maxX, RowY(i), Row(i), ref count);
+        }
+
+        if (i == rows)
+        {
+            GradientStop(minX, maxX, highY, GradientColor(picture, t0 + (highY * dt), tint), ref count);
+        }
+        else if (RowY(i) <= maxY)
+        {
+            GradientStop(minX, maxX, RowY(i), Row(i), ref count);
+        }
+        else
+        {
+            GradientStop(minX, maxX, maxY, GradientColor(picture, t0 + (maxY * dt), tint), ref count);
+        }
+
+        for (int k = 0; k + 1 < count; k++)
+        {
+            var v = start + (k * 2);
+            Batch.Quad(v, v + 1, v + 3, v + 2);
+        }
+    }
+
+    private void GradientStop(float minX, float maxX, float y, Color color, ref int count)
+    {
+        Batch.Vertex(new Vector2(minX, y), color, Vector2.Zero);
+        Batch.Vertex(new Vector2(maxX, y), color, Vector2.Zero);
+        count++;
+    }
+
+    private static Color RowColor(Picture picture, int row, Color tint) => Tinted(picture.Pixels[row * picture.Width], tint);
+
+    /// <summary>The colour smooth sampling gives at row coordinate t: clamped at the ends, blended between rows.</summary>
+    private static Color GradientColor(Picture picture, float t, Color tint)
+    {
+        var last = picture.Height - 1;
+        if (t <= 0f)
+        {
+            return RowColor(picture, 0, tint);
+        }
+
+        if (t >= last)
+        {
+            return RowColor(picture, last, tint);
+        }
+
+        var row = (int)MathF.Floor(t);
+        var c = Color.Lerp(picture.Pixels[row * picture.Width], picture.Pixels[Math.Min(last, row + 1) * picture.Width], t - row);
+        return Tinted(c, tint);
+    }
+
+    private static Color Tinted(Color c, Color tint) => tint == Color.White ? c : new Color(
+        (byte)(((c.R * tint.R) + 127) / 255),
+        (byte)(((c.G * tint.G) + 127) / 255),
+        (byte)(((c.B * tint.B) + 127) / 255),
+        (byte)(((c.A * tint.A) + 127) / 255));
 
     /// <summary>
     /// A strip through world points with a width and a colour per point and soft long edges; with a
@@ -392,14 +670,15 @@ public sealed class DrawContext
         Batch.SetTextTransform(m.Then(local));
     }
 
-    private void FillLocal(int count, in Affine2 m, Color color)
+    /// <summary>Maps the scratch outline into the world, counter-clockwise, into <paramref name="buffer"/>; returns its point count.</summary>
+    private int MapOutline(int count, in Affine2 m, ref Vector2[] buffer)
     {
         if (count < 3)
         {
-            return;
+            return 0;
         }
 
-        var dst = Grow(ref mapped, count);
+        var dst = Grow(ref buffer, count);
         for (int i = 0; i < count; i++)
         {
             dst[i] = m.Apply(outline[i]);
@@ -411,7 +690,7 @@ public sealed class DrawContext
             Array.Reverse(dst, 0, count);
         }
 
-        FillConvex(dst.AsSpan(0, count), color);
+        return count;
     }
 
     /// <summary>Writes the outline of a shape (local units, counter-clockwise) into the scratch buffer.</summary>

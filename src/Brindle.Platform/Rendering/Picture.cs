@@ -67,6 +67,30 @@ public sealed class Picture
 
     internal int TextureVersion { get; set; } = -1;
 
+    private int shapeVersion = -1;
+    private bool rowsUniform;
+    private bool opaque;
+
+    /// <summary>Whether every row is a single colour, so the picture is a top-to-bottom gradient.</summary>
+    internal bool RowsUniform
+    {
+        get
+        {
+            Survey();
+            return rowsUniform;
+        }
+    }
+
+    /// <summary>Whether every pixel has full alpha.</summary>
+    internal bool Opaque
+    {
+        get
+        {
+            Survey();
+            return opaque;
+        }
+    }
+
     /// <summary>Fills every pixel from a function of (x, y), with y = 0 at the top.</summary>
     public static Picture Generate(string name, int width, int height, Func<int, int, Color> pixel)
     {
@@ -104,6 +128,28 @@ public sealed class Picture
     }
 
     public void MarkChanged() => version++;
+
+    private void Survey()
+    {
+        if (shapeVersion == version)
+        {
+            return;
+        }
+
+        shapeVersion = version;
+        rowsUniform = true;
+        opaque = true;
+        for (int y = 0; y < Height; y++)
+        {
+            var first = Pixels[y * Width];
+            for (int x = 0; x < Width; x++)
+            {
+                var p = Pixels[(y * Width) + x];
+                rowsUniform &= p == first;
+                opaque &= p.A == 255;
+            }
+        }
+    }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 

@@ -78,6 +78,7 @@ public sealed class SceneRenderer
         device.Viewport = new Viewport(0, 0, width, height);
         batch.Begin(Matrix.CreateOrthographicOffCenter(0f, width, 0f, height, -1f, 1f));
         context.PixelSize = 1f;
+        context.View = new Vector4(0f, 0f, width, height);
         engine.Interface.Draw(context);
         batch.Flush();
         calls += batch.DrawCalls;
@@ -95,6 +96,7 @@ public sealed class SceneRenderer
         var halfW = halfH * r.Width / r.Height;
         batch.Begin(Matrix.CreateOrthographicOffCenter(centre.X - halfW, centre.X + halfW, centre.Y - halfH, centre.Y + halfH, -1f, 1f));
         context.PixelSize = 2f * halfH / r.Height;
+        context.View = new Vector4(centre.X - halfW, centre.Y - halfH, centre.X + halfW, centre.Y + halfH);
         context.AlphaMultiplier = 1f;
 
         if (camera.ClearBackground && !(first && camera.Viewport == new Vector4(0f, 0f, 1f, 1f)))
@@ -112,10 +114,12 @@ public sealed class SceneRenderer
         visible.Clear();
         var all = engine.Rendering.Renderers;
         var mask = camera.CullingMask;
-        var viewMinX = centre.X - halfW;
-        var viewMaxX = centre.X + halfW;
-        var viewMinY = centre.Y - halfH;
-        var viewMaxY = centre.Y + halfH;
+        // Soft edges reach half a pixel past a shape's box; a pixel of slack keeps them.
+        var slack = context.PixelSize;
+        var viewMinX = centre.X - halfW - slack;
+        var viewMaxX = centre.X + halfW + slack;
+        var viewMinY = centre.Y - halfH - slack;
+        var viewMaxY = centre.Y + halfH + slack;
         for (int i = 0; i < all.Count; i++)
         {
             var renderer = all[i];

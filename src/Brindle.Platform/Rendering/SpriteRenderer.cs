@@ -69,60 +69,67 @@ public sealed class SpriteRenderer : Renderer
         Enabled = other.Enabled;
     }
 
+    /// <summary>
+    /// The box of the shape (or the polygon's points) with its outline, carried into the world through the
+    /// same map it is drawn with, so that a long flat shape is not kept for a camera it lies beside.
+    /// </summary>
     internal override bool TryGetBounds(out Vector4 bounds)
     {
+        Vector2 min;
+        Vector2 max;
+        var grow = OutlineWidth;
         if (Shape == ShapeKind.Polygon)
         {
-            return PolygonBounds(out bounds);
+            var points = Points;
+            if (points.Length == 0)
+            {
+                bounds = default;
+                return false;
+            }
+
+            min = points[0];
+            max = points[0];
+            for (int i = 1; i < points.Length; i++)
+            {
+                min = Vector2.Min(min, points[i]);
+                max = Vector2.Max(max, points[i]);
+            }
+
+            // An outline grows a sharp corner by up to four times its width.
+            grow *= 4f;
+        }
+        else
+        {
+            var size = Shape == ShapeKind.Sprite && sprite is not null && !UseSizeForSprite ? sprite.WorldSize : Size;
+            var pivot = Shape == ShapeKind.Sprite && sprite is not null && !UseSizeForSprite ? sprite.Pivot : Pivot;
+            var a = -pivot * size;
+            var b = a + size;
+            min = Vector2.Min(a, b);
+            max = Vector2.Max(a, b);
         }
 
-        var size = Shape == ShapeKind.Sprite && sprite is not null && !UseSizeForSprite ? sprite.WorldSize : Size;
-        var pivot = Shape == ShapeKind.Sprite && sprite is not null && !UseSizeForSprite ? sprite.Pivot : Pivot;
-        var extent = MathF.Max(MathF.Abs(size.X) * MathF.Max(pivot.X, 1f - pivot.X), MathF.Abs(size.Y) * MathF.Max(pivot.Y, 1f - pivot.Y)) * 1.42f;
-        var scale = Transform.LossyScale;
-        extent = (extent + OutlineWidth) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        var p = Transform.Position;
-        bounds = new Vector4(p.X - extent, p.Y - extent, p.X + extent, p.Y + extent);
+        min -= new Vector2(grow);
+        max += new Vector2(grow);
+        var m = Map();
+        var c0 = m.Apply(min.X, min.Y);
+        var c1 = m.Apply(max.X, min.Y);
+        var c2 = m.Apply(max.X, max.Y);
+        var c3 = m.Apply(min.X, max.Y);
+        var lo = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
+        var hi = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+        bounds = new Vector4(lo.X, lo.Y, hi.X, hi.Y);
         return true;
     }
 
-    /// <summary>
-    /// A polygon's points may lie far from its object (scenery drawn in its layer's own units), so its box
-    /// comes from the points themselves: the circle round their box, carried into the world.
-    /// </summary>
-    private bool PolygonBounds(out Vector4 bounds)
+    private Affine2 Map()
     {
-        var points = Points;
-        if (points.Length == 0)
-        {
-            bounds = default;
-            return false;
-        }
-
-        var min = points[0];
-        var max = points[0];
-        for (int i = 1; i < points.Length; i++)
-        {
-            min = Vector2.Min(min, points[i]);
-            max = Vector2.Max(max, points[i]);
-        }
-
-        var centre = (min + max) * 0.5f;
-        var scale = Transform.LossyScale;
-        var extent = (((max - min).Length() * 0.5f) + OutlineWidth) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        var c = Transform.TransformPoint(new Vector3(FlipX ? -centre.X : centre.X, FlipY ? -centre.Y : centre.Y, 0f));
-        bounds = new Vector4(c.X - extent, c.Y - extent, c.X + extent, c.Y + extent);
-        return true;
+        var m = Affine2.Of(Transform);
+        return FlipX || FlipY ? m.Then(new Affine2(FlipX ? -1f : 1f, 0f, 0f, FlipY ? -1f : 1f, 0f, 0f)) : m;
     }
 
     internal override void Draw(DrawContext context)
     {
-        var m = Affine2.Of(Transform);
-        if (FlipX || FlipY)
-        {
-            m = m.Then(new Affine2(FlipX ? -1f : 1f, 0f, 0f, FlipY ? -1f : 1f, 0f, 0f));
-        }
-
+        var m = Map();
         if (Shape == ShapeKind.Sprite)
         {
             if (sprite is null)

@@ -126,7 +126,37 @@ public sealed class CharacterTemplate : Template
         swing.leaderBoardId = Physique.LeaderBoardId;
         Dress(root, torso, head, arms, legs, powers);
         AddDamage(engine, powers.bodies);
+        foreach (var body in powers.bodies)
+        {
+            LeaveOffMinimap(body.Transform);
+        }
+
         return root;
+    }
+
+    /// <summary>
+    /// The clothes, the jetpack and the effects hung on a body part go on the parts' layer too, which the
+    /// minimap does not draw: there the character is a speck under its marker, and drawing every piece of it
+    /// again cost more than the rest of the map. The airbag, which shows round the marker when it is out,
+    /// keeps its own layer, as does anything with a collider (layers decide collisions).
+    /// </summary>
+    private static void LeaveOffMinimap(Transform part)
+    {
+        for (int i = 0; i < part.ChildCount; i++)
+        {
+            var child = part.GetChild(i);
+            if (child.Object.GetComponent<Collider>() is not null)
+            {
+                continue;
+            }
+
+            if (child.Object.Layer == 0)
+            {
+                child.Object.Layer = PlayerLayer;
+            }
+
+            LeaveOffMinimap(child);
+        }
     }
 
     private static ColliderShape Box(Vector2 size) => new(ColliderKind.Box, size);
