@@ -46,11 +46,11 @@ public static class Program
                     break;
                 case "--sim-hash":
                     HeadlessGame.QuietLog();
-                    Console.WriteLine("one flight:  " + SimulationHash.Fly(1));
+                    Console.WriteLine("one flight:  " + SimulationHash.Fly(1, i + 1 < args.Length ? args[i + 1] : null));
                     Console.WriteLine("two flights: " + SimulationHash.Fly(2));
                     return 0;
                 default:
-                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--no-window] [--no-process] [--sim-hash]");
+                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--no-window] [--no-process] [--sim-hash [PICTURE-FOLDER]]");
                     return 2;
             }
         }

@@ -13,7 +13,10 @@ internal static class SimulationHash
 {
     private const ulong Prime = 1099511628211UL;
 
-    public static string Fly(int flights)
+    /// <summary>Frames of the first flight at which <see cref="Fly"/> writes a picture when given a folder.</summary>
+    public static readonly int[] PictureFrames = { 1, 200, 470, 520, 700, 1000 };
+
+    public static string Fly(int flights, string? pictures = null)
     {
         var game = new HeadlessGame(flyAgain: flights > 1);
         ulong hash = 14695981039346656037UL;
@@ -31,6 +34,12 @@ internal static class SimulationHash
             }
 
             frames++;
+            if (pictures is not null && flights == 1 && Array.IndexOf(PictureFrames, frames) >= 0)
+            {
+                Directory.CreateDirectory(pictures);
+                Platform.Hosting.OffscreenGraphics.Shared.Render(game.Engine, game.Engine.Screen.Width, game.Engine.Screen.Height, Path.Combine(pictures, $"frame{frames:D4}.png"));
+            }
+
             foreach (var body in game.Engine.Physics.World.BodyList)
             {
                 hash = Mix(hash, body.Position.X);
