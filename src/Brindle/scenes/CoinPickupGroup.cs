@@ -6,15 +6,13 @@ namespace Brindle.Scenes;
 
 /// <summary>
 /// The coins along the flight path, ticked as one: each pickup's frame runs from here, in the order they were
-/// hung, and a coin turns only while it is near a camera's view (the minimap's counts). Its turn is a function of the clock alone, so a
-/// coin that comes into view catches up in its first frame there and looks as if it had turned all along.
+/// hung, and a coin turns only while a camera (the minimap's too) can see it. Its turn is a function of the
+/// clock alone, so a coin that comes into view catches up in its first frame there and looks as if it had
+/// turned all along.
 /// </summary>
 public sealed class CoinPickupGroup : Component
 {
-    /// <summary>How far round the view, in view sizes, coins keep turning: the camera may still move after the frame tick.</summary>
-    public const float ViewMargin = 0.5f;
-
-    /// <summary>Room round a coin's position for its own size, in world units.</summary>
+    /// <summary>Room round a coin's position for its own size (and a little over), in world units.</summary>
     public const float CoinReach = 2f;
 
     private readonly List<CoinCollectible> pickups = new();
@@ -38,10 +36,25 @@ public sealed class CoinPickupGroup : Component
 
     protected override void Update()
     {
-        var views = ViewsToCover();
+        // A pickup's frame does something only once it is collected: it waits for its sound to end.
         for (int i = 0; i < pickups.Count; i++)
         {
-            pickups[i].UpdateNow();
+            if (pickups[i].collected)
+            {
+                pickups[i].UpdateNow();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The turns are done after the frame's last camera move, for the coins that can be seen: a turn depends
+    /// on the clock and on whether the coin still shows, and neither changes between the frame tick and here.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var views = ViewsToCover();
+        for (int i = 0; i < spins.Count; i++)
+        {
             if (views < 0 || InAnyView(places[i], views))
             {
                 spins[i].UpdateNow();
@@ -65,7 +78,7 @@ public sealed class CoinPickupGroup : Component
             var halfHeight = camera.OrthographicSize;
             var half = new Vector2(halfHeight * camera.Aspect, halfHeight);
             viewCentres[i] = new Vector2(at.X, at.Y);
-            viewReach[i] = (half * (1f + (2f * ViewMargin))) + new Vector2(CoinReach);
+            viewReach[i] = half + new Vector2(CoinReach);
         }
 
         return cameras.Count;
