@@ -141,7 +141,8 @@ public abstract class Component
     /// <summary>
     /// Takes this component's <see cref="Update"/> out of the engine's frame pass: an owner calls
     /// <see cref="UpdateNow"/> for it instead, so that a crowd of alike components costs the pass one entry
-    /// and the owner can pass over the ones whose frame would change nothing.
+    /// and the owner can pass over the ones whose frame would change nothing. Meant for building time: called
+    /// from inside the frame pass, it would shift the pass's list under it.
     /// </summary>
     public void UpdateFromOwner() => Object.Engine.Lifecycle.LeaveUpdatePass(this);
 
