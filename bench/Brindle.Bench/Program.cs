@@ -44,8 +44,13 @@ public static class Program
                 case "--no-process":
                     processes = false;
                     break;
+                case "--sim-hash":
+                    HeadlessGame.QuietLog();
+                    Console.WriteLine("one flight:  " + SimulationHash.Fly(1, i + 1 < args.Length ? args[i + 1] : null));
+                    Console.WriteLine("two flights: " + SimulationHash.Fly(2));
+                    return 0;
                 default:
-                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--no-window] [--no-process]");
+                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--no-window] [--no-process] [--sim-hash [PICTURE-FOLDER]]");
                     return 2;
             }
         }

@@ -31,6 +31,42 @@ public class LifecycleTests
         Assert.Empty(game.Errors);
     }
 
+    [Theory]
+    [InlineData(true)] // handed over while the scene is built, before it wakes
+    [InlineData(false)] // handed over once awake and ticking
+    public void A_frame_call_handed_to_an_owner_runs_only_when_the_owner_asks_and_the_pass_would(bool whileBuilding)
+    {
+        var journal = new List<string>();
+        using var game = new TestGame(engine =>
+        {
+            var recorder = engine.CreateObject("A").AddComponent<Recorder>();
+            recorder.Journal = journal;
+            if (whileBuilding)
+            {
+                recorder.UpdateFromOwner();
+            }
+        });
+        var a = game.Find("A").GetComponent<Recorder>()!;
+        a.UpdateNow(); // not started yet: the pass would not call it either
+        game.Frame();
+        if (!whileBuilding)
+        {
+            a.UpdateFromOwner();
+        }
+
+        journal.Clear();
+        game.Frame();
+        Assert.DoesNotContain("A.Update", journal);
+        Assert.Contains("A.LateUpdate", journal); // only the frame call is handed over
+
+        journal.Clear();
+        a.UpdateNow();
+        a.Enabled = false;
+        a.UpdateNow();
+        Assert.Equal(new[] { "A.Update", "A.OnDisable" }, journal);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void Objects_built_together_find_each_other_when_they_wake()
     {

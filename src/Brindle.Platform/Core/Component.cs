@@ -136,6 +136,25 @@ public abstract class Component
 
     public void Destroy(Component target) => target.Object.Engine.Lifecycle.RequestDestroy(target);
 
+    // Frame calls made by an owner ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Takes this component's <see cref="Update"/> out of the engine's frame pass: an owner calls
+    /// <see cref="UpdateNow"/> for it instead, so that a crowd of alike components costs the pass one entry
+    /// and the owner can pass over the ones whose frame would change nothing. Meant for building time: called
+    /// from inside the frame pass, it would shift the pass's list under it.
+    /// </summary>
+    public void UpdateFromOwner() => Object.Engine.Lifecycle.LeaveUpdatePass(this);
+
+    /// <summary>Runs <see cref="Update"/> as the frame pass would: only once started, while enabled and not destroyed.</summary>
+    public void UpdateNow()
+    {
+        if (Started && EnabledCalled && !Destroyed)
+        {
+            Lifecycle.InvokeUpdate(this);
+        }
+    }
+
     // Timed routines ------------------------------------------------------------------------------------
 
     /// <summary>

@@ -181,6 +181,23 @@ internal sealed class Lifecycle
         startQueue.Clear();
     }
 
+    /// <summary>The component's Update is called by an owner from now on, not by the frame pass.</summary>
+    public void LeaveUpdatePass(Component c)
+    {
+        if ((c.Scheduled & LifecycleMask.Update) == 0)
+        {
+            return;
+        }
+
+        c.Scheduled &= ~LifecycleMask.Update;
+        if (c.Awoken)
+        {
+            updateList.Remove(c);
+        }
+    }
+
+    public static void InvokeUpdate(Component c) => Invoke(c, CallbackKind.Update);
+
     public void RunUpdate() => RunList(updateList, CallbackKind.Update);
 
     public void RunFixedUpdate() => RunList(fixedList, CallbackKind.FixedUpdate);

@@ -385,6 +385,13 @@ public sealed partial class ParticleEffect : Renderer
 
     private void Step(float dt)
     {
+        // Nothing alive, nothing to emit and no hit to tell: the step would change nothing (an emit made
+        // from outside takes the pose again itself).
+        if (count == 0 && !playing && hitCount == 0)
+        {
+            return;
+        }
+
         pose = Pose.Of(Transform);
         var local = SimulationSpace == ParticleSpace.Local;
         var gravity = Physics.Gravity * GravityModifier;

@@ -78,9 +78,11 @@ public sealed class CoinParticles : Component, IParticleCollisionHandler
 
         var corner = camera.ScreenToWorldPoint(new Vector3(0f, Engine.Screen.Height, 0f));
         var target = new Vector2(corner.X, corner.Y);
-        if (particleCollider is not null && !particleCollider.IsDestroyed)
+        // Both coin effects place the one catcher: the second finds it in place already and leaves its body be.
+        var catcherAt = new Vector3(target, 0f);
+        if (particleCollider is not null && !particleCollider.IsDestroyed && particleCollider.Transform.Position != catcherAt)
         {
-            particleCollider.Transform.Position = new Vector3(target, 0f);
+            particleCollider.Transform.Position = catcherAt;
         }
 
         if (ps is null || ps.IsDestroyed || ps.ParticleCount == 0)

@@ -60,6 +60,7 @@ public static class CoinPickups
         }
 
         var root = engine.CreateObject("Coin Pickups");
+        var coins = root.AddComponent<CoinPickupGroup>();
         var index = 0;
         foreach (var group in Groups)
         {
@@ -68,7 +69,8 @@ public static class CoinPickups
                 // An arc is a parabola through its two ends, highest in the middle.
                 var u = group.Count > 1 ? (i / (float)(group.Count - 1) * 2f) - 1f : 0f;
                 var at = new Vector2(group.X + (i * group.Spacing), group.Y + (group.Rise * (1f - (u * u))));
-                Coin(engine, root, at, group.Coins, index++);
+                var pickup = Coin(engine, root, at, group.Coins, index++);
+                coins.Add(pickup, pickup.GetComponent<CoinSpin>()!);
             }
         }
 

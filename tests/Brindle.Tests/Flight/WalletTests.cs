@@ -309,6 +309,40 @@ public class WalletTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void A_coin_of_the_flight_path_looks_as_one_that_turns_on_its_own_whenever_a_camera_sees_it_and_goes_once_collected()
+    {
+        using var game = new FlightGame();
+        var path = game.Engine.FindFirst<CoinPickupGroup>()!;
+        var spins = new List<CoinSpin>();
+        game.Engine.FindAll(spins);
+        var far = spins.Last(s => s.Object.Transform.Parent == path.Transform); // the farthest coin, unseen at the start
+        var at = far.Transform.Position;
+        var twin = CoinPickups.Coin(game.Engine, null, new Vector2(at.X, at.Y), 1);
+        twin.GetComponent<CoinSpin>()!.phase = far.phase;
+        game.Frames(2);
+
+        // The cameras jump to the coin (the minimap's keeps its place): from the next frame on, it looks right.
+        var camera = game.Engine.Rendering.Main!;
+        camera.GetComponent<CameraScroller>()!.Enabled = false;
+        camera.Transform.Position = new Vector3(at.X + 3f, at.Y, camera.Transform.Position.Z);
+        for (int i = 0; i < 20; i++)
+        {
+            game.Frames(1);
+            var look = far.GetComponent<SpriteRenderer>()!;
+            var twinLook = twin.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(twinLook.Size, look.Size);
+            Assert.Equal(twinLook.Pivot, look.Pivot);
+        }
+
+        var pickup = far.GetComponent<CoinCollectible>()!;
+        pickup.Collect();
+        game.Seconds(2);
+        Assert.True(pickup.IsDestroyed);
+        Assert.False(spins.First(s => s.Object.Transform.Parent == path.Transform).IsDestroyed);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData("Untagged")]
     [InlineData("PlayerMaster")]
