@@ -1,6 +1,7 @@
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform.Input;
+using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
 using Brindle.Scenes;
 using Brindle.Services;
@@ -209,6 +210,7 @@ public class AutopilotTests
         Assert.True(InGameStore.currencyAmount > 120);
         Assert.True(GameManager.recordDistance > 3.5f);
         Assert.Equal(eventsBefore, GameAnalyticsIntegration.Sdk!.Lines.Count);
+        Assert.DoesNotContain(game.Log.Messages(LogLevel.Debug), m => m.Contains(" posted to ", StringComparison.Ordinal));
 
         // The player clicks: the start screen shows their own coins, record and flights again.
         game.Host.PointerDown(new Vector2(300f, 300f));

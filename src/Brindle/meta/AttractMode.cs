@@ -16,8 +16,8 @@ namespace Brindle.Meta;
 /// takes over. The player's first key, click, drag or gamepad press hands control back at once: the
 /// autopilot lets go, and a flight it had started ends on the start screen again, where the player left
 /// the game. What the demo flew is not the player's: the progress stored when it took over (coins, record,
-/// level, totals) is put back when the player returns or the game is closed, and no statistics are sent
-/// while it plays. Its own finger never counts as the player's. With <see cref="demoMode"/> it plays from
+/// level, totals) is put back when the player returns or the game is closed, and no statistics, scores or
+/// achievements are reported while it plays. Its own finger never counts as the player's. With <see cref="demoMode"/> it plays from
 /// the start, keeps what it earns, and the player's input does not stop it.
 /// </summary>
 public sealed class AttractMode : Component
@@ -56,7 +56,11 @@ public sealed class AttractMode : Component
         return attract;
     }
 
-    internal static void ResetProcessState() => demoMode = false;
+    internal static void ResetProcessState()
+    {
+        demoMode = false;
+        PlayServices.suspended = false;
+    }
 
     /// <summary>True on the main page of the start screen with nothing over it: Play could be pressed now.</summary>
     public bool OnStartScreen()
@@ -103,6 +107,7 @@ public sealed class AttractMode : Component
         if (demoMode)
         {
             GameAnalyticsIntegration.suspended = true;
+            PlayServices.suspended = true;
             autopilot.Engage();
             return;
         }
@@ -121,6 +126,7 @@ public sealed class AttractMode : Component
             GameManager.SaveProgress();
             playersProgress = Prefs.TakeSnapshot();
             GameAnalyticsIntegration.suspended = true;
+            PlayServices.suspended = true;
             autopilot.Engage();
         }
     }
@@ -174,6 +180,7 @@ public sealed class AttractMode : Component
         autopilot!.Disengage();
         idleFor = 0f;
         GameAnalyticsIntegration.suspended = false;
+        PlayServices.suspended = false;
         var restored = RestorePlayersProgress();
         if (restored || LevelController.gameState != LevelController.GameState.intro)
         {

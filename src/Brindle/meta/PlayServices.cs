@@ -8,11 +8,32 @@ namespace Brindle.Meta;
 /// </summary>
 public static class PlayServices
 {
-    public static void UnlockAchievement(string id) => Log.Debug("Achievement unlocked: " + id);
+    /// <summary>True while the game plays by itself: the demo's flights earn the player no scores or achievements.</summary>
+    public static bool suspended;
 
-    public static void IncrementAchievement(string id, int steps) => Log.Debug("Achievement " + id + " advanced by " + steps);
+    public static void UnlockAchievement(string id)
+    {
+        if (!suspended)
+        {
+            Log.Debug("Achievement unlocked: " + id);
+        }
+    }
 
-    public static void AddScoreToLeaderboard(string id, long score) => Log.Debug("Score " + score + " posted to " + id);
+    public static void IncrementAchievement(string id, int steps)
+    {
+        if (!suspended)
+        {
+            Log.Debug("Achievement " + id + " advanced by " + steps);
+        }
+    }
+
+    public static void AddScoreToLeaderboard(string id, long score)
+    {
+        if (!suspended)
+        {
+            Log.Debug("Score " + score + " posted to " + id);
+        }
+    }
 
     public static void ShowLeaderboard(string id) => Log.Debug("Leaderboard shown: " + id);
 }
