@@ -106,8 +106,7 @@ public sealed class AttractMode : Component
 
         if (demoMode)
         {
-            GameAnalyticsIntegration.suspended = true;
-            PlayServices.suspended = true;
+            SuspendReports(true);
             autopilot.Engage();
             return;
         }
@@ -125,8 +124,7 @@ public sealed class AttractMode : Component
             idleFor = 0f;
             GameManager.SaveProgress();
             playersProgress = Prefs.TakeSnapshot();
-            GameAnalyticsIntegration.suspended = true;
-            PlayServices.suspended = true;
+            SuspendReports(true);
             autopilot.Engage();
         }
     }
@@ -179,14 +177,20 @@ public sealed class AttractMode : Component
         Log.Debug("attract mode: the player is back, the demo stops");
         autopilot!.Disengage();
         idleFor = 0f;
-        GameAnalyticsIntegration.suspended = false;
-        PlayServices.suspended = false;
+        SuspendReports(false);
         var restored = RestorePlayersProgress();
         if (restored || LevelController.gameState != LevelController.GameState.intro)
         {
-            // The start screen again, showing the player's own coins and record.
+            // The start screen again, showing the player's own coins and record; it saves them on the way.
             FindFirst<LevelController>()?.BackToStartScreen();
         }
+    }
+
+    /// <summary>The demo's flights are nobody's: no statistics, scores or achievements go out while it plays.</summary>
+    private static void SuspendReports(bool suspended)
+    {
+        GameAnalyticsIntegration.suspended = suspended;
+        PlayServices.suspended = suspended;
     }
 
     /// <summary>Puts the progress back as the player left it before the demo flew; false when there is nothing to put back.</summary>
@@ -201,11 +205,6 @@ public sealed class AttractMode : Component
         playersProgress = null;
         CurrencyCounter.ResetProcessState();
         FindFirst<GameManager>()?.LoadProgress();
-        if (!Prefs.Save())
-        {
-            Log.Warning("attract mode: the player's progress could not be written back to disk; it is kept in memory");
-        }
-
         return true;
     }
 

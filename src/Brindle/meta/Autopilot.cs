@@ -81,6 +81,7 @@ public sealed class Autopilot : Component
     private Button? claim;
     private Button? flyAgain;
     private Button? consentOk;
+    private Toggle? consentSwitch;
     private Button? rateLater;
 
     /// <summary>True while it plays.</summary>
@@ -204,7 +205,7 @@ public sealed class Autopilot : Component
         {
             case LevelController.GameState.intro:
                 // Nobody was asked, so the demo answers the privacy question the safe way: no analytics.
-                if (ConsentSwitchOn() && TryClick(FindByName(ConsentDialog.SwitchName)?.GetComponent<Toggle>(), menuPause))
+                if (Named(ref consentSwitch, ConsentDialog.SwitchName) is { IsOn: true } && TryClick(consentSwitch, menuPause))
                 {
                     break;
                 }
@@ -250,6 +251,7 @@ public sealed class Autopilot : Component
         claim = null;
         flyAgain = null;
         consentOk = null;
+        consentSwitch = null;
         rateLater = null;
         lastState = LevelController.gameState;
     }
@@ -377,19 +379,16 @@ public sealed class Autopilot : Component
         return true;
     }
 
-    private bool ConsentSwitchOn() =>
-        Named(ref consentOk, ConsentDialog.OkButtonName) is { IsActiveAndEnabled: true }
-        && FindByName(ConsentDialog.SwitchName)?.GetComponent<Toggle>() is { IsOn: true };
-
     /// <summary>A button found by its object's name while it is shown, kept until its scene goes.</summary>
-    private Button? Named(ref Button? slot, string name)
+    private T? Named<T>(ref T? slot, string name)
+        where T : Selectable
     {
         if (slot is { IsDestroyed: false })
         {
             return slot;
         }
 
-        slot = FindByName(name)?.GetComponent<Button>();
+        slot = FindByName(name)?.GetComponent<T>();
         return slot;
     }
 
