@@ -21,7 +21,6 @@ namespace Brindle.Platform.Core;
 public abstract class Component
 {
     private bool enabled = true;
-    private bool destroyed;
 
     // Set by SceneObject.AddComponent before the component sees any callback.
     public SceneObject Object { get; internal set; } = null!;
@@ -92,19 +91,10 @@ public abstract class Component
 
     internal bool DestroyRequested { get; set; }
 
-    internal bool Destroyed
-    {
-        get => destroyed;
-        set
-        {
-            if (destroyed != value)
-            {
-                destroyed = value;
-                Object.Engine.SceneChanged(Object);
-                Object.Transform.MarkLayout();
-            }
-        }
-    }
+    internal bool Destroyed { get; set; }
+
+    /// <summary>Started, enabled and not destroyed: the frame passes call it.</summary>
+    internal bool Runs => Started && EnabledCalled && !Destroyed;
 
     internal LifecycleMask Scheduled { get; set; }
 
@@ -149,7 +139,7 @@ public abstract class Component
     /// <summary>Runs <see cref="Update"/> as the frame pass would: only once started, while enabled and not destroyed.</summary>
     public void UpdateNow()
     {
-        if (Started && EnabledCalled && !Destroyed)
+        if (Runs)
         {
             Lifecycle.InvokeUpdate(this);
         }

@@ -424,46 +424,15 @@ internal sealed class Lifecycle
 
     private void RunList(List<Component> list, CallbackKind kind)
     {
-        // Components added during the pass are not started yet, so they wait for the next pass. The guard
-        // sits round the loop, not each call: a failure is logged and the pass goes on with the next one.
+        // Components added during the pass are not started yet, so they wait for the next pass.
         var count = list.Count;
-        var i = 0;
-        while (i < count)
+        for (int i = 0; i < count; i++)
         {
-            Component? current = null;
-            try
+            var c = list[i];
+            if (c.Runs)
             {
-                for (; i < count; i++)
-                {
-                    var c = list[i];
-                    if (c.Started && c.EnabledCalled && !c.Destroyed)
-                    {
-                        current = c;
-                        Call(c, kind);
-                    }
-                }
+                Invoke(c, kind);
             }
-            catch (Exception e)
-            {
-                Log.Error($"{kind} of {current!.GetType().Name} on '{current.Object.Name}' failed: {e}");
-                i++;
-            }
-        }
-    }
-
-    private static void Call(Component c, CallbackKind kind)
-    {
-        switch (kind)
-        {
-            case CallbackKind.Update:
-                c.CallUpdate();
-                break;
-            case CallbackKind.FixedUpdate:
-                c.CallFixedUpdate();
-                break;
-            default:
-                c.CallLateUpdate();
-                break;
         }
     }
 

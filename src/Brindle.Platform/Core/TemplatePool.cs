@@ -17,10 +17,6 @@ public sealed class TemplatePool
 
     public int FreeCount => free.Count;
 
-    /// <summary>A kept copy put in place if there is one, else a fresh one from the template.</summary>
-    public SceneObject Create(Template template, Engine engine, Vector3 position, float rotation = 0f, Transform? parent = null) =>
-        TryReuse(position, rotation, parent, out var root) ? root : template.Create(engine, position, rotation, parent);
-
     /// <summary>
     /// Switches a kept copy on at a position, as <see cref="Template.Create"/> would place a fresh one; false
     /// when none is kept. Its renderers draw over what was made before, as a fresh copy's would.

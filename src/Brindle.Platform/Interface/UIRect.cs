@@ -168,7 +168,7 @@ public sealed class UIRect : Component
         return new Rectangle((int)MathF.Floor(minX), (int)MathF.Floor(minY), (int)MathF.Ceiling(maxX - minX), (int)MathF.Ceiling(maxY - minY));
     }
 
-    /// <summary>Writes the layout into the transform (called for every element each frame, parents first).</summary>
+    /// <summary>Writes the layout into the transform from the parent's rectangle, and marks it for the layout pass.</summary>
     internal void Apply()
     {
         if (Object.GetComponent<Canvas>() is not null)
@@ -176,26 +176,9 @@ public sealed class UIRect : Component
             return;
         }
 
-        Sync();
-
         var parent = ParentRect;
-        Vector2 local;
-        if (parent is null)
-        {
-            local = anchoredPosition;
-        }
-        else
-        {
-            var pr = parent.Rect;
-            var ps = new Vector2(pr.Z, pr.W);
-            var reference = anchorMin + ((anchorMax - anchorMin) * pivot);
-            local = new Vector2(pr.X, pr.Y) + (ps * reference) + anchoredPosition;
-        }
-
-        var z = Transform.LocalPosition.Z;
-        lastWritten = local;
-        written = true;
-        Transform.LocalPosition = new Vector3(local, z);
+        Apply(parent is not null, parent?.Rect ?? default);
+        Transform.MarkLayout();
     }
 
     /// <summary>

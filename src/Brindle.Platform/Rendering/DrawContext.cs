@@ -301,7 +301,6 @@ public sealed class DrawContext
     /// <summary>Draws a sprite of <paramref name="size"/> local units with its pivot at the local origin.</summary>
     internal void DrawSprite(Sprite sprite, in Affine2 m, Vector2 size, Color color, bool flipX = false, bool flipY = false, Vector2? pivotOverride = null)
     {
-        var texture = TextureCache.Get(Batch, sprite.Picture);
         var pivot = pivotOverride ?? sprite.Pivot;
         var min = -pivot * size;
         var max = min + size;
@@ -330,6 +329,7 @@ public sealed class DrawContext
             return;
         }
 
+        var texture = TextureCache.Get(Batch, sprite.Picture);
         Quad(
             texture,
             TextureCache.SamplerFor(sprite.Picture),

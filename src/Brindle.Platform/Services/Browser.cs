@@ -43,6 +43,18 @@ public static class WebAddress
         reason = string.Empty;
         return uri;
     }
+
+    /// <summary>The address to hand to a browser, or null after a warning that says why it is not opened.</summary>
+    public static Uri? CheckToOpen(string url)
+    {
+        var uri = Check(url, out var reason);
+        if (uri is null)
+        {
+            Log.Warning($"not opening \"{url}\" in the browser: {reason}");
+        }
+
+        return uri;
+    }
 }
 
 /// <summary>
@@ -53,10 +65,9 @@ public sealed class SystemBrowser : IBrowser
 {
     public bool Open(string url)
     {
-        var uri = WebAddress.Check(url, out var reason);
+        var uri = WebAddress.CheckToOpen(url);
         if (uri is null)
         {
-            Log.Warning($"not opening \"{url}\" in the browser: {reason}");
             return false;
         }
 
@@ -99,10 +110,9 @@ public sealed class RecordingBrowser : IBrowser
 
     public bool Open(string url)
     {
-        var uri = WebAddress.Check(url, out var reason);
+        var uri = WebAddress.CheckToOpen(url);
         if (uri is null)
         {
-            Log.Warning($"not opening \"{url}\" in the browser: {reason}");
             return false;
         }
 

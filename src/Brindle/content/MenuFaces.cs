@@ -11,14 +11,14 @@ public static class MenuFaces
     private const float Radius = 36f;
 
     /// <summary>A rounded face with a soft top-to-bottom shade, a dark rim and a lip at the bottom.</summary>
-    public static Sprite Face(string name, Color top, Color bottom)
+    public static Sprite Face(string name, Color top, Color bottom, int width = FaceWidth, int height = FaceHeight, float radius = Radius)
     {
         var rim = Palette.UiOutline;
         var lip = Palette.Darken(bottom, 0.3f);
-        var painter = new PixelPainter(FaceWidth, FaceHeight);
+        var painter = new PixelPainter(width, height);
         painter.Paint((x, y) =>
         {
-            var d = RoundedBoxDistance(x, y, FaceWidth, FaceHeight, Radius);
+            var d = RoundedBoxDistance(x, y, width, height, radius);
             if (d > 0.5f)
             {
                 return (Color.Transparent, 0f);
@@ -30,13 +30,13 @@ public static class MenuFaces
             {
                 c = rim;
             }
-            else if (y > FaceHeight - 14f)
+            else if (y > height - 14f)
             {
                 c = lip;
             }
             else
             {
-                c = Color.Lerp(top, bottom, Math.Clamp(y / (FaceHeight - 14f), 0f, 1f));
+                c = Color.Lerp(top, bottom, Math.Clamp(y / (height - 14f), 0f, 1f));
                 if (y < 30f && d < -12f)
                 {
                     c = Color.Lerp(c, Color.White, 0.14f);

@@ -30,7 +30,7 @@ public sealed class SoundBank
 
     public SoundBank()
     {
-        effects = [swoosh, thrust, parachuteOpen, parachuteClose, airbagInflate, airbagDeflate, lowFuelBeep, outOfFuel, win, winRecord, levelUp, coin, coins, buy, click, appear, explosion];
+        effects = [swoosh, thrust, parachuteOpen, parachuteClose, airbagInflate, airbagDeflate, lowFuelBeep, outOfFuel, win, winRecord, levelUp, coin, coins, buy, click, appear];
     }
 
     /// <summary>The bank the game plays from; built clip by clip as the game first asks.</summary>
@@ -100,12 +100,13 @@ public sealed class SoundBank
     public ClipList Songs { get; } = new("Song", SongBook.Count, SongBook.Render);
 
     /// <summary>
-    /// Makes every clip that is not made yet, several at a time. Safe beside the game asking for clips: one
-    /// still being made when it is asked for is waited for.
+    /// Makes every clip the game plays that is not made yet, several at a time: the effects, the songs and the
+    /// limbs' breaking. Safe beside the game asking for clips: one still being made when it is asked for is
+    /// waited for.
     /// </summary>
     public void Prepare()
     {
-        var lists = new[] { Songs, Breaks, SoftHits, HardHits };
+        var lists = new[] { Songs, ImpactEffects.BreakSounds };
         var jobs = lists.Sum(l => l.Count) + effects.Length;
         Parallel.For(0, jobs, i =>
         {

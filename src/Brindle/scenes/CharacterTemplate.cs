@@ -102,9 +102,8 @@ public sealed class CharacterTemplate : Template
         // The hands hold on together.
         var frontHand = arms[1];
         var backHand = arms[3];
-        var clasp = Hinge(backHand, frontHand, new Vector2(0f, -parts.LowerArm.Y * 0.5f * s), 0f, 0f, Physique.ArmBreakForce, limited: false);
+        var clasp = Hinge(backHand, frontHand, new Vector2(0f, -parts.LowerArm.Y * 0.5f * s), 0f, 0f, float.PositiveInfinity, limited: false);
         clasp.EnableCollision = false;
-        clasp.BreakForce = float.PositiveInfinity;
 
         var hip = new Vector2(0f, -0.33f * s);
         var legs = new Rigidbody[4];
@@ -319,6 +318,8 @@ public sealed class CharacterTemplate : Template
     /// </summary>
     private void AddDamage(Engine engine, Rigidbody[] parts)
     {
+        // One set of clips for every part: the controllers only read it.
+        var breakSounds = ImpactEffects.BreakSounds.ToArray();
         for (int i = 0; i < parts.Length; i++)
         {
             var obj = parts[i].Object;
@@ -328,7 +329,7 @@ public sealed class CharacterTemplate : Template
             damage.hitParticles = engine.CreateObject("hit marker", obj);
             var cloth = i switch { 0 => Look.Shirt, 1 => Look.Skin, < 6 => Look.Sleeves ?? Look.Shirt, _ => Look.Trousers };
             damage.breakParticles = new ParticleEffect?[] { ImpactEffects.BreakParticles(engine, obj, cloth) };
-            damage.breakSounds = ImpactEffects.BreakSounds.ToArray();
+            damage.breakSounds = breakSounds;
             if (obj.GetComponent<AudioSource>() is null)
             {
                 obj.AddComponent<AudioSource>().PlayOnAwake = false;

@@ -20,8 +20,6 @@ public sealed class FlightScene : SceneBuilder
     /// <summary>The characters the game knows, in roster order; index 0 is the first one.</summary>
     public static List<PlayerCharacter> DefaultCharacters() => Roster.Characters();
 
-    public static CharacterTemplate FirstCharacter() => Roster.Templates()[0];
-
     public override void Build(Engine engine)
     {
         engine.Physics.Gravity = FlightTunables.Gravity;

@@ -196,9 +196,7 @@ public static class UpgradeMenu
         var levelUp = UiKit.Label(engine, row, "Level Up", TextKeys.LevelUp, Left, new Vector2(800f, 28f), new Vector2(220f, 56f), 42f, Palette.UiRecord, bold: true);
         levelUp.Rect.Pivot = UiKit.Centre;
         levelUp.RaycastTarget = false;
-        levelUp.Alpha = 0f;
-        ui.levelUpText = levelUp;
-        ui.levelUpTextStartPos = levelUp.Transform.LocalPosition;
+        ui.levelUpText = levelUp; // hidden, and its place kept, when the powers start
         return ui;
     }
 
@@ -229,46 +227,9 @@ public static class UpgradeMenu
         _ => (IconKind.Airbag, Palette.UiPowerAirbag),
     };
 
-    /// <summary>A rounded button face with a soft top-to-bottom shade, a dark rim and a lip at the bottom.</summary>
-    private static Sprite Face(string name, Color top, Color bottom)
-    {
-        const int w = (int)ButtonWidth;
-        const int h = (int)ButtonHeight;
-        const float radius = 34f;
-        var rim = Palette.UiOutline;
-        var lip = Palette.Darken(bottom, 0.3f);
-        var painter = new PixelPainter(w, h);
-        painter.Paint((x, y) =>
-        {
-            var d = RoundedBoxDistance(x, y, w, h, radius);
-            if (d > 0.5f)
-            {
-                return (Color.Transparent, 0f);
-            }
-
-            // y runs down from the top; the inner face sits above a lip of 10 pixels.
-            Color c;
-            if (d > -4f)
-            {
-                c = rim;
-            }
-            else if (y > h - 14f)
-            {
-                c = lip;
-            }
-            else
-            {
-                c = Color.Lerp(top, bottom, Math.Clamp(y / (h - 14f), 0f, 1f));
-                if (y < 30f && RoundedBoxDistance(x, y, w, h, radius) < -12f)
-                {
-                    c = Color.Lerp(c, Color.White, 0.14f);
-                }
-            }
-
-            return (c, PixelPainter.Coverage(d));
-        });
-        return new Sprite(painter.ToPicture(name), pixelsPerUnit: 100f);
-    }
+    /// <summary>A rounded button face of the row's button size, as the menu's other buttons are painted.</summary>
+    private static Sprite Face(string name, Color top, Color bottom) =>
+        MenuFaces.Face(name, top, bottom, (int)ButtonWidth, (int)ButtonHeight, 34f);
 
     private static Sprite Coin()
     {
@@ -280,15 +241,6 @@ public static class UpgradeMenu
         painter.Circle(32f, 31f, 18f, Palette.Gold);
         painter.Ellipse(22f, 20f, 4f, 8f, Palette.Lighten(Palette.Gold, 0.6f));
         return new Sprite(painter.ToPicture("Price Coin"), pixelsPerUnit: 100f);
-    }
-
-    /// <summary>Signed distance from a pixel centre to a rounded box filling the picture (negative inside).</summary>
-    private static float RoundedBoxDistance(float x, float y, int w, int h, float r)
-    {
-        var qx = MathF.Abs(x - (w * 0.5f)) - ((w * 0.5f) - r);
-        var qy = MathF.Abs(y - (h * 0.5f)) - ((h * 0.5f) - r);
-        var outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length();
-        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - r;
     }
 }
 
