@@ -40,5 +40,6 @@ public static class GameRun
         PlayerPowersManager.ResetProcessState();
         ImpactParticles.ResetProcessState();
         AttractMode.ResetProcessState();
+        PlayServices.ResetProcessState();
     }
 }

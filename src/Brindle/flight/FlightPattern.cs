@@ -103,6 +103,9 @@ public sealed class FlightPattern
         SetPointer(engine, phase < BurstOn);
     }
 
+    /// <summary>A point of the screen with no widget on it during a flight, where a touch reaches the flight's gestures.</summary>
+    public static Vector2 OpenSky(Engine engine) => new(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.62f);
+
     private void SetPointer(Engine engine, bool down)
     {
         if (down == pointerHeld)
@@ -110,7 +113,7 @@ public sealed class FlightPattern
             return;
         }
 
-        var at = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.62f);
+        var at = OpenSky(engine);
         engine.Input.Enqueue(down ? InputEvent.PointerDown(at) : InputEvent.PointerUp(at));
         pointerHeld = down;
     }

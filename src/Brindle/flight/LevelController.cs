@@ -67,6 +67,11 @@ public sealed class LevelController : Component
     public Vector3 levelIncreasePos;
     public Vector3 levelUpRewardPos;
     public Vector3 heightRewardPos;
+
+    // The pictures inside the floating texts, found when the scene starts.
+    private IAlphaTarget? levelIncreaseImage;
+    private IAlphaTarget? levelUpRewardImage;
+    private IAlphaTarget? heightBonusImage;
     public SceneObject? rewardButton;
     public AudioClip? winClip;
     public AudioClip? winClipRecord;
@@ -331,13 +336,7 @@ public sealed class LevelController : Component
 
         rewardButton?.SetActive(MonetizationManager.IsPlacementReady("rewardedVideo"));
         ShowClaimMenu();
-        soundPlayer ??= Object.GetComponent<AudioSource>();
-        if (soundPlayer is not null && clip is not null)
-        {
-            soundPlayer.Clip = clip;
-            soundPlayer.Volume = SoundVolume.sfxVolume;
-            soundPlayer.Play();
-        }
+        PlaySound(clip);
 
         if (winText is not null)
         {
@@ -511,7 +510,7 @@ public sealed class LevelController : Component
             var pay = milestones[i] / 2;
             if (levelUpRewardText is not null)
             {
-                Appear(levelUpRewardText, levelUpRewardPos);
+                Appear(levelUpRewardText, levelUpRewardImage, levelUpRewardPos);
                 if (levelUpText is not null)
                 {
                     levelUpText.Alpha = 1f;
@@ -570,7 +569,7 @@ public sealed class LevelController : Component
             var pay = heightMilestones[i];
             if (heightBonusText is not null)
             {
-                Appear(heightBonusText, heightRewardPos);
+                Appear(heightBonusText, heightBonusImage, heightRewardPos);
                 heightBonusText.Block.SetNumber(pay);
             }
 
@@ -739,9 +738,9 @@ public sealed class LevelController : Component
             layer.InitParallax();
         }
 
-        PrepareFloatingText(levelIncreaseText, ref levelIncreasePos);
-        PrepareFloatingText(levelUpRewardText, ref levelUpRewardPos);
-        PrepareFloatingText(heightBonusText, ref heightRewardPos);
+        PrepareFloatingText(levelIncreaseText, ref levelIncreasePos, ref levelIncreaseImage);
+        PrepareFloatingText(levelUpRewardText, ref levelUpRewardPos, ref levelUpRewardImage);
+        PrepareFloatingText(heightBonusText, ref heightRewardPos, ref heightBonusImage);
         if (levelUpText is not null)
         {
             levelUpText.Alpha = 0f;
@@ -768,9 +767,9 @@ public sealed class LevelController : Component
         }
 
         var dt = Time.DeltaTime;
-        Float(levelIncreaseText, dt);
-        Float(levelUpRewardText, dt);
-        Float(heightBonusText, dt);
+        Float(levelIncreaseText, levelIncreaseImage, dt);
+        Float(levelUpRewardText, levelUpRewardImage, dt);
+        Float(heightBonusText, heightBonusImage, dt);
 
         if (Input.GetButtonUp("Restart") && !paused)
         {
@@ -794,9 +793,9 @@ public sealed class LevelController : Component
         return l + 1 < count ? l + 1 : Math.Clamp(l, 0, count - 1);
     }
 
-    private static void Appear(UIText text, Vector3 start)
+    private static void Appear(UIText text, IAlphaTarget? image, Vector3 start)
     {
-        if (InnerImage(text) is { } image)
+        if (image is not null)
         {
             image.Alpha = 1f;
         }
@@ -806,7 +805,7 @@ public sealed class LevelController : Component
     }
 
     /// <summary>A shown floating text rises 20 units a second and fades out within the second.</summary>
-    private void Float(UIText? text, float dt)
+    private void Float(UIText? text, IAlphaTarget? image, float dt)
     {
         if (text is null || text.Alpha <= 0f)
         {
@@ -815,7 +814,7 @@ public sealed class LevelController : Component
 
         text.Transform.LocalPosition += new Vector3(0f, 20f * dt, 0f);
         text.Alpha = Math.Clamp(text.Alpha - dt, 0f, 1f);
-        if (InnerImage(text) is { } image)
+        if (image is not null)
         {
             image.Alpha = text.Alpha;
         }
@@ -830,18 +829,22 @@ public sealed class LevelController : Component
     private static IAlphaTarget? InnerImage(UIText text) =>
         (IAlphaTarget?)text.Object.GetComponentInChildren<CanvasGroup>() ?? text.Object.GetComponentInChildren<UIImage>();
 
-    private void PlayLevelUp()
+    private void PlayLevelUp() => PlaySound(levelUpClip);
+
+    /// <summary>Plays a clip on the controller's own source at the effects volume.</summary>
+    private void PlaySound(AudioClip? clip)
     {
         soundPlayer ??= Object.GetComponent<AudioSource>();
-        if (soundPlayer is not null && levelUpClip is not null)
+        if (soundPlayer is not null && clip is not null)
         {
-            soundPlayer.Clip = levelUpClip;
+            soundPlayer.Clip = clip;
             soundPlayer.Volume = SoundVolume.sfxVolume;
             soundPlayer.Play();
         }
     }
 
-    private static void PrepareFloatingText(UIText? text, ref Vector3 startPosition)
+    /// <summary>Hides a floating text and keeps where it starts from and the picture inside it, found once.</summary>
+    private static void PrepareFloatingText(UIText? text, ref Vector3 startPosition, ref IAlphaTarget? image)
     {
         if (text is null)
         {
@@ -850,7 +853,7 @@ public sealed class LevelController : Component
 
         startPosition = text.Transform.Position;
         text.Alpha = 0f;
-        var image = InnerImage(text);
+        image = InnerImage(text);
         if (image is not null)
         {
             image.Alpha = 0f;

@@ -56,11 +56,7 @@ public sealed class AttractMode : Component
         return attract;
     }
 
-    internal static void ResetProcessState()
-    {
-        demoMode = false;
-        PlayServices.suspended = false;
-    }
+    internal static void ResetProcessState() => demoMode = false;
 
     /// <summary>True on the main page of the start screen with nothing over it: Play could be pressed now.</summary>
     public bool OnStartScreen()

@@ -329,7 +329,7 @@ public sealed class Autopilot : Component
 
     private void BeginBurst()
     {
-        holdAt = OpenSky();
+        holdAt = FlightPattern.OpenSky(Engine);
         Input.Enqueue(InputEvent.PointerDown(holdAt, PointerSource.Scripted));
         holding = true;
         holdMoveDue = true;
@@ -358,7 +358,7 @@ public sealed class Autopilot : Component
 
     private void Tap()
     {
-        clickAt = OpenSky();
+        clickAt = FlightPattern.OpenSky(Engine);
         Input.Enqueue(InputEvent.PointerDown(clickAt, PointerSource.Scripted));
         clickUpDue = true;
         Presses++;
@@ -391,7 +391,4 @@ public sealed class Autopilot : Component
         slot = FindByName(name)?.GetComponent<T>();
         return slot;
     }
-
-    /// <summary>A point of the screen with no widget on it, where a touch reaches the flight's gestures.</summary>
-    private Vector2 OpenSky() => new(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.62f);
 }

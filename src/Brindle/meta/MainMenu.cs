@@ -532,13 +532,7 @@ public sealed class MainMenu : Component
 
                 Prefs.SetString(UnlockableCharacterKey, character.characterName);
             }
-            else
-            {
-                SetEdge(label, LockedEdge);
-            }
         }
-
-        SetIcon(label, character);
     }
 
     /// <summary>The portrait; a character without one leaves the picture empty rather than a blank square.</summary>
@@ -564,7 +558,7 @@ public sealed class MainMenu : Component
             sound.Play();
         }
 
-        InitCharacterIcons();
+        // Choosing it lays the roster out again, with what is affordable now.
         selectedCharacter = index;
         SelectPlayer();
     }

@@ -35,5 +35,7 @@ public static class PlayServices
         }
     }
 
+    internal static void ResetProcessState() => suspended = false;
+
     public static void ShowLeaderboard(string id) => Log.Debug("Leaderboard shown: " + id);
 }

@@ -55,21 +55,9 @@ public sealed class SoundVolume : Component
     /// <summary>The effects slider moved; sounds started from now on play at its volume.</summary>
     public void SetSfxVolume()
     {
-        if (sfxSlider is null)
+        if (sfxSlider is not null)
         {
-            return;
-        }
-
-        sfxVolume = sfxSlider.Value;
-        if (sfxVolume <= OffThreshold)
-        {
-            sfxVolume = 0f;
-            Show(sfxIcon, sfxOff, sfxOn);
-        }
-
-        if (sfxVolume >= OffThreshold)
-        {
-            Show(sfxIcon, sfxOn, sfxOff);
+            sfxVolume = FromSlider(sfxSlider, sfxIcon, sfxOn, sfxOff);
         }
     }
 
@@ -81,19 +69,21 @@ public sealed class SoundVolume : Component
             return;
         }
 
-        musicVolume = musicSlider.Value;
-        if (musicVolume <= OffThreshold)
-        {
-            musicVolume = 0f;
-            Show(musicIcon, musicOff, musicOn);
-        }
-
-        if (musicVolume >= OffThreshold)
-        {
-            Show(musicIcon, musicOn, musicOff);
-        }
-
+        musicVolume = FromSlider(musicSlider, musicIcon, musicOn, musicOff);
         BackgroundMusic.instance?.SetVolume();
+    }
+
+    /// <summary>The slider's volume, with 0.01 or less taken as silence; the icon shows which.</summary>
+    private static float FromSlider(Slider slider, SceneObject? icon, SceneObject? on, SceneObject? off)
+    {
+        if (slider.Value <= OffThreshold)
+        {
+            Show(icon, off, on);
+            return 0f;
+        }
+
+        Show(icon, on, off);
+        return slider.Value;
     }
 
     internal static void ResetProcessState()
@@ -134,28 +124,24 @@ public sealed class SoundVolume : Component
 
     private void Hook()
     {
-        if (sfxSlider is not null && !ReferenceEquals(hookedSfx, sfxSlider))
-        {
-            sfxHandler ??= _ => SetSfxVolume();
-            if (hookedSfx is not null)
-            {
-                hookedSfx.ValueChanged -= sfxHandler;
-            }
+        Hook(ref hookedSfx, sfxSlider, sfxHandler ??= _ => SetSfxVolume());
+        Hook(ref hookedMusic, musicSlider, musicHandler ??= _ => SetMusicVolume());
+    }
 
-            sfxSlider.ValueChanged += sfxHandler;
-            hookedSfx = sfxSlider;
+    /// <summary>Listens to the slider now set, and to it alone.</summary>
+    private static void Hook(ref Slider? hooked, Slider? slider, Action<float> handler)
+    {
+        if (slider is null || ReferenceEquals(hooked, slider))
+        {
+            return;
         }
 
-        if (musicSlider is not null && !ReferenceEquals(hookedMusic, musicSlider))
+        if (hooked is not null)
         {
-            musicHandler ??= _ => SetMusicVolume();
-            if (hookedMusic is not null)
-            {
-                hookedMusic.ValueChanged -= musicHandler;
-            }
-
-            musicSlider.ValueChanged += musicHandler;
-            hookedMusic = musicSlider;
+            hooked.ValueChanged -= handler;
         }
+
+        slider.ValueChanged += handler;
+        hooked = slider;
     }
 }
