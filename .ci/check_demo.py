@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
-"""After a demo run: a flight was finished (the stored totalFlights grew) and the screenshot shows a picture.
+"""After a demo run from a fresh data folder: a flight was finished (the stored totalFlights is above 0)
+and the screenshot shows a picture.
 
-usage: check_demo.py PREFS_BEFORE_FLIGHTS PREFS_JSON SCREENSHOT_PNG
+usage: check_demo.py PREFS_JSON SCREENSHOT_PNG
 """
 import json
 import struct
@@ -60,10 +61,10 @@ def png_pixels(path):
 
 
 def main():
-    before, prefs, shot = int(sys.argv[1]), sys.argv[2], sys.argv[3]
-    after = stored_flights(prefs)
-    if after <= before:
-        print(f"ci: the demo finished no flight (totalFlights {before} -> {after})", file=sys.stderr)
+    prefs, shot = sys.argv[1], sys.argv[2]
+    flights = stored_flights(prefs)
+    if flights <= 0:
+        print("ci: the demo finished no flight (totalFlights is 0)", file=sys.stderr)
         return 1
     width, height, bpp, rows = png_pixels(shot)
     colours = set()
@@ -74,7 +75,7 @@ def main():
     if len(colours) < 16:
         print(f"ci: the demo's screenshot looks blank ({width}x{height}, {len(colours)} colours)", file=sys.stderr)
         return 1
-    print(f"ci: demo finished {after - before} flight(s); screenshot {width}x{height} with {len(colours)} colours")
+    print(f"ci: demo finished {flights} flight(s); screenshot {width}x{height} with {len(colours)} colours")
     return 0
 
 

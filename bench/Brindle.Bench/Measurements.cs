@@ -16,7 +16,11 @@ internal static class Measurements
     /// </summary>
     public const int DefaultWarmUpRounds = 15;
 
-    private const int FlightFrameLimit = 60 * 300;
+    /// <summary>Frames after which a flight that has not landed is given up (five minutes).</summary>
+    internal const int FlightFrameLimit = 60 * 300;
+
+    /// <summary>Frames of steady flight over which the allocations are counted.</summary>
+    internal const int AllocationWindow = 600;
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
@@ -91,9 +95,9 @@ internal static class Measurements
         return new BareRun(world.StepsDone, Ms(world.StepTicks));
     }
 
-    public sealed record Allocation(int Frames, long Bytes, long SolverBytes, int FlightFrames);
+    public sealed record Allocation(int Frames, long Bytes, long SolverBytes);
 
-    /// <summary>Bytes allocated on the game's thread over 600 frames of flight, from two seconds after letting go.</summary>
+    /// <summary>Bytes allocated on the game's thread over <see cref="AllocationWindow"/> frames of flight, from two seconds after letting go.</summary>
     public static Allocation SteadyFlightAllocation(PreferenceStore prefs)
     {
         var game = new HeadlessGame(prefs);
@@ -108,22 +112,14 @@ internal static class Measurements
         var solverBefore = physics.SolverAllocatedBytes;
         var frames = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        while (frames < 600 && game.Flying)
+        while (frames < AllocationWindow && game.Flying)
         {
             game.Frame();
             frames++;
         }
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var solverBytes = physics.SolverAllocatedBytes - solverBefore;
-        var flightFrames = warm + frames;
-        while (game.Flying && flightFrames < FlightFrameLimit)
-        {
-            game.Frame();
-            flightFrames++;
-        }
-
-        return new Allocation(frames, bytes, solverBytes, flightFrames);
+        return new Allocation(frames, bytes, physics.SolverAllocatedBytes - solverBefore);
     }
 
     public sealed record Collections(double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, long Bytes);

@@ -104,9 +104,9 @@ public static class Program
         var alloc = Measurements.SteadyFlightAllocation(LongFlightProgress());
         var gc = Measurements.CollectionsOverFlight(LongFlightProgress());
         report.Allocations = new AllocationFigures(alloc.Frames, alloc.Frames > 0 ? (double)alloc.Bytes / alloc.Frames : double.NaN, alloc.Frames > 0 ? (double)alloc.SolverBytes / alloc.Frames : double.NaN, gc.FlightSeconds, gc.Flights, gc.Gen0, gc.Gen1, gc.Gen2, gc.Bytes);
-        if (alloc.Frames < 600)
+        if (alloc.Frames < Measurements.AllocationWindow)
         {
-            report.Notes.Add($"the allocation window ended with the flight after {alloc.Frames} of 600 frames");
+            report.Notes.Add($"the allocation window ended with the flight after {alloc.Frames} of {Measurements.AllocationWindow} frames");
         }
 
         Console.Error.WriteLine("bench: restarts ...");

@@ -24,7 +24,7 @@ internal static class SimulationHash
         var bodies = 0;
         var landed = 0;
         game.StartFlight();
-        while (frames < 60 * 300 * flights && landed < flights)
+        while (frames < Measurements.FlightFrameLimit * flights && landed < flights)
         {
             var flying = game.Flying;
             game.Frame();

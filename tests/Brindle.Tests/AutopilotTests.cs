@@ -80,7 +80,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void It_allocates_nothing_per_frame_on_menus_or_in_flight()
+    public void It_allocates_nothing_per_frame_in_flight_from_the_second_flight_on()
     {
         using var game = new FlightGame();
         var autopilot = Autopilot(game);

@@ -23,10 +23,25 @@ public sealed class TemplatePool
     /// </summary>
     public bool TryReuse(Vector3 position, float rotation, Transform? parent, [NotNullWhen(true)] out SceneObject? root)
     {
+        if (!TryTake(parent, out root))
+        {
+            return false;
+        }
+
+        Place(root, position, rotation);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes a kept copy out, still switched off, under <paramref name="parent"/>; the taker changes what it
+    /// needs and then calls <see cref="Place"/>. False when none is kept.
+    /// </summary>
+    public bool TryTake(Transform? parent, [NotNullWhen(true)] out SceneObject? root)
+    {
         while (free.Count > 0)
         {
             root = free.Pop();
-            if (root.IsGone)
+            if (root.IsDestroyed)
             {
                 continue; // its scene went away while it was kept
             }
@@ -36,14 +51,19 @@ public sealed class TemplatePool
                 root.Transform.SetParent(parent, worldPositionStays: false);
             }
 
-            root.Transform.SetPositionAndRotation(position, rotation);
-            Renumber(root);
-            root.SetActive(true);
             return true;
         }
 
         root = null;
         return false;
+    }
+
+    /// <summary>Puts a taken copy at a position and switches it on, drawing over what was made before it.</summary>
+    public void Place(SceneObject root, Vector3 position, float rotation)
+    {
+        root.Transform.SetPositionAndRotation(position, rotation);
+        Renumber(root);
+        root.SetActive(true);
     }
 
     /// <summary>Switches the copy off and keeps it for the next taker.</summary>

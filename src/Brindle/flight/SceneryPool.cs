@@ -15,13 +15,13 @@ namespace Brindle.Flight;
 internal sealed class SceneryPool
 {
     private readonly Dictionary<Template, Recipe?> recipes = new();
-    private readonly Stack<SceneObject> free = new(32);
+    private readonly TemplatePool free = new();
     private readonly Action<SceneObject> keep;
     private int partCount;
 
     public SceneryPool()
     {
-        keep = Keep;
+        keep = free.Return;
     }
 
     /// <summary>Reads each template from a build of it, which is destroyed again at the end of the frame.</summary>
@@ -63,9 +63,9 @@ internal sealed class SceneryPool
             any ??= recipe;
         }
 
-        while (any is not null && free.Count < count)
+        while (any is not null && free.FreeCount < count)
         {
-            free.Push(Build(engine, any, new Vector3(0f, -10000f, 0f), parent, switchedOn: false));
+            free.Return(Build(engine, any, new Vector3(0f, -10000f, 0f), parent, switchedOn: false));
         }
     }
 
@@ -77,34 +77,13 @@ internal sealed class SceneryPool
             return template.Create(engine, position, 0f, parent);
         }
 
-        SceneObject? piece = null;
-        while (piece is null && free.Count > 0)
-        {
-            var kept = free.Pop();
-            if (!kept.IsDestroyed)
-            {
-                piece = kept;
-            }
-        }
-
-        if (piece is null)
+        if (!free.TryTake(parent, out var piece))
         {
             return Build(engine, recipe, position, parent, switchedOn: true);
         }
 
-        if (piece.Transform.Parent != parent)
-        {
-            piece.Transform.SetParent(parent, worldPositionStays: false);
-        }
-
         Dress(piece, recipe);
-        piece.Transform.SetPositionAndRotation(position, 0f);
-        for (int i = 0; i < piece.Transform.ChildCount; i++)
-        {
-            piece.Transform.GetChild(i).Object.GetComponent<SpriteRenderer>()?.DrawAsNew();
-        }
-
-        piece.SetActive(true);
+        free.Place(piece, position, 0f);
         return piece;
     }
 
@@ -168,17 +147,6 @@ internal sealed class SceneryPool
             obj.GetComponent<SpriteRenderer>()!.CopyLookFrom(part.Shape);
             obj.SetActive(part.Active);
         }
-    }
-
-    private void Keep(SceneObject piece)
-    {
-        if (piece.IsDestroyed)
-        {
-            return;
-        }
-
-        piece.SetActive(false);
-        free.Push(piece);
     }
 
     private readonly record struct Part(SpriteRenderer Shape, bool Active);

@@ -42,7 +42,13 @@ public class InterfaceLayoutTests
         foreach (var canvas in game.Engine.Interface.Canvases)
         {
             game.Engine.Interface.Layout(canvas);
-            Collect(canvas.Object, placed);
+            foreach (var rect in canvas.Object.GetComponentsInChildren<UIRect>())
+            {
+                if (rect.Object.GetComponent<Canvas>() is null)
+                {
+                    placed.Add((rect, rect.Transform.LocalPosition));
+                }
+            }
         }
 
         Assert.True(placed.Count > 50, $"only {placed.Count} elements laid out");
@@ -54,24 +60,6 @@ public class InterfaceLayoutTests
         foreach (var (rect, at) in placed)
         {
             Assert.True(rect.Transform.LocalPosition == at, $"{rect.Object.Name}: {at} laid out, {rect.Transform.LocalPosition} by itself");
-        }
-    }
-
-    private static void Collect(SceneObject obj, List<(UIRect, Vector3)> placed)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (obj.GetComponent<UIRect>() is { } rect && obj.GetComponent<Canvas>() is null)
-        {
-            placed.Add((rect, rect.Transform.LocalPosition));
-        }
-
-        for (int i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            Collect(obj.Transform.GetChild(i).Object, placed);
         }
     }
 }
