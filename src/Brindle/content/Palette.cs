@@ -125,6 +125,9 @@ public static class Palette
     public static readonly Color UiPowerAirbag = new(150, 110, 230);
     public static readonly Color UiBadge = Warning;
     public static readonly Color UiTrack = new(28, 22, 40);
+
+    /// <summary>The dark band behind one row of a menu page (a setting, an upgrade, the consent switch).</summary>
+    public static readonly Color UiRow = new(24, 18, 36, 210);
     public static readonly Color UiFuel = FuelGreen;
     public static readonly Color UiWarning = new(255, 96, 80);
     public static readonly Color UiSteer = new(255, 255, 255, 210);

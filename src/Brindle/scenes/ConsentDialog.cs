@@ -48,7 +48,7 @@ public static class ConsentDialog
         body.RaycastTarget = false;
         SettingsPage.Centred(body.Object);
 
-        var row = UiKit.Panel(engine, card, "Switch Row", UiKit.Top, new Vector2(0f, -318f), new Vector2(Size.X - 50f, 88f), new Color(24, 18, 36, 210), 24f);
+        var row = UiKit.Panel(engine, card, "Switch Row", UiKit.Top, new Vector2(0f, -318f), new Vector2(Size.X - 50f, 88f), Palette.UiRow, 24f);
         row.GetComponent<UIImage>()!.RaycastTarget = false;
         SettingsPage.Centred(row);
         var label = UiKit.Label(engine, row, "Label", TextKeys.ConsentSwitch, new Vector2(0f, 0.5f), new Vector2(185f, 0f), new Vector2(320f, 70f), 30f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);

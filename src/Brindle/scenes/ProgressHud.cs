@@ -34,11 +34,11 @@ public static class ProgressHud
         trackImage.OutlineWidth = 3f;
         trackImage.OutlineColor = Palette.UiOutline;
 
-        lc.milestoneSlider = Bar(engine, track, "Progress", Palette.UiFuel, 1f);
+        lc.milestoneSlider = UiKit.Bar(engine, track, "Progress", Palette.UiFuel, BarHeight * 0.5f);
 
         // The record bar follows the progress until the record is passed and then stays behind: the part of
         // the flight beyond the record shows brighter.
-        lc.recordSlider = Bar(engine, track, "Record Progress", Palette.UiRecordBar, 1f);
+        lc.recordSlider = UiKit.Bar(engine, track, "Record Progress", Palette.UiRecordBar, BarHeight * 0.5f);
 
         var flag = engine.CreateObject("Record Flag", track);
         lc.recordFlagUI = flag.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(44f, 56f), new Vector2(0.15f, 0f));
@@ -98,25 +98,6 @@ public static class ProgressHud
         lc.heightRecordText.Rect.Pivot = new Vector2(1f, 0.5f);
 
         lc.heightBonusText = CoinAmount(engine, column, "Height Bonus", new Vector2(0f, 0.5f), new Vector2(-150f, 0f));
-    }
-
-    /// <summary>A fill over the whole track that a slider stretches from the left.</summary>
-    private static Slider Bar(Engine engine, SceneObject track, string name, Color color, float alpha)
-    {
-        var holder = engine.CreateObject(name, track);
-        holder.AddComponent<UIRect>().Stretch();
-        var slider = holder.AddComponent<Slider>();
-        slider.Interactable = false;
-        var fill = engine.CreateObject("Fill", holder);
-        var rect = fill.AddComponent<UIRect>().Stretch();
-        var image = fill.AddComponent<UIImage>();
-        image.Shape = ShapeKind.RoundedRectangle;
-        image.CornerRadius = BarHeight * 0.5f;
-        image.Color = color * alpha;
-        image.RaycastTarget = false;
-        slider.FillRect = rect;
-        slider.SetValueWithoutNotify(0f);
-        return slider;
     }
 
     /// <summary>A floating coin amount: the figures with a coin after them.</summary>

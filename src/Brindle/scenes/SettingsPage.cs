@@ -29,7 +29,6 @@ public static class SettingsPage
 
     private const float RowWidth = 1000f;
     private const float RowHeight = 118f;
-    private static readonly Color RowColor = new(24, 18, 36, 210);
     private static readonly Color TrackColor = Palette.UiTrack;
     private static readonly Color FillColor = Palette.UiRecord;
     private static readonly Vector2 Left = new(0f, 0.5f);
@@ -153,7 +152,7 @@ public static class SettingsPage
 
     private static SceneObject Row(Engine engine, SceneObject panel, string name, string key, float y, IconKind? icon)
     {
-        var row = UiKit.Panel(engine, panel, name + " Row", UiKit.Top, new Vector2(0f, y), new Vector2(RowWidth, RowHeight), RowColor, 28f);
+        var row = UiKit.Panel(engine, panel, name + " Row", UiKit.Top, new Vector2(0f, y), new Vector2(RowWidth, RowHeight), Palette.UiRow, 28f);
         Centred(row);
         row.GetComponent<UIImage>()!.RaycastTarget = false;
         if (icon is { } kind)

@@ -26,6 +26,25 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>A fill over the whole track that a slider, which nobody can drag, stretches from the left.</summary>
+    public static Slider Bar(Engine engine, SceneObject track, string name, Color color, float corner)
+    {
+        var holder = engine.CreateObject(name, track);
+        holder.AddComponent<UIRect>().Stretch();
+        var slider = holder.AddComponent<Slider>();
+        slider.Interactable = false;
+        var fill = engine.CreateObject("Fill", holder);
+        var rect = fill.AddComponent<UIRect>().Stretch();
+        var image = fill.AddComponent<UIImage>();
+        image.Shape = ShapeKind.RoundedRectangle;
+        image.CornerRadius = corner;
+        image.Color = color;
+        image.RaycastTarget = false;
+        slider.FillRect = rect;
+        slider.SetValueWithoutNotify(0f);
+        return slider;
+    }
+
     public static SceneObject Panel(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner = 28f)
     {
         var obj = engine.CreateObject(name, parent);

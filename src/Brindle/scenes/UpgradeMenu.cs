@@ -30,7 +30,6 @@ public static class UpgradeMenu
     private const float ButtonHeight = 120f;
 
     private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Color RowColor = new(24, 18, 36, 210);
     private static readonly Color BarColor = new(12, 9, 20);
     private static readonly Color BarFill = Palette.UiRecord;
 
@@ -123,7 +122,7 @@ public static class UpgradeMenu
 
     private static UpgradeStatUI BuildRow(Engine engine, SceneObject panel, PlayerPowersManager powers, int index, string statName, Vector2 position)
     {
-        var row = UiKit.Panel(engine, panel, "Row " + statName, UiKit.Top, position, new Vector2(RowWidth, RowHeight), RowColor, 30f);
+        var row = UiKit.Panel(engine, panel, "Row " + statName, UiKit.Top, position, new Vector2(RowWidth, RowHeight), Palette.UiRow, 30f);
         row.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
         row.GetComponent<UIImage>()!.RaycastTarget = false;
         var ui = new UpgradeStatUI { name = statName };
