@@ -7,7 +7,7 @@ namespace Brindle.Bench;
 /// <summary>Measurements of the game as its own process: start-up time and the window's frame times.</summary>
 internal static partial class ChildRuns
 {
-    public sealed record WindowFigures(string Size, int Frames, double MedianMs, double P99Ms, double WorstMs, int Collections, string Renderer);
+    public sealed record WindowFigures(string Size, int Frames, double MedianMs, double P99Ms, double WorstMs, int Collections, int CollectionsInFlight, double BytesPerFlightFrame, string Renderer);
 
     /// <summary>The game's own executable, built in Release beside this harness's build.</summary>
     public static string? GameExecutable(string root)
@@ -139,6 +139,8 @@ internal static partial class ChildRuns
                 double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
                 double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
                 int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture),
+                int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture),
+                double.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture),
                 renderer.Success ? renderer.Groups[1].Value.Trim() : "unknown");
         }
         finally
@@ -162,7 +164,7 @@ internal static partial class ChildRuns
     [GeneratedRegex(@"^startup: first frame of the start screen after ([0-9.]+) ms", RegexOptions.Multiline)]
     private static partial Regex StartLine();
 
-    [GeneratedRegex(@"^window-bench: frames (\d+) median ([0-9.]+) ms p99 ([0-9.]+) ms worst ([0-9.]+) ms collections (\d+)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^window-bench: frames (\d+) median ([0-9.]+) ms p99 ([0-9.]+) ms worst ([0-9.]+) ms collections (\d+) in-flight (\d+) bytes/flight-frame ([0-9.]+)", RegexOptions.Multiline)]
     private static partial Regex WindowLine();
 
     [GeneratedRegex(@"^window-bench: renderer (.*)$", RegexOptions.Multiline)]

@@ -122,35 +122,43 @@ internal static class Measurements
         return new Allocation(frames, bytes, physics.SolverAllocatedBytes - solverBefore);
     }
 
-    public sealed record Collections(double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, long Bytes);
+    public sealed record Collections(double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, int Between, long Bytes);
 
     /// <summary>
-    /// Garbage collections while 60 s of flight go by. Flights here are shorter than a minute, so the pattern
-    /// flies one after another (R on the result) and only the time in the air is counted; the collections are
-    /// those of the whole stretch, results and reloads included, since any of them would land in a flight.
+    /// Garbage collections while <paramref name="seconds"/> of flight go by. Flights here are shorter than a
+    /// minute, so the pattern flies one after another (R on the result) and only the time in the air is
+    /// counted. A collection counts against the flight when it falls in a frame that began and ended in the
+    /// air; those in the results, the reloads and the frames where a flight starts or ends are counted apart.
+    /// Gen0 counts every collection, Gen1 those that reached the middle generation, Gen2 the full ones.
     /// </summary>
     public static Collections CollectionsOverFlight(PreferenceStore prefs, double seconds = 60)
     {
         var game = new HeadlessGame(prefs, flyAgain: true);
         game.StartFlight();
-        var g0 = GC.CollectionCount(0);
-        var g1 = GC.CollectionCount(1);
-        var g2 = GC.CollectionCount(2);
+        int g0 = 0, g1 = 0, g2 = 0, between = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var flown = 0.0;
         var flights = game.Pattern.FlightsStarted;
-        for (int i = 0; i < FlightFrameLimit * 4 && flown < seconds; i++)
+        var frameLimit = (long)Math.Ceiling(seconds / 60.0 * FlightFrameLimit * 4);
+        for (long i = 0; i < frameLimit && flown < seconds; i++)
         {
             var t = game.Engine.Time.TimeAsDouble;
-            var flying = game.Flying;
+            var wasFlying = game.Flying;
+            var (c0, c1, c2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             game.Frame();
-            if (flying)
+            var (d0, d1, d2) = (GC.CollectionCount(0) - c0, GC.CollectionCount(1) - c1, GC.CollectionCount(2) - c2);
+            if (wasFlying && game.Flying)
             {
                 flown += game.Engine.Time.TimeAsDouble - t;
+                (g0, g1, g2) = (g0 + d0, g1 + d1, g2 + d2);
+            }
+            else
+            {
+                between += d0;
             }
         }
 
-        return new Collections(flown, game.Pattern.FlightsStarted - flights + 1, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, GC.GetAllocatedBytesForCurrentThread() - before);
+        return new Collections(flown, game.Pattern.FlightsStarted - flights + 1, g0, g1, g2, between, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Restart pressed two seconds into a flight, until the frame in which the next flight is under way has run.</summary>

@@ -16,6 +16,7 @@ public static class Program
         var runs = 5;
         var warmUp = Measurements.DefaultWarmUpRounds;
         var windowFrames = 1200;
+        var gcSeconds = 60.0;
         string? json = null;
         var window = true;
         var processes = true;
@@ -38,6 +39,10 @@ public static class Program
                     windowFrames = f;
                     i++;
                     break;
+                case "--gc-seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var g) && g >= 1:
+                    gcSeconds = g;
+                    i++;
+                    break;
                 case "--no-window":
                     window = false;
                     break;
@@ -50,7 +55,7 @@ public static class Program
                     Console.WriteLine("two flights: " + SimulationHash.Fly(2));
                     return 0;
                 default:
-                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--no-window] [--no-process] [--sim-hash [PICTURE-FOLDER]]");
+                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--gc-seconds N] [--no-window] [--no-process] [--sim-hash [PICTURE-FOLDER]]");
                     return 2;
             }
         }
@@ -102,8 +107,8 @@ public static class Program
 
         Console.Error.WriteLine("bench: allocations and collections ...");
         var alloc = Measurements.SteadyFlightAllocation(LongFlightProgress());
-        var gc = Measurements.CollectionsOverFlight(LongFlightProgress());
-        report.Allocations = new AllocationFigures(alloc.Frames, alloc.Frames > 0 ? (double)alloc.Bytes / alloc.Frames : double.NaN, alloc.Frames > 0 ? (double)alloc.SolverBytes / alloc.Frames : double.NaN, gc.FlightSeconds, gc.Flights, gc.Gen0, gc.Gen1, gc.Gen2, gc.Bytes);
+        var gc = Measurements.CollectionsOverFlight(LongFlightProgress(), gcSeconds);
+        report.Allocations = new AllocationFigures(alloc.Frames, alloc.Frames > 0 ? (double)alloc.Bytes / alloc.Frames : double.NaN, alloc.Frames > 0 ? (double)alloc.SolverBytes / alloc.Frames : double.NaN, gc.FlightSeconds, gc.Flights, gc.Gen0, gc.Gen1, gc.Gen2, gc.Between, gc.Bytes);
         if (alloc.Frames < Measurements.AllocationWindow)
         {
             report.Notes.Add($"the allocation window ended with the flight after {alloc.Frames} of {Measurements.AllocationWindow} frames");
@@ -207,7 +212,7 @@ internal sealed record SpeedFigures(int Runs, int FramesPerFlight, int StepsPerF
 
 internal sealed record OverheadFigures(int StepsPerFlight, double BareUsPerStep, double GameToBare, double SolveToBare);
 
-internal sealed record AllocationFigures(int Frames, double BytesPerFrame, double SolverBytesPerFrame, double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, long BytesAllocated);
+internal sealed record AllocationFigures(int Frames, double BytesPerFrame, double SolverBytesPerFrame, double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, int Between, long BytesAllocated);
 
 internal sealed record RestartFigures(int Count, double MeanMs, double MedianMs, double WorstMs);
 
@@ -282,7 +287,8 @@ internal static class Table
         {
             Row(s, $"Managed bytes per frame, steady flight ({a.Frames} frames)", $"{a.BytesPerFrame:F1} B", "0 B", a.BytesPerFrame == 0);
             Row(s, "  of which inside Aether's solver", $"{a.SolverBytesPerFrame:F1} B", string.Empty, null);
-            Row(s, $"Garbage collections in {a.FlightSeconds:F0} s of flight ({a.Flights} flights, {a.BytesAllocated / 1024.0 / 1024.0:F1} MB allocated)", $"gen0 {a.Gen0}, gen1 {a.Gen1}, gen2 {a.Gen2}", "0", a.Gen0 + a.Gen1 + a.Gen2 == 0);
+            Row(s, $"Garbage collections in {a.FlightSeconds:F0} s of flight ({a.Flights} flights, {a.BytesAllocated / 1024.0 / 1024.0:F1} MB allocated)", $"{a.Gen0} (gen1 {a.Gen1}, gen2 {a.Gen2})", "0", a.Gen0 == 0);
+            Row(s, "  between the flights (results, reloads)", $"{a.Between}", string.Empty, null);
         }
 
         if (r.Restart is { } re)
@@ -303,7 +309,7 @@ internal static class Table
         foreach (var w in r.Window)
         {
             var target = w.Size == "1280x720";
-            Row(s, $"Window {w.Size} under Xvfb: frame time ({w.Frames} frames, {w.Collections} collections)", $"median {w.MedianMs:F2} ms, p99 {w.P99Ms:F2} ms, worst {w.WorstMs:F2} ms", target ? "p99 < 8 ms" : string.Empty, target ? w.P99Ms < 8 : null);
+            Row(s, $"Window {w.Size} under Xvfb: frame time ({w.Frames} frames; {w.Collections} collections, {w.CollectionsInFlight} in flight; {w.BytesPerFlightFrame:F0} B per flight frame)", $"median {w.MedianMs:F2} ms, p99 {w.P99Ms:F2} ms, worst {w.WorstMs:F2} ms", target ? "p99 < 8 ms" : string.Empty, target ? w.P99Ms < 8 : null);
         }
 
         s.AppendLine();

@@ -17,6 +17,12 @@ internal static class WindowBench
         var times = new double[Math.Max(1, frames)];
         var count = 0;
         var collections = 0;
+        var inFlight = 0;
+        var lastCount = 0;
+        var wasFlying = false;
+        long lastBytes = 0;
+        long flightBytes = 0;
+        var flightFrames = 0;
         var started = false;
         host.BeforeFrame = pattern.BeforeFrame;
         host.FramePresented = ms =>
@@ -24,9 +30,24 @@ internal static class WindowBench
             if (!started)
             {
                 started = LevelController.gameState == LevelController.GameState.play;
-                collections = GC.CollectionCount(0);
+                collections = lastCount = GC.CollectionCount(0);
+                lastBytes = GC.GetAllocatedBytesForCurrentThread();
+                wasFlying = started;
                 return;
             }
+
+            // Collections and allocations in frames that began and ended in the air count against the flight.
+            var flying = LevelController.gameState == LevelController.GameState.play;
+            var now = GC.CollectionCount(0);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (wasFlying && flying)
+            {
+                inFlight += now - lastCount;
+                flightBytes += bytes - lastBytes;
+                flightFrames++;
+            }
+
+            (lastCount, lastBytes, wasFlying) = (now, bytes, flying);
 
             if (count < times.Length)
             {
@@ -36,18 +57,19 @@ internal static class WindowBench
             if (count == times.Length)
             {
                 count++;
-                Print(times, GC.CollectionCount(0) - collections, pattern.FlightsStarted, host.AdapterDescription);
+                var bytesPerFrame = flightFrames > 0 ? flightBytes / (double)flightFrames : 0;
+                Print(times, GC.CollectionCount(0) - collections, inFlight, bytesPerFrame, pattern.FlightsStarted, host.AdapterDescription);
                 host.Exit();
             }
         };
     }
 
-    private static void Print(double[] times, int collections, int flights, string adapter)
+    private static void Print(double[] times, int collections, int inFlight, double bytesPerFrame, int flights, string adapter)
     {
         Array.Sort(times);
         double At(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"window-bench: frames {times.Length} median {At(0.5):F3} ms p99 {At(0.99):F3} ms worst {times[^1]:F3} ms collections {collections} flights {flights}"));
+        Console.WriteLine(string.Create(inv, $"window-bench: frames {times.Length} median {At(0.5):F3} ms p99 {At(0.99):F3} ms worst {times[^1]:F3} ms collections {collections} in-flight {inFlight} bytes/flight-frame {bytesPerFrame:F1} flights {flights}"));
         Console.WriteLine("window-bench: renderer " + (adapter.Length > 0 ? adapter : "unknown"));
     }
 }
