@@ -449,7 +449,7 @@ public class InterfaceTests
         return placed;
     }
 
-    private static Vector2 Centre(TestGame game, string name) => game.Find(name).GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
+    private static Vector2 Centre(TestGame game, string name) => PointerClicks.CentreOf(game.Find(name));
 
     private static void Click(TestGame game, Vector2 at)
     {

@@ -684,7 +684,7 @@ public sealed class LocalizationTests : IDisposable
             items = RealTexts(language).Where(p => p.Key != key).Select(p => new LocalizationItem { key = p.Key, value = p.Value }).ToArray(),
         });
 
-    private static Vector2 Centre(TestGame game, string name) => game.Find(name).GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
+    private static Vector2 Centre(TestGame game, string name) => PointerClicks.CentreOf(game.Find(name));
 
     private static void Click(TestGame game, Vector2 at)
     {

@@ -537,15 +537,7 @@ public class MenuTests
             Frames(2);
         }
 
-        public void Click(string name)
-        {
-            var button = Engine.FindByName(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"no button '{name}' on screen");
-            var at = button.Object.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
-            Host.PointerDown(at);
-            Host.RunFrame();
-            Host.PointerUp(at);
-            Host.RunFrame();
-        }
+        public void Click(string name) => Host.ClickButton(name);
 
         /// <summary>Drags across the roster by <paramref name="units"/> canvas units, spread over some frames.</summary>
         public void Drag(float units, int frames)

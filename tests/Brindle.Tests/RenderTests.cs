@@ -31,7 +31,7 @@ public class RenderTests
 
         // Hold the pointer down on the button so it draws pressed.
         var button = game.Find("Button").GetComponent<Button>()!;
-        var centre = button.Object.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
+        var centre = PointerClicks.CentreOf(button.Object);
         game.Host.PointerDown(centre);
         game.Frames(2);
         Assert.True(button.IsPressed);

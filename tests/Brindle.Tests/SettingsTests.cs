@@ -191,12 +191,12 @@ public class SettingsTests
         host.RunFrame();
         Assert.Empty(device.All("start")); // nothing plays by itself
 
-        Click(host, button);
+        host.ClickOn(button.Object);
         Assert.Equal(0.35f, device.All("start").Single().Settings.Volume, 3);
 
         engine.Lifecycle.RequestDestroy(single);
         host.RunFrame();
-        Click(host, button);
+        host.ClickOn(button.Object);
         Assert.Single(device.All("start"));
     }
 
@@ -418,20 +418,7 @@ public class SettingsTests
     private static void Press(FlightGame game, string name)
     {
         game.Frames(1);
-        var at = game.Engine.FindByName(name)!.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
-        game.Host.PointerDown(at);
-        game.Host.RunFrame();
-        game.Host.PointerUp(at);
-        game.Host.RunFrame();
-    }
-
-    private static void Click(HeadlessHost host, Button button)
-    {
-        var at = button.Object.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
-        host.PointerDown(at);
-        host.RunFrame();
-        host.PointerUp(at);
-        host.RunFrame();
+        game.Host.ClickOn(game.Engine.FindByName(name)!);
     }
 
     /// <summary>Grabs a slider's handle and drags it to a fraction of the track.</summary>

@@ -68,14 +68,7 @@ public sealed class FlightGame : IDisposable
     }
 
     /// <summary>A short touch in the open sky (no widget there): on the rope, it lets go.</summary>
-    public void Tap()
-    {
-        var at = OpenSky;
-        Host.PointerDown(at);
-        Host.RunFrame();
-        Host.PointerUp(at);
-        Host.RunFrame();
-    }
+    public void Tap() => Host.ClickAt(OpenSky);
 
     /// <summary>Holds a finger down in the open sky for a while (the jetpack fires while it is held).</summary>
     public void Hold(double seconds)
@@ -92,15 +85,7 @@ public sealed class FlightGame : IDisposable
     public void Key(Keys key) => Host.PressKey(key);
 
     /// <summary>Clicks a button by its object's name, as a player would with the mouse.</summary>
-    public void ClickButton(string name)
-    {
-        var button = Engine.FindByName(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"no button '{name}' on screen");
-        var at = button.Object.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
-        Host.PointerDown(at);
-        Host.RunFrame();
-        Host.PointerUp(at);
-        Host.RunFrame();
-    }
+    public void ClickButton(string name) => Host.ClickButton(name);
 
     public bool IsShown(string name) => Engine.FindByName(name) is not null;
 

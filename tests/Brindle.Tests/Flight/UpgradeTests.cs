@@ -336,7 +336,7 @@ public class UpgradeTests
     public void While_the_menu_is_open_a_click_on_the_play_button_behind_does_nothing()
     {
         using var game = Game(coins: 0);
-        var play = game.Engine.FindByName("Play")!.GetComponent<UIRect>()!.ScreenBounds().Center.ToVector2();
+        var play = PointerClicks.CentreOf(game.Engine.FindByName("Play")!);
         OpenMenu(game);
 
         game.Host.PointerDown(play);
