@@ -164,9 +164,9 @@ public sealed class SceneManager
         LoadCount++;
         SceneLoaded?.Invoke(index);
 
-        // The build's garbage is cleared while the switch is under way anyway: the young generation starts the
-        // new scene with its whole allocation budget, so the little a frame allocates cannot bring a
-        // collection on in the middle of play.
+        // A young-generation collection here, where the switch holds the frame up anyway, clears the build's
+        // garbage and hands the new scene the whole allocation budget: the few bytes a frame allocates then
+        // cannot bring a collection on in the middle of play.
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 }
