@@ -1,7 +1,10 @@
 using Brindle.Flight;
 using Brindle.Meta;
+using Brindle.Platform.Physics;
 using Brindle.Platform.Storage;
 using Brindle.Tests.Flight;
+using nkast.Aether.Physics2D;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Brindle.Tests;
 
@@ -9,7 +12,7 @@ namespace Brindle.Tests;
 /// Whole frames of the real game, physics, every component and the interface included, make no garbage once
 /// the game has settled, so no collection can land in a flight. The physics library's solver is the one
 /// exception: it makes a small closure on each of its position passes (see PhysicsWorld.SolverAllocatedBytes),
-/// which is counted apart.
+/// which is counted apart, step by step, and must be nothing but those closures.
 /// </summary>
 public class SteadyFlightAllocationTests
 {
@@ -31,9 +34,17 @@ public class SteadyFlightAllocationTests
         game.Seconds(10);
         Assert.True(Flying(game), "still in the air well after letting go");
 
+        var steps = new SolverSteps();
+        game.Engine.Physics.Observer = steps;
         var (bytes, solver, frames) = Measure(game, game.Host.RunFrame, () => Flying(game));
+        game.Engine.Physics.Observer = null;
         Assert.True(frames == Window, $"the flight ended after {frames} of {Window} measured frames");
         Assert.True(bytes - solver == 0, $"{bytes - solver} B allocated over {frames} frames of flight (and {solver} B inside the physics solver)");
+
+        // In the air nothing touches, so the step runs none of our contact handlers: what it allocates is the
+        // position solver's closure, 32 B a pass, at most one pass per solver iteration.
+        Assert.True(steps.Count > Window / 2, $"{steps.Count} solver steps in {Window} frames");
+        Assert.True(steps.Odd == 0, $"{steps.Odd} of {steps.Count} solver steps allocated something besides the solver's closures (one allocated {steps.FirstOdd} B)");
         Assert.Empty(game.Errors);
     }
 
@@ -52,6 +63,32 @@ public class SteadyFlightAllocationTests
     }
 
     private static bool Flying(FlightGame game) => LevelController.gameState == LevelController.GameState.play;
+
+    /// <summary>Bytes allocated by each solver step, tested against the closure pattern as they come (nothing is kept).</summary>
+    private sealed class SolverSteps : IStepObserver
+    {
+        private const int ClosureBytes = 32;
+        private long before;
+
+        public int Count { get; private set; }
+
+        public int Odd { get; private set; }
+
+        public long FirstOdd { get; private set; }
+
+        public void BeforeSolve(AetherWorld world, float dt) => before = GC.GetAllocatedBytesForCurrentThread();
+
+        public void AfterSolve(AetherWorld world, float dt)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Count++;
+            if (bytes % ClosureBytes != 0 || bytes > ClosureBytes * Settings.PositionIterations)
+            {
+                FirstOdd = Odd == 0 ? bytes : FirstOdd;
+                Odd++;
+            }
+        }
+    }
 
     /// <summary>Bytes allocated on the game's thread over up to <see cref="Window"/> frames while the condition holds.</summary>
     private static (long Bytes, long Solver, int Frames) Measure(FlightGame game, Action frame, Func<bool> still)
