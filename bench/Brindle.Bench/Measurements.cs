@@ -135,30 +135,24 @@ internal static class Measurements
     {
         var game = new HeadlessGame(prefs, flyAgain: true);
         game.StartFlight();
-        int g0 = 0, g1 = 0, g2 = 0, between = 0;
+        var tally = new InFlightTally();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var flown = 0.0;
         var flights = game.Pattern.FlightsStarted;
         var frameLimit = (long)Math.Ceiling(seconds / 60.0 * FlightFrameLimit * 4);
+        tally.Start(game.Flying);
         for (long i = 0; i < frameLimit && flown < seconds; i++)
         {
             var t = game.Engine.Time.TimeAsDouble;
-            var wasFlying = game.Flying;
-            var (c0, c1, c2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             game.Frame();
-            var (d0, d1, d2) = (GC.CollectionCount(0) - c0, GC.CollectionCount(1) - c1, GC.CollectionCount(2) - c2);
-            if (wasFlying && game.Flying)
+            tally.AfterFrame(game.Flying);
+            if (tally.LastFrameInFlight)
             {
                 flown += game.Engine.Time.TimeAsDouble - t;
-                (g0, g1, g2) = (g0 + d0, g1 + d1, g2 + d2);
-            }
-            else
-            {
-                between += d0;
             }
         }
 
-        return new Collections(flown, game.Pattern.FlightsStarted - flights + 1, g0, g1, g2, between, GC.GetAllocatedBytesForCurrentThread() - before);
+        return new Collections(flown, game.Pattern.FlightsStarted - flights + 1, tally.Collections, tally.Gen1, tally.Gen2, tally.Between, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Restart pressed two seconds into a flight, until the frame in which the next flight is under way has run.</summary>

@@ -16,13 +16,7 @@ internal static class WindowBench
         var pattern = new FlightPattern { FlyAgain = true };
         var times = new double[Math.Max(1, frames)];
         var count = 0;
-        var collections = 0;
-        var inFlight = 0;
-        var lastCount = 0;
-        var wasFlying = false;
-        long lastBytes = 0;
-        long flightBytes = 0;
-        var flightFrames = 0;
+        var tally = new InFlightTally();
         var started = false;
         host.BeforeFrame = pattern.BeforeFrame;
         host.FramePresented = ms =>
@@ -30,24 +24,11 @@ internal static class WindowBench
             if (!started)
             {
                 started = LevelController.gameState == LevelController.GameState.play;
-                collections = lastCount = GC.CollectionCount(0);
-                lastBytes = GC.GetAllocatedBytesForCurrentThread();
-                wasFlying = started;
+                tally.Start(started);
                 return;
             }
 
-            // Collections and allocations in frames that began and ended in the air count against the flight.
-            var flying = LevelController.gameState == LevelController.GameState.play;
-            var now = GC.CollectionCount(0);
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            if (wasFlying && flying)
-            {
-                inFlight += now - lastCount;
-                flightBytes += bytes - lastBytes;
-                flightFrames++;
-            }
-
-            (lastCount, lastBytes, wasFlying) = (now, bytes, flying);
+            tally.AfterFrame(LevelController.gameState == LevelController.GameState.play);
 
             if (count < times.Length)
             {
@@ -57,8 +38,8 @@ internal static class WindowBench
             if (count == times.Length)
             {
                 count++;
-                var bytesPerFrame = flightFrames > 0 ? flightBytes / (double)flightFrames : 0;
-                Print(times, GC.CollectionCount(0) - collections, inFlight, bytesPerFrame, pattern.FlightsStarted, host.AdapterDescription);
+                var bytesPerFrame = tally.FlightFrames > 0 ? tally.Bytes / (double)tally.FlightFrames : 0;
+                Print(times, tally.Collections + tally.Between, tally.Collections, bytesPerFrame, pattern.FlightsStarted, host.AdapterDescription);
                 host.Exit();
             }
         };
