@@ -19,6 +19,11 @@ namespace Brindle.Platform;
 /// </summary>
 public sealed class Engine
 {
+    // The engine that last ran on this thread. Each game runs on one thread, so the game's state for a run,
+    // held by its engine, is found from static code through this without any process-wide copy.
+    [ThreadStatic]
+    private static Engine? current;
+
     private readonly List<SceneObject> objects = new(256);
     private readonly List<SceneObject> rootScratch = new(64);
     private FontLibrary? fonts;
@@ -40,6 +45,7 @@ public sealed class Engine
         Prefs = prefs ?? new PreferenceStore();
         Random = random ?? new SeededRandom(Environment.TickCount);
         Device = device ?? new DesktopDevice();
+        current = this;
     }
 
     /// <summary>Raised when the app loses focus or is minimised.</summary>
@@ -92,6 +98,36 @@ public sealed class Engine
     public IRandomService Random { get; set; }
 
     public IDeviceService Device { get; set; }
+
+    /// <summary>Play statistics (none until a game hands in its own).</summary>
+    public IAnalyticsService Analytics { get; set; } = new NullAnalytics();
+
+    /// <summary>The social service told of the app's activations.</summary>
+    public ISocialService Social { get; set; } = new NullSocial();
+
+    /// <summary>Achievements and leaderboards.</summary>
+    public IGameServices GameServices { get; set; } = new NullGameServices();
+
+    /// <summary>The advert network.</summary>
+    public IAdvertService Adverts { get; set; } = new NullAdverts();
+
+    /// <summary>Reminders shown by the desktop later.</summary>
+    public ILocalNotifications Notifications { get; set; } = new NullNotifications();
+
+    /// <summary>Plain web requests.</summary>
+    public IWebRequests Web { get; set; } = new NoWebRequests();
+
+    /// <summary>
+    /// What the hosted game keeps for this run (the engine only holds it): made when the game is configured on
+    /// this engine, dropped with it.
+    /// </summary>
+    public object? RunState { get; set; }
+
+    /// <summary>
+    /// The engine that was made, ran a frame or was entered last on the calling thread; null once it was
+    /// released. Static game code reaches its run through it.
+    /// </summary>
+    public static Engine? Current => current;
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -173,6 +209,7 @@ public sealed class Engine
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(double realDeltaSeconds)
     {
+        current = this;
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
         Interface.Process(Input);
@@ -190,11 +227,26 @@ public sealed class Engine
 
     // App lifetime ---------------------------------------------------------------------------------------
 
+    /// <summary>Makes this the calling thread's <see cref="Current"/> engine (a frame does so by itself).</summary>
+    public void Enter() => current = this;
+
+    /// <summary>The run is over: the thread forgets this engine and the engine its run state, so both can go.</summary>
+    public void Release()
+    {
+        if (current == this)
+        {
+            current = null;
+        }
+
+        RunState = null;
+    }
+
     /// <summary>Asks the host to end the app after this frame.</summary>
     public void Quit() => IsQuitRequested = true;
 
     public void NotifyBackground()
     {
+        current = this;
         if (IsInBackground)
         {
             return;
@@ -206,6 +258,7 @@ public sealed class Engine
 
     public void NotifyForeground()
     {
+        current = this;
         if (!IsInBackground)
         {
             return;
@@ -218,6 +271,7 @@ public sealed class Engine
     /// <summary>The app ends: tell whoever listens, then save the store.</summary>
     public void Shutdown()
     {
+        current = this;
         try
         {
             Quitting?.Invoke();

@@ -71,6 +71,7 @@ public sealed class SceneManager
     /// <summary>Builds a scene right now; for hosts at start-up and for tests, never from inside a frame.</summary>
     public void LoadNow(int index)
     {
+        engine.Enter();
         Require(index);
         CancelAsync();
         pendingIndex = null;
