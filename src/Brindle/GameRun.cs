@@ -1,45 +1,157 @@
 using Brindle.Character;
 using Brindle.Flight;
-using Brindle.Meta;
 using Brindle.Platform;
+using Brindle.Platform.Core;
 using Brindle.Platform.Storage;
 using Brindle.Services;
 
 namespace Brindle;
 
 /// <summary>
-/// The one running game of this process, for the game's static operations (saving the progress, the
-/// wallet) that reach the store without a scene object at hand.
+/// Everything the game keeps for one run, across the flight scene's reloads: the progress in memory, the
+/// flight's counters, the wallet, the volumes, the consent, the advert clock and the few components that live
+/// for the whole run. It is made when the game is configured on an engine, held by that engine and dropped with
+/// it, so two games in one process (tests, the benchmark) share nothing.
+/// The owners' static names (<c>GameManager.recordDistance</c>, <c>LevelController.gameState</c>, ...) forward
+/// here: static code finds the run of the engine that runs on its thread.
 /// </summary>
-public static class GameRun
+public sealed class GameRun
 {
-    private static Engine? engine;
+    // Stand-in for code that runs with no engine on its thread at all (a helper called from a test):
+    // it reads the defaults and keeps what it writes to itself.
+    [ThreadStatic]
+    private static GameRun? detached;
 
-    public static Engine Engine => engine ?? throw new InvalidOperationException("the game has not started");
-
-    public static PreferenceStore Prefs => Engine.Prefs;
-
-    public static bool IsRunning => engine is not null;
-
-    /// <summary>A new app run: every process-wide value starts from zero, false or empty again.</summary>
-    public static void Begin(Engine running)
+    public GameRun(Engine? engine)
     {
-        engine = running;
-        GameManager.ResetProcessState();
-        LevelController.ResetProcessState();
-        FirstLaunchTracker.ResetProcessState();
-        InGameStore.ResetProcessState();
-        CurrencyCounter.ResetProcessState();
-        SoundVolume.ResetProcessState();
-        MonetizationManager.ResetProcessState();
-        DataPrivacy.ResetProcessState();
-        GameAnalyticsIntegration.ResetProcessState();
-        FacebookServices.ResetProcessState();
-        BackgroundMusic.ResetProcessState();
-        ButtonSound.ResetProcessState();
-        PlayerPowersManager.ResetProcessState();
-        ImpactParticles.ResetProcessState();
-        AttractMode.ResetProcessState();
-        PlayServices.ResetProcessState();
+        Engine = engine;
     }
+
+    /// <summary>The engine this run plays on; null only for the detached stand-in.</summary>
+    public Engine? Engine { get; }
+
+    public PreferenceStore Prefs => Engine?.Prefs ?? throw new InvalidOperationException("the game has not started");
+
+    /// <summary>
+    /// The run of the engine that runs on this thread. An engine that was never configured for the game gets a
+    /// fresh run on first use, so a component built on a bare engine reads the same defaults a new run starts with.
+    /// </summary>
+    public static GameRun Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (engine?.RunState is GameRun run)
+            {
+                return run;
+            }
+
+            return engine is null ? detached ??= new GameRun(null) : Attach(engine);
+        }
+    }
+
+    /// <summary>A new run on this engine: every value starts from its default again.</summary>
+    public static GameRun Begin(Engine engine, GameOptions? options = null)
+    {
+        engine.Enter();
+        var run = Attach(engine);
+        if (options is not null)
+        {
+            run.demoMode = options.Demo;
+            Localization.LanguageOverride = options.Language;
+        }
+
+        return run;
+    }
+
+    /// <summary>The run is over: its engine forgets it, and nothing of it is left for the next one.</summary>
+    public static void End(Engine engine)
+    {
+        if (engine.RunState is GameRun)
+        {
+            engine.Release();
+        }
+    }
+
+    private static GameRun Attach(Engine engine)
+    {
+        var run = new GameRun(engine);
+        engine.RunState = run;
+        return run;
+    }
+
+    // GameManager: the progress in memory ----------------------------------------------------------------
+    public float recordDistance;
+    public float heightRecord;
+    public float totalDistance;
+    public int totalFlights;
+    public int selectedPlayer;
+    public List<PlayerCharacter>? characters;
+    public List<Achievement>? achievements;
+    public int playerLevel;
+    public int playerHeightLevel;
+    public bool hapticFeedback;
+
+    // LevelController: the flight's state and counters -----------------------------------------------------
+    public LevelController.GameState gameState = LevelController.GameState.intro;
+    public Template? playerPrototype;
+    public int partsSevered;
+    public int numFlights;
+    public string jetpackUsed = "no";
+    public bool parachuteUsed;
+    public bool shieldUsed;
+    public bool leveledUp;
+    public bool timerStarted;
+
+    // LevelTimer --------------------------------------------------------------------------------------------
+    public float elapsedTime;
+
+    // FirstLaunchTracker: the tracker kept from the first load, and whether the next load shows the start screen
+    public FirstLaunchTracker? retainedTracker;
+    public bool startScreenNext;
+
+    // InGameStore and CurrencyCounter: the balance and the counter's pending credit --------------------------
+    public int currencyAmount;
+    public int rewardAmount;
+    public bool updateCounter;
+
+    // SoundVolume ---------------------------------------------------------------------------------------------
+    public float sfxVolume = 0.8f;
+    public float musicVolume = 0.8f;
+
+    // BackgroundMusic and ButtonSound: the players that live across loads ------------------------------------
+    public BackgroundMusic? music;
+    public ButtonSound? buttonSound;
+
+    // MonetizationManager ------------------------------------------------------------------------------------
+    public float discountRate = 0.75f;
+    public int rewardMultiplier = 4;
+    public int rewardedAdsPercentage = 100;
+    public float interstitialAdInterval = 60f;
+    public float lastAdTime;
+
+    // DataPrivacy: analytics stay allowed until a scene restores the stored choice ----------------------------
+    public bool analyticsConsent = true;
+
+    // Localization: the language-changed event, and a language tried for this run only ----------------------
+    public Localization.LanguageChange? languageChanged;
+    public Localization.Language? trialLanguage;
+
+    // ImpactParticles: the flight scene's hit-particle templates, one per material ------------------------------
+    public Template? s_particlesGeneric;
+    public Template? s_particlesWood;
+    public Template? s_particlesMetal;
+    public Template? s_particlesStone;
+    public Template? s_particlesFlesh;
+    public Template? s_particlesSoil;
+    public Template? s_particlesLeaves;
+    public Template? s_particlesGrass;
+
+    // MainMenu -------------------------------------------------------------------------------------------------
+    public bool disableRotation;
+
+    // The game playing itself: started as a demo, and reports held back while it plays -------------------------
+    public bool demoMode;
+    public bool analyticsSuspended;
+    public bool gameServicesSuspended;
 }

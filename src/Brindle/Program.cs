@@ -16,25 +16,25 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        HostOptions options;
+        GameOptions game;
         try
         {
-            options = HostOptions.Parse(args);
+            game = GameOptions.Parse(args);
         }
         catch (HostOptionsException e)
         {
             Console.Error.WriteLine("brindle: " + e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(GameOptions.Usage);
             return 2;
         }
 
-        if (options.Help)
+        if (game.Help)
         {
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(GameOptions.Usage);
             return 0;
         }
 
-        Services.Localization.LanguageOverride = options.Language;
+        var options = game.Host;
         GameSetup.WarmUp();
 
         FontLibrary fonts;
@@ -71,12 +71,11 @@ public static class Program
                 recorder = InputRecorder.Start(options.Record, engine, options.Headless ? HeadlessHost.DefaultFrameTime : null);
             }
 
-            GameSetup.Configure(engine);
-            Meta.AttractMode.demoMode = options.Demo;
+            GameSetup.Configure(engine, game);
             engine.Scenes.LoadNow(SceneIndex.Loader);
             return options.Headless
-                ? RunHeadless(engine, options, replay, recorder, dataFolder)
-                : RunWindow(engine, options, replay, recorder, dataFolder);
+                ? RunHeadless(engine, game, replay, recorder, dataFolder)
+                : RunWindow(engine, game, replay, recorder, dataFolder);
         }
         catch (Exception e) when (e is InputReplayException or InputRecordingException)
         {
@@ -89,14 +88,15 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(Engine engine, HostOptions options, InputReplay? replay, InputRecorder? recorder, string dataFolder)
+    private static int RunHeadless(Engine engine, GameOptions game, InputReplay? replay, InputRecorder? recorder, string dataFolder)
     {
+        var options = game.Host;
         var host = new HeadlessHost(engine, replay?.Header.FrameTime ?? HeadlessHost.DefaultFrameTime)
         {
             Replay = replay,
             Recorder = recorder,
         };
-        if (options.StartupTime)
+        if (game.StartupTime)
         {
             var firstFrame = new StartScreenWatch(engine);
             while (!engine.IsQuitRequested && !firstFrame.Seen)
@@ -117,14 +117,15 @@ public static class Program
         return ok ? 0 : 1;
     }
 
-    private static int RunWindow(Engine engine, HostOptions options, InputReplay? replay, InputRecorder? recorder, string dataFolder)
+    private static int RunWindow(Engine engine, GameOptions game, InputReplay? replay, InputRecorder? recorder, string dataFolder)
     {
+        var options = game.Host;
         using var host = new WindowHost(engine, options, dataFolder)
         {
             Replay = replay,
             Recorder = recorder,
         };
-        if (options.StartupTime)
+        if (game.StartupTime)
         {
             var firstFrame = new StartScreenWatch(engine);
             host.BeforeFrame = _ => firstFrame.BeforeFrame();
@@ -137,8 +138,9 @@ public static class Program
                 }
             };
         }
-        else if (options.WindowBench)
+        else if (game.WindowBench)
         {
+            host.ExitAtFrameLimit = false;
             WindowBench.Attach(host, options.Frames ?? WindowBench.DefaultFrames);
         }
 

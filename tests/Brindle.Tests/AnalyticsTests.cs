@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brindle.Desktop;
 using Brindle.Flight;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
@@ -85,7 +86,7 @@ public class AnalyticsTests
         game.SwingAndRelease();
         Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
 
-        Assert.True(GameAnalyticsIntegration.Sdk!.IsInitialized);
+        Assert.True(((AnalyticsSdk)game.Engine.Analytics).IsInitialized);
         Assert.Contains(game.Log.Messages(LogLevel.Debug), m => m.StartsWith("resource event with itemId ", StringComparison.Ordinal));
         var kinds = data.Events().Select(e => e.GetProperty("category").GetString() + " " + (e.TryGetProperty("status", out var s) ? s.GetString() : e.GetProperty("flow").GetString())).ToList();
         if (sent)
@@ -109,7 +110,7 @@ public class AnalyticsTests
 
         sdk.SetCustomDimension01(awkward);
         sdk.NewDesignEvent(awkward, 1.5f);
-        sdk.NewResourceEvent(AnalyticsSdk.ResourceFlow.Sink, "Coins", 3f, awkward, "x");
+        sdk.NewResourceEvent(ResourceFlow.Sink, "Coins", 3f, awkward, "x");
 
         var lines = File.ReadAllLines(System.IO.Path.Combine(data.Path, AnalyticsSdk.FileName));
         Assert.Equal(2, lines.Length);
@@ -131,7 +132,7 @@ public class AnalyticsTests
         game.PressPlay();
         GameAnalyticsIntegration.EventDesign("claimedReward", 1f);
 
-        Assert.Equal(2, GameAnalyticsIntegration.Sdk!.Lines.Count);
+        Assert.Equal(2, ((AnalyticsSdk)game.Engine.Analytics).Lines.Count);
         Assert.Single(game.Log.Messages(LogLevel.Warning), w => w.Contains(AnalyticsSdk.FileName));
         Assert.Empty(game.Errors);
     }
@@ -139,9 +140,12 @@ public class AnalyticsTests
     [Fact]
     public void A_failed_social_start_is_logged_and_tried_again_when_the_game_returns_to_the_foreground()
     {
-        FacebookServices.Sdk = new SocialSdk { FailNextInit = true };
-        using var game = new TestGame(engine => engine.CreateObject("Facebook Services").AddComponent<FacebookServices>());
-        var sdk = FacebookServices.Sdk;
+        var sdk = new SocialSdk { FailNextInit = true };
+        using var game = new TestGame(engine =>
+        {
+            engine.Social = sdk;
+            engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
+        });
 
         Assert.True(game.Log.Contains("Failed to Initialize the Facebook SDK"));
         Assert.Equal(0, sdk.Activations);
@@ -162,9 +166,12 @@ public class AnalyticsTests
     [Fact]
     public void The_social_sdk_starts_activates_logs_app_events_and_holds_the_game_while_it_covers_it()
     {
-        FacebookServices.Sdk = new SocialSdk();
-        using var game = new TestGame(engine => engine.CreateObject("Facebook Services").AddComponent<FacebookServices>());
-        var sdk = FacebookServices.Sdk;
+        var sdk = new SocialSdk();
+        using var game = new TestGame(engine =>
+        {
+            engine.Social = sdk;
+            engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
+        });
 
         Assert.True(sdk.IsInitialized);
         Assert.Equal(1, sdk.Activations);

@@ -1,3 +1,4 @@
+using Brindle.Desktop;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform.Input;
@@ -202,14 +203,14 @@ public class AutopilotTests
         prefs.SetFloat("recordDistance", 3.5f);
         using var game = new FlightGame(prefs);
         Assert.True(DataPrivacy.analyticsConsent);
-        var eventsBefore = GameAnalyticsIntegration.Sdk!.Lines.Count;
+        var eventsBefore = ((AnalyticsSdk)game.Engine.Analytics).Lines.Count;
 
         // Left alone, it flies and collects a whole flight: more coins, a record, a flight counted.
         game.Seconds(AttractMode.DefaultIdleSeconds + 0.5);
         Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1 && LevelController.gameState == LevelController.GameState.play, 3 * Minute));
         Assert.True(InGameStore.currencyAmount > 120);
         Assert.True(GameManager.recordDistance > 3.5f);
-        Assert.Equal(eventsBefore, GameAnalyticsIntegration.Sdk!.Lines.Count);
+        Assert.Equal(eventsBefore, ((AnalyticsSdk)game.Engine.Analytics).Lines.Count);
         Assert.DoesNotContain(game.Log.Messages(LogLevel.Debug), m => m.Contains(" posted to ", StringComparison.Ordinal));
 
         // The player clicks: the start screen shows their own coins, record and flights again.

@@ -25,11 +25,6 @@ public sealed class LocalizationTests : IDisposable
     private readonly List<IDisposable> replacements = new();
     private readonly List<Localization.LanguageChange> listeners = new();
 
-    public LocalizationTests()
-    {
-        Localization.LanguageOverride = null;
-    }
-
     public void Dispose()
     {
         // The language event outlives scenes: take every scene down so its texts unsubscribe.
@@ -48,8 +43,6 @@ public sealed class LocalizationTests : IDisposable
         {
             replacement.Dispose();
         }
-
-        Localization.LanguageOverride = null;
     }
 
     public static TheoryData<string?, string, string?, Language, string?, string?> Choices => new()
@@ -78,9 +71,9 @@ public sealed class LocalizationTests : IDisposable
     public void The_language_comes_from_a_tried_code_else_the_stored_pick_else_the_device(
         string? stored, string device, string? tried, Language shown, string? storedAfter, string? warning)
     {
-        using var log = Log.Capture(); // the tried code is checked when it is set, before any game exists
-        Localization.LanguageOverride = tried;
+        using var log = Log.Capture(); // the tried code is checked when it is set, before the scene starts
         var game = Game(Scene(WithText("Title", TextKeys.Play, "…")));
+        Localization.LanguageOverride = tried;
         if (stored is not null)
         {
             game.Engine.Prefs.SetString("language", stored);
@@ -217,8 +210,8 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_tried_language_shown_in_the_drop_down_is_not_stored()
     {
-        Localization.LanguageOverride = "RU";
         var game = Game(Scene(WithDropdown));
+        Localization.LanguageOverride = "RU";
         game.Frame();
 
         Assert.Equal((int)Language.RU, game.Find("Languages").GetComponent<Dropdown>()!.Value);
@@ -390,8 +383,8 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_tried_language_holds_for_the_run_without_being_stored_until_the_player_picks_one()
     {
-        Localization.LanguageOverride = "FI";
         var game = Game(Scene(WithText("Title", TextKeys.Play, "…")));
+        Localization.LanguageOverride = "FI";
         game.Engine.Prefs.SetString("language", "DE");
         game.Frame();
         Assert.Equal(Language.FI, LocalizationOf(game).selectedLanguage);

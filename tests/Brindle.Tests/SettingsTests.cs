@@ -1,5 +1,6 @@
 using System.Reflection;
 using Brindle.Content;
+using Brindle.Desktop;
 using Brindle.Flight;
 using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
@@ -218,7 +219,7 @@ public class SettingsTests
         Assert.Equal(0, game.Prefs.GetInt(DataPrivacy.ConsentKey, -1));
         Assert.False(DataPrivacy.analyticsConsent);
         game.PressPlay();
-        Assert.Empty(GameAnalyticsIntegration.Sdk!.Lines);
+        Assert.Empty(((AnalyticsSdk)game.Engine.Analytics).Lines);
     }
 
     [Theory]
@@ -388,12 +389,10 @@ public class SettingsTests
         return data.items!.ToDictionary(i => i!.key!, i => i!.value!);
     }
 
-    private static FieldInfo LanguageEvent => typeof(Localization).GetField(nameof(Localization.OnLanguageChanged), BindingFlags.Static | BindingFlags.NonPublic)!;
-
-    private static int LanguageListeners() => (LanguageEvent.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+    private static int LanguageListeners() => GameRun.Current.languageChanged?.GetInvocationList().Length ?? 0;
 
     private static IEnumerable<object?> LanguageListenerTargets() =>
-        (LanguageEvent.GetValue(null) as Delegate)?.GetInvocationList().Select(d => d.Target) ?? Enumerable.Empty<object?>();
+        GameRun.Current.languageChanged?.GetInvocationList().Select(d => d.Target) ?? Enumerable.Empty<object?>();
 
     private static float DrawOf(int index, int count) => (index + 0.5f) / count;
 

@@ -45,5 +45,9 @@ public sealed class TestGame : IDisposable
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        Engine.Release();
+        Log.Dispose();
+    }
 }

@@ -59,6 +59,9 @@ public sealed class WindowHost : Game
         engine.Haptics = haptics;
     }
 
+    /// <summary>False lets a tool that ends the run by itself go past --frames.</summary>
+    public bool ExitAtFrameLimit { get; set; } = true;
+
     /// <summary>Writes every frame's input down, when set.</summary>
     public InputRecorder? Recorder { get; set; }
 
@@ -164,7 +167,7 @@ public sealed class WindowHost : Game
         renderer.Render(engine);
         base.Draw(gameTime);
         framesDrawn++;
-        if (options.Frames is { } limit && framesDrawn >= limit && !options.WindowBench)
+        if (options.Frames is { } limit && framesDrawn >= limit && ExitAtFrameLimit)
         {
             if (options.Screenshot is not null)
             {

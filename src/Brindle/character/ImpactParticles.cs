@@ -8,14 +8,14 @@ namespace Brindle.Character;
 /// </summary>
 public sealed class ImpactParticles : Component
 {
-    public static Template? s_particlesGeneric;
-    public static Template? s_particlesWood;
-    public static Template? s_particlesMetal;
-    public static Template? s_particlesStone;
-    public static Template? s_particlesFlesh;
-    public static Template? s_particlesSoil;
-    public static Template? s_particlesLeaves;
-    public static Template? s_particlesGrass;
+    public static Template? s_particlesGeneric { get => GameRun.Current.s_particlesGeneric; set => GameRun.Current.s_particlesGeneric = value; }
+    public static Template? s_particlesWood { get => GameRun.Current.s_particlesWood; set => GameRun.Current.s_particlesWood = value; }
+    public static Template? s_particlesMetal { get => GameRun.Current.s_particlesMetal; set => GameRun.Current.s_particlesMetal = value; }
+    public static Template? s_particlesStone { get => GameRun.Current.s_particlesStone; set => GameRun.Current.s_particlesStone = value; }
+    public static Template? s_particlesFlesh { get => GameRun.Current.s_particlesFlesh; set => GameRun.Current.s_particlesFlesh = value; }
+    public static Template? s_particlesSoil { get => GameRun.Current.s_particlesSoil; set => GameRun.Current.s_particlesSoil = value; }
+    public static Template? s_particlesLeaves { get => GameRun.Current.s_particlesLeaves; set => GameRun.Current.s_particlesLeaves = value; }
+    public static Template? s_particlesGrass { get => GameRun.Current.s_particlesGrass; set => GameRun.Current.s_particlesGrass = value; }
 
     public Template? particlesGeneric;
     public Template? particlesWood;
@@ -25,19 +25,6 @@ public sealed class ImpactParticles : Component
     public Template? particlesSoil;
     public Template? particlesLeaves;
     public Template? particlesGrass;
-
-    /// <summary>A new app run starts without templates.</summary>
-    internal static void ResetProcessState()
-    {
-        s_particlesGeneric = null;
-        s_particlesWood = null;
-        s_particlesMetal = null;
-        s_particlesStone = null;
-        s_particlesFlesh = null;
-        s_particlesSoil = null;
-        s_particlesLeaves = null;
-        s_particlesGrass = null;
-    }
 
     protected override void Start()
     {

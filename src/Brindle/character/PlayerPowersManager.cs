@@ -63,7 +63,7 @@ public sealed partial class PlayerPowersManager : Component
     /// <summary>If the store holds the key, its integer; otherwise the default, stored.</summary>
     public static int SetIntPref(string varName, int variable, int defaultValue)
     {
-        var prefs = GameRun.Prefs;
+        var prefs = GameRun.Current.Prefs;
         if (prefs.HasKey(varName))
         {
             return prefs.GetInt(varName);
@@ -250,10 +250,6 @@ public sealed partial class PlayerPowersManager : Component
         spinButton?.Object.SetActive(false);
         fuelMeter?.SetActive(false);
         steeringMeter?.SetActive(false);
-    }
-
-    internal static void ResetProcessState()
-    {
     }
 
     protected override void Start() => monetizationManager = FindFirst<MonetizationManager>();

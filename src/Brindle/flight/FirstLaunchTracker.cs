@@ -11,23 +11,14 @@ namespace Brindle.Flight;
 /// </summary>
 public sealed class FirstLaunchTracker : Component
 {
-    private static FirstLaunchTracker? retained;
-    private static bool startScreenNext;
-
     public LevelController? lc;
     public Vector3 cameraPos;
     public float cameraZoom;
 
-    public static FirstLaunchTracker? Retained => retained is { IsDestroyed: false } t ? t : null;
-
-    internal static void ResetProcessState()
-    {
-        retained = null;
-        startScreenNext = false;
-    }
+    public static FirstLaunchTracker? Retained => GameRun.Current.retainedTracker is { IsDestroyed: false } t ? t : null;
 
     /// <summary>The next load of the flight scene shows the start screen, as the first one does.</summary>
-    public static void ShowStartScreenOnNextLoad() => startScreenNext = true;
+    public static void ShowStartScreenOnNextLoad() => GameRun.Current.startScreenNext = true;
 
     protected override void Start()
     {
@@ -35,9 +26,10 @@ public sealed class FirstLaunchTracker : Component
         lc = FindFirst<LevelController>();
         if (Retained is not null && Retained != this)
         {
-            if (startScreenNext)
+            var run = GameRun.Current;
+            if (run.startScreenNext)
             {
-                startScreenNext = false;
+                run.startScreenNext = false;
                 lc?.ShowStartScreen();
             }
             else
@@ -50,7 +42,7 @@ public sealed class FirstLaunchTracker : Component
         }
 
         lc?.ShowStartScreen();
-        retained = this;
+        GameRun.Current.retainedTracker = this;
         if (Transform.Parent is not null)
         {
             Transform.SetParent(null);

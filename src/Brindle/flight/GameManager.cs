@@ -14,16 +14,16 @@ namespace Brindle.Flight;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static float recordDistance;
-    public static float heightRecord;
-    public static float totalDistance;
-    public static int totalFlights;
-    public static int selectedPlayer;
-    public static List<PlayerCharacter>? characters;
-    public static List<Achievement>? achievements;
-    public static int playerLevel;
-    public static int playerHeightLevel;
-    public static bool hapticFeedback;
+    public static float recordDistance { get => GameRun.Current.recordDistance; set => GameRun.Current.recordDistance = value; }
+    public static float heightRecord { get => GameRun.Current.heightRecord; set => GameRun.Current.heightRecord = value; }
+    public static float totalDistance { get => GameRun.Current.totalDistance; set => GameRun.Current.totalDistance = value; }
+    public static int totalFlights { get => GameRun.Current.totalFlights; set => GameRun.Current.totalFlights = value; }
+    public static int selectedPlayer { get => GameRun.Current.selectedPlayer; set => GameRun.Current.selectedPlayer = value; }
+    public static List<PlayerCharacter>? characters { get => GameRun.Current.characters; set => GameRun.Current.characters = value; }
+    public static List<Achievement>? achievements { get => GameRun.Current.achievements; set => GameRun.Current.achievements = value; }
+    public static int playerLevel { get => GameRun.Current.playerLevel; set => GameRun.Current.playerLevel = value; }
+    public static int playerHeightLevel { get => GameRun.Current.playerHeightLevel; set => GameRun.Current.playerHeightLevel = value; }
+    public static bool hapticFeedback { get => GameRun.Current.hapticFeedback; set => GameRun.Current.hapticFeedback = value; }
 
     public List<LevelButton> levelButtons = new();
     public List<PlayerCharacter> defaultCharacters = new();
@@ -35,7 +35,7 @@ public sealed class GameManager : Component
     /// <summary>Writes the progress to the store and flushes it to disk.</summary>
     public static void SaveProgress()
     {
-        var prefs = GameRun.Prefs;
+        var prefs = GameRun.Current.Prefs;
         if (characters is not null)
         {
             for (int i = 0; i < characters.Count; i++)
@@ -181,20 +181,6 @@ public sealed class GameManager : Component
         selectedPlayer = 0;
         Object.GetComponent<MainMenu>()?.Init();
         FindFirst<RecordTextDisplay>()?.UpdateRecord();
-    }
-
-    internal static void ResetProcessState()
-    {
-        recordDistance = 0f;
-        heightRecord = 0f;
-        totalDistance = 0f;
-        totalFlights = 0;
-        selectedPlayer = 0;
-        characters = null;
-        achievements = null;
-        playerLevel = 0;
-        playerHeightLevel = 0;
-        hapticFeedback = false;
     }
 
     protected override void Start()

@@ -17,15 +17,15 @@ namespace Brindle.Flight;
 /// </summary>
 public sealed class LevelController : Component
 {
-    public static GameState gameState;
-    public static Template? playerPrototype;
-    public static int partsSevered;
-    public static int numFlights;
-    public static string jetpackUsed = "no";
-    public static bool parachuteUsed;
-    public static bool shieldUsed;
-    public static bool leveledUp;
-    public static bool timerStarted;
+    public static GameState gameState { get => GameRun.Current.gameState; set => GameRun.Current.gameState = value; }
+    public static Template? playerPrototype { get => GameRun.Current.playerPrototype; set => GameRun.Current.playerPrototype = value; }
+    public static int partsSevered { get => GameRun.Current.partsSevered; set => GameRun.Current.partsSevered = value; }
+    public static int numFlights { get => GameRun.Current.numFlights; set => GameRun.Current.numFlights = value; }
+    public static string jetpackUsed { get => GameRun.Current.jetpackUsed; set => GameRun.Current.jetpackUsed = value; }
+    public static bool parachuteUsed { get => GameRun.Current.parachuteUsed; set => GameRun.Current.parachuteUsed = value; }
+    public static bool shieldUsed { get => GameRun.Current.shieldUsed; set => GameRun.Current.shieldUsed = value; }
+    public static bool leveledUp { get => GameRun.Current.leveledUp; set => GameRun.Current.leveledUp = value; }
+    public static bool timerStarted { get => GameRun.Current.timerStarted; set => GameRun.Current.timerStarted = value; }
 
     public bool godMode;
     public bool paused;
@@ -681,19 +681,6 @@ public sealed class LevelController : Component
         {
             PlayServices.ShowLeaderboard(swing.leaderBoardId);
         }
-    }
-
-    internal static void ResetProcessState()
-    {
-        gameState = GameState.intro;
-        playerPrototype = null;
-        partsSevered = 0;
-        numFlights = 0;
-        jetpackUsed = "no";
-        parachuteUsed = false;
-        shieldUsed = false;
-        leveledUp = false;
-        timerStarted = false;
     }
 
     protected override void Awake()

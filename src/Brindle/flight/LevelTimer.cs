@@ -6,7 +6,7 @@ namespace Brindle.Flight;
 /// <summary>A flight timer read-out; it counts only once something starts the timer.</summary>
 public sealed class LevelTimer : Component
 {
-    public static float elapsedTime;
+    public static float elapsedTime { get => GameRun.Current.elapsedTime; set => GameRun.Current.elapsedTime = value; }
 
     public UIText? timerText;
     public LevelController? lc;

@@ -26,7 +26,7 @@ public sealed class AttractMode : Component
     public const string ObjectName = "Attract Mode";
 
     /// <summary>The run was started to show the game playing itself (the --demo option).</summary>
-    public static bool demoMode;
+    public static bool demoMode { get => GameRun.Current.demoMode; set => GameRun.Current.demoMode = value; }
 
     public float idleSeconds = DefaultIdleSeconds;
 
@@ -55,8 +55,6 @@ public sealed class AttractMode : Component
         attract.autopilot = obj.AddComponent<Autopilot>();
         return attract;
     }
-
-    internal static void ResetProcessState() => demoMode = false;
 
     /// <summary>True on the main page of the start screen with nothing over it: Play could be pressed now.</summary>
     public bool OnStartScreen()
@@ -199,7 +197,8 @@ public sealed class AttractMode : Component
 
         Prefs.Restore(playersProgress);
         playersProgress = null;
-        CurrencyCounter.ResetProcessState();
+        CurrencyCounter.rewardAmount = 0;
+        CurrencyCounter.updateCounter = false;
         FindFirst<GameManager>()?.LoadProgress();
         return true;
     }

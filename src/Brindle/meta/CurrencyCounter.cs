@@ -24,8 +24,8 @@ public sealed class CurrencyCounter : Component
     /// <summary>How fast the spent-coins text rises, in its own units per second.</summary>
     public const float RemovedCoinsRiseSpeed = 20f;
 
-    public static int rewardAmount;
-    public static bool updateCounter;
+    public static int rewardAmount { get => GameRun.Current.rewardAmount; set => GameRun.Current.rewardAmount = value; }
+    public static bool updateCounter { get => GameRun.Current.updateCounter; set => GameRun.Current.updateCounter = value; }
 
     public UIText? coinTextMesh;
     public UIText? removeCoinsText;
@@ -80,12 +80,6 @@ public sealed class CurrencyCounter : Component
             sound.Volume = SoundVolume.sfxVolume;
             sound.Play();
         }
-    }
-
-    internal static void ResetProcessState()
-    {
-        rewardAmount = 0;
-        updateCounter = false;
     }
 
     protected override void Start()

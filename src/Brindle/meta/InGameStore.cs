@@ -10,7 +10,7 @@ public static class InGameStore
 {
     public const string CurrencyKey = "currencyAmount";
 
-    public static int currencyAmount;
+    public static int currencyAmount { get => GameRun.Current.currencyAmount; set => GameRun.Current.currencyAmount = value; }
 
     /// <summary>Credits coins; the counter holds still for <paramref name="delay"/> real seconds, then counts up.</summary>
     public static void AddCurrency(float delay, int amount)
@@ -52,26 +52,12 @@ public static class InGameStore
         Counter()?.ShowRemovedCoins(amount);
     }
 
-    internal static void ResetProcessState() => currencyAmount = 0;
-
     /// <summary>The balance is a 32-bit count: a change that would run past either end stops there instead of wrapping.</summary>
     private static int Add(int balance, long change) => (int)Math.Clamp(balance + change, int.MinValue, int.MaxValue);
 
-    private static CurrencyCounter? Counter() => GameRun.IsRunning ? GameRun.Engine.FindFirst<CurrencyCounter>() : null;
+    private static CurrencyCounter? Counter() => GameRun.Current.Engine?.FindFirst<CurrencyCounter>();
 
-    private static void Store()
-    {
-        if (GameRun.IsRunning)
-        {
-            GameRun.Prefs.SetInt(CurrencyKey, currencyAmount);
-        }
-    }
+    private static void Store() => GameRun.Current.Engine?.Prefs.SetInt(CurrencyKey, currencyAmount);
 
-    private static void RefreshUpgrades()
-    {
-        if (GameRun.IsRunning)
-        {
-            GameRun.Engine.FindFirst<PlayerPowersManager>()?.UpdateUpgradeButtons();
-        }
-    }
+    private static void RefreshUpgrades() => GameRun.Current.Engine?.FindFirst<PlayerPowersManager>()?.UpdateUpgradeButtons();
 }

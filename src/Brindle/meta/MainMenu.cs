@@ -33,7 +33,7 @@ public sealed class MainMenu : Component
 
     public static readonly Color UnlockedEdge = Color.White;
 
-    public static bool disableRotation;
+    public static bool disableRotation { get => GameRun.Current.disableRotation; set => GameRun.Current.disableRotation = value; }
 
     public SceneObject? hideitem1;
     public SceneObject? hideitem2;
@@ -127,12 +127,10 @@ public sealed class MainMenu : Component
         FindFirst<RecordTextDisplay>()?.UpdateRecord();
         if (languageHandler is null)
         {
-            // The event is shared by every run of the game in the process: a menu left on an engine that no
-            // longer runs the game must not choose characters for the one that does. Until the progress is
-            // loaded there is no roster to name again.
+            // Until the progress is loaded there is no roster to name again.
             languageHandler = () =>
             {
-                if (GameManager.characters is not null && (!GameRun.IsRunning || GameRun.Engine == Engine))
+                if (GameManager.characters is not null)
                 {
                     SelectPlayer();
                 }

@@ -3,19 +3,25 @@ using Brindle.Platform.Services;
 namespace Brindle.Meta;
 
 /// <summary>
-/// Achievements and leaderboards. The game makes its calls from the start; on the desktop each call is
-/// written to the debug log until the game-services screens arrive.
+/// Achievements and leaderboards, through the engine's game services. Each call is also written to the debug
+/// log; while the game plays by itself nothing is reported.
 /// </summary>
 public static class PlayServices
 {
+    // The game does nothing with a report's outcome.
+    private static readonly Action<bool> Ignore = _ => { };
+
     /// <summary>True while the game plays by itself: the demo's flights earn the player no scores or achievements.</summary>
-    public static bool suspended;
+    public static bool suspended { get => GameRun.Current.gameServicesSuspended; set => GameRun.Current.gameServicesSuspended = value; }
+
+    private static IGameServices? Services => GameRun.Current.Engine?.GameServices;
 
     public static void UnlockAchievement(string id)
     {
         if (!suspended)
         {
             Log.Debug("Achievement unlocked: " + id);
+            Services?.ReportProgress(id, 100.0, Ignore);
         }
     }
 
@@ -24,6 +30,7 @@ public static class PlayServices
         if (!suspended)
         {
             Log.Debug("Achievement " + id + " advanced by " + steps);
+            Services?.IncrementAchievement(id, steps, Ignore);
         }
     }
 
@@ -32,10 +39,13 @@ public static class PlayServices
         if (!suspended)
         {
             Log.Debug("Score " + score + " posted to " + id);
+            Services?.ReportScore(score, id, Ignore);
         }
     }
 
-    internal static void ResetProcessState() => suspended = false;
-
-    public static void ShowLeaderboard(string id) => Log.Debug("Leaderboard shown: " + id);
+    public static void ShowLeaderboard(string id)
+    {
+        Log.Debug("Leaderboard shown: " + id);
+        Services?.ShowLeaderboard(id);
+    }
 }

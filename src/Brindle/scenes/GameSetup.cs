@@ -1,4 +1,5 @@
 using Brindle.Content;
+using Brindle.Desktop;
 using Brindle.Platform;
 using Microsoft.Xna.Framework.Input;
 
@@ -28,10 +29,14 @@ public static class GameSetup
         Task.WhenAll(world, sounds).ContinueWith(_ => Roster.PaintPortraits(), TaskScheduler.Default);
     }
 
-    /// <summary>A new app run on this engine: fresh process-wide state, the scenes and the bindings.</summary>
-    public static void Configure(Engine engine)
+    /// <summary>
+    /// A new app run on this engine: a fresh run state (with the command line's language and demo, when given),
+    /// the desktop's services where none were handed in, the scenes and the bindings.
+    /// </summary>
+    public static void Configure(Engine engine, GameOptions? options = null)
     {
-        GameRun.Begin(engine);
+        GameRun.Begin(engine, options);
+        DesktopServices.Install(engine);
         engine.Scenes.Register(SceneIndex.Loader, new LoaderScene());
         engine.Scenes.Register(SceneIndex.Tutorial, new TutorialScene());
         engine.Scenes.Register(SceneIndex.Flight, new FlightScene());

@@ -10,7 +10,7 @@ namespace Brindle.Services;
 public sealed class BackgroundMusic : Component
 {
     /// <summary>The one live music player.</summary>
-    public static BackgroundMusic? instance;
+    public static BackgroundMusic? instance { get => GameRun.Current.music; set => GameRun.Current.music = value; }
 
     private const float DefaultVolume = 0.8f;
 
@@ -40,8 +40,6 @@ public sealed class BackgroundMusic : Component
         Start(currentSong);
         playing = true;
     }
-
-    internal static void ResetProcessState() => instance = null;
 
     protected override void Awake()
     {

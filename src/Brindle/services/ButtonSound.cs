@@ -12,7 +12,7 @@ namespace Brindle.Services;
 public sealed class ButtonSound : Component
 {
     /// <summary>The current shared click player.</summary>
-    public static ButtonSound? instance;
+    public static ButtonSound? instance { get => GameRun.Current.buttonSound; set => GameRun.Current.buttonSound = value; }
 
     public List<ButtonSFX> buttons = new();
     public AudioSource? audioSource;
@@ -39,8 +39,6 @@ public sealed class ButtonSound : Component
         audioSource.Volume = SoundVolume.sfxVolume;
         audioSource.Play();
     }
-
-    internal static void ResetProcessState() => instance = null;
 
     protected override void Awake()
     {

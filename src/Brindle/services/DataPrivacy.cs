@@ -18,7 +18,7 @@ public sealed class DataPrivacy : Component
     public const string PartnersPath = "/partners";
 
     /// <summary>Analytics may be sent; read at every event. Allowed until the player says otherwise.</summary>
-    public static bool analyticsConsent = true;
+    public static bool analyticsConsent { get => GameRun.Current.analyticsConsent; set => GameRun.Current.analyticsConsent = value; }
 
     /// <summary>The consent dialog (optional).</summary>
     public SceneObject? consentDialog;
@@ -32,10 +32,7 @@ public sealed class DataPrivacy : Component
     public static void SetConsent(bool consent)
     {
         analyticsConsent = consent;
-        if (GameRun.IsRunning)
-        {
-            GameRun.Prefs.SetInt(ConsentKey, consent ? 1 : 0);
-        }
+        GameRun.Current.Engine?.Prefs.SetInt(ConsentKey, consent ? 1 : 0);
 
         Log.Debug("analytics consent: " + consent);
     }
@@ -73,9 +70,6 @@ public sealed class DataPrivacy : Component
 
         consentToggle?.SetIsOnWithoutNotify(analyticsConsent);
     }
-
-    /// <summary>A new app run starts with analytics allowed, until a scene restores the stored choice.</summary>
-    internal static void ResetProcessState() => analyticsConsent = true;
 
     private void OpenPage(string path)
     {

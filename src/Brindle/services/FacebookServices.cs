@@ -12,8 +12,8 @@ public sealed class FacebookServices : Component
 {
     private Action? resumed;
 
-    /// <summary>The SDK; one for the app run, shared by every scene.</summary>
-    public static SocialSdk Sdk { get; set; } = new();
+    /// <summary>The social service: the engine's, one for the app run, shared by every scene.</summary>
+    private ISocialService Sdk => Engine.Social;
 
     protected override void Awake()
     {
@@ -72,60 +72,9 @@ public sealed class FacebookServices : Component
         }
     }
 
-    private static void ActivateAndLog()
+    private void ActivateAndLog()
     {
         Sdk.ActivateApp();
         Sdk.AutoLogAppEventsEnabled = true;
     }
-
-    internal static void ResetProcessState() => Sdk = new SocialSdk();
-}
-
-/// <summary>
-/// Our stand-in for the social SDK: it only says in the debug log what it was asked to do. A test can make
-/// its initialisation fail and can play the SDK covering or uncovering the game.
-/// </summary>
-public sealed class SocialSdk
-{
-    private Action<bool>? hideCallback;
-
-    public bool IsInitialized { get; private set; }
-
-    /// <summary>The next initialisation fails (as it does without a network or an app identifier).</summary>
-    public bool FailNextInit { get; set; }
-
-    public int Activations { get; private set; }
-
-    public int InitAttempts { get; private set; }
-
-    public bool AutoLogAppEventsEnabled
-    {
-        get => autoLog;
-        set
-        {
-            autoLog = value;
-            Log.Debug("social SDK: automatic app events " + (value ? "on" : "off"));
-        }
-    }
-
-    private bool autoLog;
-
-    public void Init(Action onInitComplete, Action<bool> onHideUnity)
-    {
-        InitAttempts++;
-        hideCallback = onHideUnity;
-        IsInitialized = !FailNextInit;
-        FailNextInit = false;
-        Log.Debug(IsInitialized ? "social SDK: initialised" : "social SDK: initialisation failed");
-        onInitComplete?.Invoke();
-    }
-
-    public void ActivateApp()
-    {
-        Activations++;
-        Log.Debug("social SDK: app activated");
-    }
-
-    /// <summary>The SDK's own interface covers (false) or uncovers (true) the game.</summary>
-    public void ShowGame(bool shown) => hideCallback?.Invoke(shown);
 }

@@ -35,21 +35,21 @@ public sealed class GameAnalyticsIntegration : Component
     };
 
     /// <summary>True while the game plays by itself: the demo's flights are nobody's statistics.</summary>
-    public static bool suspended;
+    public static bool suspended { get => GameRun.Current.analyticsSuspended; set => GameRun.Current.analyticsSuspended = value; }
 
     private static bool Sends => DataPrivacy.analyticsConsent && !suspended;
 
-    /// <summary>The SDK the events go to; made when the first scene with this component starts.</summary>
-    public static AnalyticsSdk? Sdk { get; set; }
+    /// <summary>The statistics service the events go to: the engine's.</summary>
+    private static IAnalyticsService? Sdk => GameRun.Current.Engine?.Analytics;
 
     public static void EventResource(string flowType, string itemType, string itemId, int amount)
     {
         var id = StringUtils.CleanString(itemId);
         var flow = flowType switch
         {
-            "source" => AnalyticsSdk.ResourceFlow.Source,
-            "sink" => AnalyticsSdk.ResourceFlow.Sink,
-            _ => AnalyticsSdk.ResourceFlow.Undefined,
+            "source" => ResourceFlow.Source,
+            "sink" => ResourceFlow.Sink,
+            _ => ResourceFlow.Undefined,
         };
         Log.Debug("resource event with itemId " + id);
         if (Sends)
@@ -63,9 +63,9 @@ public sealed class GameAnalyticsIntegration : Component
         var cleaned = StringUtils.CleanString(character);
         var status = progressionStatus switch
         {
-            "start" => AnalyticsSdk.ProgressionStatus.Start,
-            "complete" => AnalyticsSdk.ProgressionStatus.Complete,
-            _ => AnalyticsSdk.ProgressionStatus.Undefined,
+            "start" => ProgressionStatus.Start,
+            "complete" => ProgressionStatus.Complete,
+            _ => ProgressionStatus.Undefined,
         };
         GetCoinsAvailable();
         GetCharactersAvailable();
@@ -129,19 +129,8 @@ public sealed class GameAnalyticsIntegration : Component
 
     protected override void Start()
     {
-        // Whatever the consent: the SDK is ready, it is only never given anything without it.
-        var folder = ServiceSettings.DataFolderOf(Prefs);
-        if (Sdk is null || !Sdk.IsFor(folder))
-        {
-            Sdk = new AnalyticsSdk(folder, () => Device.UtcNow);
-        }
-
-        Sdk.Initialize();
+        // Whatever the consent: the service is ready, it is only never given anything without it.
+        Engine.Analytics.Initialize();
     }
 
-    internal static void ResetProcessState()
-    {
-        Sdk = null;
-        suspended = false;
-    }
 }

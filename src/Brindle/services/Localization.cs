@@ -26,8 +26,12 @@ public sealed class Localization : Component
 
     public delegate void LanguageChange();
 
-    /// <summary>Raised after a language's texts were loaded; shared by every scene of the run.</summary>
-    public static event LanguageChange? OnLanguageChanged;
+    /// <summary>Raised after a language's texts were loaded; shared by every scene of the run, and held by the run.</summary>
+    public static event LanguageChange? OnLanguageChanged
+    {
+        add => GameRun.Current.languageChanged += value;
+        remove => GameRun.Current.languageChanged -= value;
+    }
 
     /// <summary>The preference holding the player's language, or "null" while none was chosen or detected.</summary>
     public const string LanguageKey = "language";
@@ -39,8 +43,6 @@ public sealed class Localization : Component
 
     private static readonly string[] Names = Enum.GetNames<Language>();
     private static readonly string[] Files = Array.ConvertAll(Names, name => FilePrefix + name);
-
-    private static Language? trialLanguage;
 
     /// <summary>Shows and changes the language; its options are in <see cref="Language"/> order. Optional.</summary>
     public Dropdown? languageDropdown;
@@ -66,10 +68,11 @@ public sealed class Localization : Component
     /// </summary>
     public static string? LanguageOverride
     {
-        get => trialLanguage is { } language ? Names[(int)language] : null;
+        get => GameRun.Current.trialLanguage is { } language ? Names[(int)language] : null;
         set
         {
-            trialLanguage = null;
+            var run = GameRun.Current;
+            run.trialLanguage = null;
             if (string.IsNullOrWhiteSpace(value))
             {
                 return;
@@ -77,7 +80,7 @@ public sealed class Localization : Component
 
             if (TryParseLanguage(value.Trim().ToUpperInvariant(), out var language))
             {
-                trialLanguage = language;
+                run.trialLanguage = language;
             }
             else
             {
@@ -132,7 +135,7 @@ public sealed class Localization : Component
     public void Init()
     {
         Log.Debug("setting language");
-        if (trialLanguage is { } trial)
+        if (GameRun.Current.trialLanguage is { } trial)
         {
             selectedLanguage = trial;
             Log.Debug($"trying {Names[(int)trial]} for this run; the stored language stays as it is");
@@ -193,7 +196,7 @@ public sealed class Localization : Component
         }
 
         // The player's own pick outlasts a language tried from the command line, also after a reload.
-        trialLanguage = null;
+        GameRun.Current.trialLanguage = null;
         selectedLanguage = (Language)i;
         Log.Debug("Language: " + Names[i]);
         GetLanguage();
@@ -240,7 +243,7 @@ public sealed class Localization : Component
     /// <summary>Each listener on its own: one that fails does not keep the others from hearing.</summary>
     private static void RaiseLanguageChanged()
     {
-        var handlers = OnLanguageChanged;
+        var handlers = GameRun.Current.languageChanged;
         if (handlers is null)
         {
             return;

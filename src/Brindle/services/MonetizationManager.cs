@@ -8,11 +8,11 @@ namespace Brindle.Services;
 /// </summary>
 public sealed class MonetizationManager : Component
 {
-    public static float discountRate = 0.75f;
-    public static int rewardMultiplier = 4;
-    public static int rewardedAdsPercentage = 100;
-    public static float interstitialAdInterval = 60f;
-    public static float lastAdTime;
+    public static float discountRate { get => GameRun.Current.discountRate; set => GameRun.Current.discountRate = value; }
+    public static int rewardMultiplier { get => GameRun.Current.rewardMultiplier; set => GameRun.Current.rewardMultiplier = value; }
+    public static int rewardedAdsPercentage { get => GameRun.Current.rewardedAdsPercentage; set => GameRun.Current.rewardedAdsPercentage = value; }
+    public static float interstitialAdInterval { get => GameRun.Current.interstitialAdInterval; set => GameRun.Current.interstitialAdInterval = value; }
+    public static float lastAdTime { get => GameRun.Current.lastAdTime; set => GameRun.Current.lastAdTime = value; }
 
     /// <summary>Coins the rewarded advert would pay after this flight.</summary>
     public int reward;
@@ -34,12 +34,4 @@ public sealed class MonetizationManager : Component
 
     public void RewardOpportunity(int amount) => reward = amount;
 
-    internal static void ResetProcessState()
-    {
-        discountRate = 0.75f;
-        rewardMultiplier = 4;
-        rewardedAdsPercentage = 100;
-        interstitialAdInterval = 60f;
-        lastAdTime = 0f;
-    }
 }

@@ -13,8 +13,8 @@ public sealed class SoundVolume : Component
     /// <summary>At or below this a slider counts as off.</summary>
     public const float OffThreshold = 0.01f;
 
-    public static float sfxVolume = 0.8f;
-    public static float musicVolume = 0.8f;
+    public static float sfxVolume { get => GameRun.Current.sfxVolume; set => GameRun.Current.sfxVolume = value; }
+    public static float musicVolume { get => GameRun.Current.musicVolume; set => GameRun.Current.musicVolume = value; }
 
     public Slider? sfxSlider;
     public Slider? musicSlider;
@@ -84,12 +84,6 @@ public sealed class SoundVolume : Component
 
         Show(icon, on, off);
         return slider.Value;
-    }
-
-    internal static void ResetProcessState()
-    {
-        sfxVolume = 0.8f;
-        musicVolume = 0.8f;
     }
 
     protected override void Awake() => Hook();

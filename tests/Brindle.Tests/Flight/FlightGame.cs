@@ -99,7 +99,12 @@ public sealed class FlightGame : IDisposable
         Tap();
     }
 
-    public void Dispose() => Log.Dispose();
+    /// <summary>The run ends with the test: the engine and everything of the run can be collected.</summary>
+    public void Dispose()
+    {
+        GameRun.End(Engine);
+        Log.Dispose();
+    }
 
     private Vector2 OpenSky => new(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.62f);
 }

@@ -3,14 +3,14 @@ using System.Text;
 using System.Text.Json;
 using Brindle.Platform.Services;
 
-namespace Brindle.Services;
+namespace Brindle.Desktop;
 
 /// <summary>
 /// Our stand-in for the analytics service's SDK: each event it receives, with the custom dimensions set at
 /// that moment, is written as one JSON line to "analytics.jsonl" in the data folder (kept in memory only
 /// when the game has no data folder). Sends and forgets: a file that cannot be written loses the event.
 /// </summary>
-public sealed class AnalyticsSdk
+public sealed class AnalyticsSdk : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
@@ -23,21 +23,6 @@ public sealed class AnalyticsSdk
     {
         folder = dataFolder;
         clock = utcNow;
-    }
-
-    public enum ResourceFlow
-    {
-        Undefined,
-        Source,
-        Sink,
-    }
-
-    public enum ProgressionStatus
-    {
-        Undefined,
-        Start,
-        Complete,
-        Fail,
     }
 
     public bool IsInitialized { get; private set; }

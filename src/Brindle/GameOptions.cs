@@ -1,0 +1,99 @@
+using Brindle.Platform.Hosting;
+
+namespace Brindle;
+
+/// <summary>The game's command line: the host's options (window, frames, files, sound) and the game's own.</summary>
+public sealed class GameOptions
+{
+    public HostOptions Host { get; } = new();
+
+    public bool Help { get; private set; }
+
+    /// <summary>Play this run in a language (its code, such as "FI"), without storing the choice.</summary>
+    public string? Language { get; private set; }
+
+    /// <summary>The game plays flights by itself from the start.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>Fly a fixed pattern in the window for --frames frames (default 1200), then print the frame times.</summary>
+    public bool WindowBench { get; private set; }
+
+    /// <summary>Print the time from the process's start to the first frame of the start screen, then exit.</summary>
+    public bool StartupTime { get; private set; }
+
+    public static string Usage => string.Join(
+        Environment.NewLine,
+        new[] { "usage: Brindle [options]" }
+            .Concat(HostOptions.UsageLines)
+            .Concat(new[]
+            {
+                "  --lang CODE        try a language for this run: EN, FR, DE, FI, ES, PT or RU",
+                "  --demo             the game plays by itself: flight after flight, as a player would",
+                "  --window-bench     fly a fixed pattern in the window for --frames frames (default 1200) and",
+                "                     print the median and 99th-percentile frame time",
+                "  --startup-time     print the time from process start to the first frame of the start screen, then exit",
+                "  --help             show this text",
+            }));
+
+    /// <summary>Reads the arguments; a malformed one is a clear error, never a guess.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (o.Host.TryTake(args, ref i))
+            {
+                continue;
+            }
+
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--lang":
+                    o.Language = HostOptions.Value(args, ref i, arg).ToUpperInvariant();
+                    break;
+                case "--window-bench":
+                    o.WindowBench = true;
+                    break;
+                case "--startup-time":
+                    o.StartupTime = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    throw new HostOptionsException($"unknown option '{arg}'");
+            }
+        }
+
+        o.Host.Check();
+        o.Check();
+        return o;
+    }
+
+    private void Check()
+    {
+        if (Demo && Host.Replay is not null)
+        {
+            throw new HostOptionsException("--demo and --replay cannot be used together");
+        }
+
+        if (Demo && WindowBench)
+        {
+            throw new HostOptionsException("--demo and --window-bench each fly by themselves: choose one");
+        }
+
+        if (WindowBench && Host.Headless)
+        {
+            throw new HostOptionsException("--window-bench needs the window, not --headless");
+        }
+
+        if (WindowBench && (Host.Replay is not null || Host.Record is not null))
+        {
+            throw new HostOptionsException("--window-bench plays by itself: no --record or --replay");
+        }
+    }
+}

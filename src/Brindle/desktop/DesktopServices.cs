@@ -1,0 +1,33 @@
+using Brindle.Platform;
+using Brindle.Platform.Services;
+using Brindle.Services;
+
+namespace Brindle.Desktop;
+
+/// <summary>
+/// The desktop's own versions of the phone's services, handed to an engine when the game is configured on it.
+/// A service that was handed in before (a test's double) is kept; the others stay the platform's "none".
+/// </summary>
+public static class DesktopServices
+{
+    /// <summary>Long enough for a slow network, short enough that nothing waits on a dead one.</summary>
+    public static readonly TimeSpan WebTimeout = TimeSpan.FromSeconds(10);
+
+    public static void Install(Engine engine)
+    {
+        if (engine.Analytics is NullAnalytics)
+        {
+            engine.Analytics = new AnalyticsSdk(ServiceSettings.DataFolderOf(engine.Prefs), () => engine.Device.UtcNow);
+        }
+
+        if (engine.Social is NullSocial)
+        {
+            engine.Social = new SocialSdk();
+        }
+
+        if (engine.Web is NoWebRequests)
+        {
+            engine.Web = new HttpWebRequests(WebTimeout);
+        }
+    }
+}
