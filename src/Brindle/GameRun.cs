@@ -150,6 +150,9 @@ public sealed class GameRun
     // MainMenu -------------------------------------------------------------------------------------------------
     public bool disableRotation;
 
+    // LogOnce: the problems already written to the log --------------------------------------------------------
+    public readonly HashSet<string> loggedOnce = new(StringComparer.Ordinal);
+
     // The game playing itself: started as a demo, and reports held back while it plays -------------------------
     public bool demoMode;
     public bool analyticsSuspended;

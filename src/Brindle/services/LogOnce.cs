@@ -2,21 +2,14 @@ using Brindle.Platform.Services;
 
 namespace Brindle.Services;
 
-/// <summary>Writes a problem to the log once per process, however often it happens.</summary>
+/// <summary>Writes a problem to the log once per run of the game, however often it happens.</summary>
 public static class LogOnce
 {
-    private static readonly HashSet<string> Seen = new(StringComparer.Ordinal);
-
     public static void Error(string message)
     {
-        lock (Seen)
+        if (GameRun.Current.loggedOnce.Add(message))
         {
-            if (!Seen.Add(message))
-            {
-                return;
-            }
+            Log.Error(message);
         }
-
-        Log.Error(message);
     }
 }

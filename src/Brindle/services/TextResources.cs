@@ -6,17 +6,22 @@ namespace Brindle.Services;
 
 /// <summary>
 /// The game's packaged text files, addressed by path without extension ("Brindle/Localization/EN"). They are
-/// embedded in the game's assembly under those names. Tests can put other text, or nothing, behind a path.
+/// embedded in the game's assembly under those names. A test can put other text, or nothing, behind a path.
 /// </summary>
 public static class TextResources
 {
     private static readonly Assembly Package = typeof(TextResources).Assembly;
-    private static readonly Dictionary<string, string?> Replacements = new(StringComparer.Ordinal);
+
+    // A test's stand-ins hold on the thread that made them, so tests running side by side never see each other's.
+    [ThreadStatic]
+    private static Dictionary<string, string?>? replacements;
+
+    private static Dictionary<string, string?> Replacements => replacements ??= new(StringComparer.Ordinal);
 
     /// <summary>The text at <paramref name="path"/>, or null when there is no such resource.</summary>
     public static string? Load(string path)
     {
-        if (Replacements.TryGetValue(path, out var replaced))
+        if (replacements is not null && replacements.TryGetValue(path, out var replaced))
         {
             return replaced;
         }

@@ -56,6 +56,8 @@ public sealed class FlightGame : IDisposable
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error).Where(e => e != "PLAYER INSIDEGROUND!");
 
+    public void Frame() => Host.RunFrame();
+
     public void Frames(int n) => Host.RunFrames(n);
 
     public void Seconds(double s) => Host.RunSeconds(s);
