@@ -58,7 +58,10 @@ public static class Log
         }
     }
 
-    /// <summary>Starts collecting every line until the returned capture is disposed.</summary>
+    /// <summary>
+    /// Starts collecting the lines written on the calling thread until the returned capture is disposed; a game
+    /// runs on one thread, so games side by side (tests running in parallel) each see only their own lines.
+    /// </summary>
     public static LogCapture Capture()
     {
         var capture = new LogCapture();
@@ -86,10 +89,11 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Collects log lines in memory, for tests.</summary>
+/// <summary>Collects the log lines of one thread in memory, for tests.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly int thread = Environment.CurrentManagedThreadId;
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines
     {
@@ -109,6 +113,11 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        if (Environment.CurrentManagedThreadId != thread)
+        {
+            return;
+        }
+
         lock (lines)
         {
             lines.Add((level, message));
