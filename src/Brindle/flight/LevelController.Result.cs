@@ -1,0 +1,223 @@
+using Brindle.Character;
+using Brindle.Meta;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Services;
+using Brindle.Services;
+using System.Globalization;
+
+namespace Brindle.Flight;
+
+/// <summary>The end of a flight: its result and reward, the records and totals it sets, and its reports.</summary>
+public sealed partial class LevelController
+{
+    // The flight's result.
+    public float currencyRewardDistance = 0.1f;
+    public int currentReward;
+    public bool heightRecord;
+    public UIText? winText;
+    public List<string> winTexts = new();
+    public SceneObject? rewardButton;
+
+    /// <summary>The facts of the last finished flight, kept for whoever reports them.</summary>
+    public Dictionary<string, object> flightFacts = new();
+
+    /// <summary>The congratulations are "wintext1", "wintext2", and so on.</summary>
+    private const string WinTextKey = "wintext";
+
+    /// <summary>The flight is over: slow motion, the result, the records and totals, saved.</summary>
+    public void Win()
+    {
+        tutorialScript?.GrannyTutorialOver();
+        gameState = GameState.win;
+        numFlights++;
+        Prefs.SetInt("numFlights", numFlights);
+        if (GameManager.hapticFeedback)
+        {
+            Engine.Haptics.HeavyImpact();
+        }
+
+        SlowMo(true);
+        pauseButton?.SetActive(false);
+        speedoMeterUIElements?.SetActive(false);
+        heightMeterUiElements?.SetActive(false);
+
+        currentReward = 0;
+        var newRecord = false;
+        var clip = winClip;
+        var distance = distanceMeter?.distanceTraveled ?? 0f;
+        if (distanceMeter is not null)
+        {
+            // Single precision, a half to the even neighbour: 25 m pays 2 coins, 35 m pays 4.
+            currentReward = (int)MathF.Round(distance * currencyRewardDistance, MidpointRounding.ToEven);
+            if (distance > GameManager.recordDistance)
+            {
+                GameManager.recordDistance = distance;
+                newRecord = true;
+                recordLabel?.SetActive(true);
+                clip = winClipRecord;
+            }
+            else if (distance > 4f)
+            {
+                FindFirst<MonetizationManager>()?.RewardOpportunity(currentReward * 4);
+            }
+        }
+
+        rewardButton?.SetActive(MonetizationManager.IsPlacementReady("rewardedVideo"));
+        ShowClaimMenu();
+        PlaySound(clip);
+
+        if (winText is not null)
+        {
+            var n = winTexts.Count < 2 ? 1 : Random.Range(1, winTexts.Count);
+            winText.Text = Localized(WinTextKey + n);
+        }
+
+        var ads = FindFirst<MonetizationManager>();
+        if (ads is not null)
+        {
+            ads.reward = currentReward * 4;
+        }
+
+        FindFirst<RecordTextDisplay>()?.UpdateRecord();
+        var speedometer = FindFirst<Speedometer>();
+        var speedRecord = false;
+        if (speedometer is not null && speedometer.velocityMaxThisFlight > Prefs.GetFloat("speedRecord"))
+        {
+            Prefs.SetFloat("speedRecord", speedometer.velocityRecord);
+            speedRecord = true;
+        }
+
+        FindFirst<PlayerPowersManager>()?.HideControls();
+        var powers = FindFirst<PlayerPowers>();
+        if (powers is not null)
+        {
+            foreach (var body in powers.bodies)
+            {
+                if (body.GetComponent<ImpactSounds>() is { } sounds)
+                {
+                    sounds.isEnabled = true;
+                }
+            }
+        }
+
+        RecordFlightFacts(speedometer, speedRecord, powers, newRecord);
+
+        GameManager.totalDistance += distance;
+        GameManager.totalFlights++;
+        GameManager.SaveProgress();
+
+        var name = SelectedCharacterName();
+        GameAnalyticsIntegration.EventProgression("complete", name, jetpackUsed, (int)distance);
+        if (currentReward > 0)
+        {
+            GameAnalyticsIntegration.EventResource("source", "gameplayed", name, currentReward);
+        }
+
+        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat("recordDistance") * 100f));
+        var swing = FindFirst<LongJump>();
+        if (swing is not null)
+        {
+            PlayServices.AddScoreToLeaderboard(swing.leaderBoardId, (long)(distance * 100f));
+        }
+
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_keep_going, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_getting_the_hang_of_it, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_frequent_flyer, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_pro_flyer, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_nolife, 1);
+        if (distance > 0f && distance < 2f)
+        {
+            PlayServices.UnlockAchievement(PlayGamesConstants.achievement_thats_a_dud);
+        }
+    }
+
+    public void ShowClaimMenu()
+    {
+        claimLabel?.SetActive(true);
+        var counter = FindFirst<CurrencyCounter>();
+        if (counter is not null)
+        {
+            CurrencyCounter.rewardAmount = 0;
+            if (counter.coinTextMesh is not null)
+            {
+                counter.coinTextMesh.Text = currentReward.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>The player takes the flight's coins: they arrive a second later, with the coin sound.</summary>
+    public void ClaimCoins()
+    {
+        tutorialScript?.GrannyAnimationExit();
+        var counter = Object.GetComponent<CurrencyCounter>();
+        if (counter is not null)
+        {
+            counter.emittedCurrencyAmount = 0;
+        }
+
+        InGameStore.AddCurrency(1f, currentReward);
+        PlayCoinSound();
+
+        var ads = FindFirst<MonetizationManager>();
+        ads?.rewardAdLabel?.GetComponent<Platform.Animation.Animator>()?.Play("rewardAd_appear");
+        FindFirst<PlayerPowersManager>()?.UpdateUpgradeButtons();
+        var menu = FindFirst<MainMenu>();
+        menu?.InitCharacterIcons();
+
+        if (GameManager.playerLevel >= 10 && Prefs.GetInt("ratingPrompts") <= 0)
+        {
+            menu?.ShowRatingPrompt();
+            Log.Debug("Showing rating prompt");
+            Prefs.SetInt("ratingPrompts", 1);
+        }
+    }
+
+    public void ShowMainMenu()
+    {
+        gameState = GameState.claim;
+        foreach (var label in winLabels)
+        {
+            label.SetActive(true);
+        }
+
+        claimLabel?.SetActive(false);
+    }
+
+    public void ShowCharacterLeaderboard()
+    {
+        var swing = FindFirst<LongJump>();
+        if (swing is not null)
+        {
+            PlayServices.ShowLeaderboard(swing.leaderBoardId);
+        }
+    }
+
+    private void RecordFlightFacts(Speedometer? speedometer, bool speedRecord, PlayerPowers? powers, bool distanceRecord)
+    {
+        flightFacts = new Dictionary<string, object>
+        {
+            ["success"] = true,
+            ["fly_length"] = Time.Time - flightStartTime,
+            ["parachute_used"] = parachuteUsed,
+            ["shield_used"] = shieldUsed,
+            ["coins_won"] = currentReward,
+            ["highscore_high"] = heightRecord,
+        };
+        if (distanceMeter is not null)
+        {
+            flightFacts["highscore_distance"] = distanceRecord;
+        }
+
+        if (speedometer is not null)
+        {
+            flightFacts["highscore_speed"] = speedRecord;
+            flightFacts["max_speed"] = speedometer.velocityMaxThisFlight;
+        }
+
+        if (powers is not null)
+        {
+            flightFacts["fuel_empty"] = powers.jetpackFuel <= 0f;
+        }
+    }
+}
