@@ -1,5 +1,6 @@
 using Brindle.Character;
 using Brindle.Meta;
+using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
 using Brindle.Platform.Services;
@@ -25,111 +26,29 @@ public sealed partial class LevelController
     /// <summary>The congratulations are "wintext1", "wintext2", and so on.</summary>
     private const string WinTextKey = "wintext";
 
-    /// <summary>The flight is over: slow motion, the result, the records and totals, saved.</summary>
+    /// <summary>The flight is over: slow motion, the result, the records and totals, saved, then the reports.</summary>
     public void Win()
     {
-        tutorialScript?.GrannyTutorialOver();
-        gameState = GameState.win;
-        numFlights++;
-        Prefs.SetInt("numFlights", numFlights);
-        if (GameManager.hapticFeedback)
-        {
-            Engine.Haptics.HeavyImpact();
-        }
-
+        EndFlight();
         SlowMo(true);
-        pauseButton?.SetActive(false);
-        speedoMeterUIElements?.SetActive(false);
-        heightMeterUiElements?.SetActive(false);
+        HideFlightDisplays();
 
-        currentReward = 0;
-        var newRecord = false;
-        var clip = winClip;
         var distance = distanceMeter?.distanceTraveled ?? 0f;
-        if (distanceMeter is not null)
-        {
-            // Single precision, a half to the even neighbour: 25 m pays 2 coins, 35 m pays 4.
-            currentReward = (int)MathF.Round(distance * currencyRewardDistance, MidpointRounding.ToEven);
-            if (distance > GameManager.recordDistance)
-            {
-                GameManager.recordDistance = distance;
-                newRecord = true;
-                recordLabel?.SetActive(true);
-                clip = winClipRecord;
-            }
-            else if (distance > 4f)
-            {
-                FindFirst<MonetizationManager>()?.RewardOpportunity(currentReward * 4);
-            }
-        }
+        var newRecord = ComputeReward(distance, out var clip);
+        ShowResult(clip);
+        SetAdReward();
 
-        rewardButton?.SetActive(MonetizationManager.IsPlacementReady("rewardedVideo"));
-        ShowClaimMenu();
-        PlaySound(clip);
-
-        if (winText is not null)
-        {
-            var n = winTexts.Count < 2 ? 1 : Random.Range(1, winTexts.Count);
-            winText.Text = Localized(WinTextKey + n);
-        }
-
-        var ads = FindFirst<MonetizationManager>();
-        if (ads is not null)
-        {
-            ads.reward = currentReward * 4;
-        }
-
-        FindFirst<RecordTextDisplay>()?.UpdateRecord();
         var speedometer = FindFirst<Speedometer>();
-        var speedRecord = false;
-        if (speedometer is not null && speedometer.velocityMaxThisFlight > Prefs.GetFloat("speedRecord"))
-        {
-            Prefs.SetFloat("speedRecord", speedometer.velocityRecord);
-            speedRecord = true;
-        }
-
+        var speedRecord = StoreRecords(speedometer);
         FindFirst<PlayerPowersManager>()?.HideControls();
         var powers = FindFirst<PlayerPowers>();
-        if (powers is not null)
-        {
-            foreach (var body in powers.bodies)
-            {
-                if (body.GetComponent<ImpactSounds>() is { } sounds)
-                {
-                    sounds.isEnabled = true;
-                }
-            }
-        }
-
+        EnableImpactSounds(powers);
         RecordFlightFacts(speedometer, speedRecord, powers, newRecord);
+        AddToTotals(distance);
 
-        GameManager.totalDistance += distance;
-        GameManager.totalFlights++;
-        GameManager.SaveProgress();
-
-        var name = SelectedCharacterName();
-        GameAnalyticsIntegration.EventProgression("complete", name, jetpackUsed, (int)distance);
-        if (currentReward > 0)
-        {
-            GameAnalyticsIntegration.EventResource("source", "gameplayed", name, currentReward);
-        }
-
-        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat("recordDistance") * 100f));
-        var swing = FindFirst<LongJump>();
-        if (swing is not null)
-        {
-            PlayServices.AddScoreToLeaderboard(swing.leaderBoardId, (long)(distance * 100f));
-        }
-
-        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_keep_going, 1);
-        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_getting_the_hang_of_it, 1);
-        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_frequent_flyer, 1);
-        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_pro_flyer, 1);
-        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_nolife, 1);
-        if (distance > 0f && distance < 2f)
-        {
-            PlayServices.UnlockAchievement(PlayGamesConstants.achievement_thats_a_dud);
-        }
+        ReportAnalytics(distance);
+        ReportLeaderboards(distance);
+        ReportAchievements(distance);
     }
 
     public void ShowClaimMenu()
@@ -190,6 +109,150 @@ public sealed partial class LevelController
         if (swing is not null)
         {
             PlayServices.ShowLeaderboard(swing.leaderBoardId);
+        }
+    }
+
+    /// <summary>The tutorial ends with the flight; the flight is counted (and stored) and felt.</summary>
+    private void EndFlight()
+    {
+        tutorialScript?.GrannyTutorialOver();
+        gameState = GameState.win;
+        numFlights++;
+        Prefs.SetInt("numFlights", numFlights);
+        if (GameManager.hapticFeedback)
+        {
+            Engine.Haptics.HeavyImpact();
+        }
+    }
+
+    private void HideFlightDisplays()
+    {
+        pauseButton?.SetActive(false);
+        speedoMeterUIElements?.SetActive(false);
+        heightMeterUiElements?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The flight's coins, and the distance record when it beats it (with the record's label and clip). A flight
+    /// of more than 4 m without a record is the chance to offer the ad that pays four times the coins.
+    /// Returns whether the distance is a new record; <paramref name="clip"/> is the result's sound.
+    /// </summary>
+    private bool ComputeReward(float distance, out AudioClip? clip)
+    {
+        currentReward = 0;
+        var newRecord = false;
+        clip = winClip;
+        if (distanceMeter is not null)
+        {
+            // Single precision, a half to the even neighbour: 25 m pays 2 coins, 35 m pays 4.
+            currentReward = (int)MathF.Round(distance * currencyRewardDistance, MidpointRounding.ToEven);
+            if (distance > GameManager.recordDistance)
+            {
+                GameManager.recordDistance = distance;
+                newRecord = true;
+                recordLabel?.SetActive(true);
+                clip = winClipRecord;
+            }
+            else if (distance > 4f)
+            {
+                FindFirst<MonetizationManager>()?.RewardOpportunity(currentReward * 4);
+            }
+        }
+
+        return newRecord;
+    }
+
+    /// <summary>The result screen: the ad button when an ad is ready, the coins to claim, the sound and a congratulation.</summary>
+    private void ShowResult(AudioClip? clip)
+    {
+        rewardButton?.SetActive(MonetizationManager.IsPlacementReady("rewardedVideo"));
+        ShowClaimMenu();
+        PlaySound(clip);
+
+        if (winText is not null)
+        {
+            var n = winTexts.Count < 2 ? 1 : Random.Range(1, winTexts.Count);
+            winText.Text = Localized(WinTextKey + n);
+        }
+    }
+
+    /// <summary>Watching the ad pays four times the flight's coins.</summary>
+    private void SetAdReward()
+    {
+        var ads = FindFirst<MonetizationManager>();
+        if (ads is not null)
+        {
+            ads.reward = currentReward * 4;
+        }
+    }
+
+    /// <summary>Shows the distance record (stored with the reward) and stores the speed record; true when the speed is one.</summary>
+    private bool StoreRecords(Speedometer? speedometer)
+    {
+        FindFirst<RecordTextDisplay>()?.UpdateRecord();
+        var speedRecord = false;
+        if (speedometer is not null && speedometer.velocityMaxThisFlight > Prefs.GetFloat("speedRecord"))
+        {
+            Prefs.SetFloat("speedRecord", speedometer.velocityRecord);
+            speedRecord = true;
+        }
+
+        return speedRecord;
+    }
+
+    /// <summary>The body lies still now: its knocks are heard again.</summary>
+    private static void EnableImpactSounds(PlayerPowers? powers)
+    {
+        if (powers is not null)
+        {
+            foreach (var body in powers.bodies)
+            {
+                if (body.GetComponent<ImpactSounds>() is { } sounds)
+                {
+                    sounds.isEnabled = true;
+                }
+            }
+        }
+    }
+
+    private static void AddToTotals(float distance)
+    {
+        GameManager.totalDistance += distance;
+        GameManager.totalFlights++;
+        GameManager.SaveProgress();
+    }
+
+    private void ReportAnalytics(float distance)
+    {
+        var name = SelectedCharacterName();
+        GameAnalyticsIntegration.EventProgression("complete", name, jetpackUsed, (int)distance);
+        if (currentReward > 0)
+        {
+            GameAnalyticsIntegration.EventResource("source", "gameplayed", name, currentReward);
+        }
+    }
+
+    /// <summary>The best distance ever on the all-time board, this flight's on the character's own.</summary>
+    private void ReportLeaderboards(float distance)
+    {
+        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat("recordDistance") * 100f));
+        var swing = FindFirst<LongJump>();
+        if (swing is not null)
+        {
+            PlayServices.AddScoreToLeaderboard(swing.leaderBoardId, (long)(distance * 100f));
+        }
+    }
+
+    private static void ReportAchievements(float distance)
+    {
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_keep_going, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_getting_the_hang_of_it, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_frequent_flyer, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_pro_flyer, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_nolife, 1);
+        if (distance > 0f && distance < 2f)
+        {
+            PlayServices.UnlockAchievement(PlayGamesConstants.achievement_thats_a_dud);
         }
     }
 
