@@ -38,10 +38,10 @@ public sealed partial class LevelController
         ShowResult(clip);
         SetAdReward();
 
-        var speedometer = FindFirst<Speedometer>();
+        var speedometer = Speedo;
         var speedRecord = StoreRecords(speedometer);
-        FindFirst<PlayerPowersManager>()?.HideControls();
-        var powers = FindFirst<PlayerPowers>();
+        PowersManager?.HideControls();
+        var powers = CharacterPowers;
         EnableImpactSounds(powers);
         RecordFlightFacts(speedometer, speedRecord, powers, newRecord);
         AddToTotals(distance);
@@ -54,7 +54,7 @@ public sealed partial class LevelController
     public void ShowClaimMenu()
     {
         claimLabel?.SetActive(true);
-        var counter = FindFirst<CurrencyCounter>();
+        var counter = Wallet;
         if (counter is not null)
         {
             CurrencyCounter.rewardAmount = 0;
@@ -78,10 +78,10 @@ public sealed partial class LevelController
         InGameStore.AddCurrency(1f, currentReward);
         PlayCoinSound();
 
-        var ads = FindFirst<MonetizationManager>();
+        var ads = Ads;
         ads?.rewardAdLabel?.GetComponent<Platform.Animation.Animator>()?.Play("rewardAd_appear");
-        FindFirst<PlayerPowersManager>()?.UpdateUpgradeButtons();
-        var menu = FindFirst<MainMenu>();
+        PowersManager?.UpdateUpgradeButtons();
+        var menu = Menu;
         menu?.InitCharacterIcons();
 
         if (GameManager.playerLevel >= 10 && Prefs.GetInt("ratingPrompts") <= 0)
@@ -105,7 +105,7 @@ public sealed partial class LevelController
 
     public void ShowCharacterLeaderboard()
     {
-        var swing = FindFirst<LongJump>();
+        var swing = Swing;
         if (swing is not null)
         {
             PlayServices.ShowLeaderboard(swing.leaderBoardId);
@@ -155,7 +155,7 @@ public sealed partial class LevelController
             }
             else if (distance > 4f)
             {
-                FindFirst<MonetizationManager>()?.RewardOpportunity(currentReward * 4);
+                Ads?.RewardOpportunity(currentReward * 4);
             }
         }
 
@@ -179,7 +179,7 @@ public sealed partial class LevelController
     /// <summary>Watching the ad pays four times the flight's coins.</summary>
     private void SetAdReward()
     {
-        var ads = FindFirst<MonetizationManager>();
+        var ads = Ads;
         if (ads is not null)
         {
             ads.reward = currentReward * 4;
@@ -189,7 +189,7 @@ public sealed partial class LevelController
     /// <summary>Shows the distance record (stored with the reward) and stores the speed record; true when the speed is one.</summary>
     private bool StoreRecords(Speedometer? speedometer)
     {
-        FindFirst<RecordTextDisplay>()?.UpdateRecord();
+        RecordDisplay?.UpdateRecord();
         var speedRecord = false;
         if (speedometer is not null && speedometer.velocityMaxThisFlight > Prefs.GetFloat("speedRecord"))
         {
@@ -236,7 +236,7 @@ public sealed partial class LevelController
     private void ReportLeaderboards(float distance)
     {
         PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat("recordDistance") * 100f));
-        var swing = FindFirst<LongJump>();
+        var swing = Swing;
         if (swing is not null)
         {
             PlayServices.AddScoreToLeaderboard(swing.leaderBoardId, (long)(distance * 100f));

@@ -53,6 +53,19 @@ public sealed partial class LevelController : Component
 
     private Localization.LanguageChange? languageHandler;
 
+    // The collaborators, each looked up on first use and kept while its object is in the scene and active; one
+    // missing or gone is looked up again next time. The swing and the powers are the character's, and every
+    // flight's character is a new one.
+    private PlayerPowersManager? powersManager;
+    private TouchGestures? gestures;
+    private MainMenu? mainMenu;
+    private RecordTextDisplay? recordDisplay;
+    private Speedometer? speedo;
+    private CurrencyCounter? wallet;
+    private Localization? localization;
+    private LongJump? characterSwing;
+    private PlayerPowers? characterPowers;
+
     public enum GameState
     {
         intro = 0,
@@ -61,6 +74,27 @@ public sealed partial class LevelController : Component
         win = 3,
         claim = 4,
     }
+
+    private PlayerPowersManager? PowersManager => Kept(ref powersManager);
+
+    private TouchGestures? Gestures => Kept(ref gestures);
+
+    private MainMenu? Menu => Kept(ref mainMenu);
+
+    private MonetizationManager? Ads => Kept(ref monetizationManager);
+
+    /// <summary>It is on the start screen, hidden in flight: the end of a flight then finds none and leaves it be.</summary>
+    private RecordTextDisplay? RecordDisplay => Kept(ref recordDisplay);
+
+    private Speedometer? Speedo => Kept(ref speedo);
+
+    private CurrencyCounter? Wallet => Kept(ref wallet);
+
+    private Localization? Language => Kept(ref localization);
+
+    private LongJump? Swing => Kept(ref characterSwing);
+
+    private PlayerPowers? CharacterPowers => Kept(ref characterPowers);
 
     public void ShowStartScreen()
     {
@@ -81,7 +115,7 @@ public sealed partial class LevelController : Component
         pauseButton?.SetActive(false);
         speedoMeterUIElements?.SetActive(false);
         heightMeterUiElements?.SetActive(false);
-        var powers = FindFirst<PlayerPowersManager>();
+        var powers = PowersManager;
         if (powers is not null)
         {
             powers.HideControls();
@@ -110,8 +144,8 @@ public sealed partial class LevelController : Component
             (playerPrototype ?? playerPrototypeFallback)?.Create(Engine, spawnAt);
         }
 
-        FindFirst<TouchGestures>()?.InitPlayerController();
-        FindFirst<PlayerPowersManager>()?.Init();
+        Gestures?.InitPlayerController();
+        PowersManager?.Init();
         distanceMeter?.SetTrackedObject();
         if (godMode && FindWithTag("PlayerMaster") is { } master)
         {
@@ -143,7 +177,7 @@ public sealed partial class LevelController : Component
         {
             if (gameState is GameState.play or GameState.tutorial)
             {
-                FindFirst<PlayerPowersManager>()?.HideControls();
+                PowersManager?.HideControls();
             }
 
             if (gameState is GameState.intro or GameState.tutorial or GameState.play)
@@ -157,10 +191,9 @@ public sealed partial class LevelController : Component
             return;
         }
 
-        var swing = FindFirst<LongJump>();
-        if (swing is not null && swing.detached)
+        if (Swing is { detached: true })
         {
-            FindFirst<PlayerPowersManager>()?.ShowControls();
+            PowersManager?.ShowControls();
         }
 
         Time.TimeScale = 1f;
@@ -176,7 +209,7 @@ public sealed partial class LevelController : Component
             counter++;
         }
 
-        var menu = FindFirst<MainMenu>();
+        var menu = Menu;
         if (menu is not null)
         {
             foreach (var page in menu.subMenus)
@@ -195,7 +228,7 @@ public sealed partial class LevelController : Component
     {
         Log.Debug("Restart");
         GameManager.SaveProgress();
-        var menu = FindFirst<MainMenu>();
+        var menu = Menu;
         var chosen = menu?.characterList?.playerPrototypes is { } list && (uint)GameManager.selectedPlayer < (uint)list.Count ? list[GameManager.selectedPlayer] : null;
         if (chosen is not null)
         {
@@ -246,7 +279,7 @@ public sealed partial class LevelController : Component
         Log.Debug("Player level updated");
     }
 
-    public void LaunchPlayer() => FindFirst<LongJump>()?.Launch();
+    public void LaunchPlayer() => Swing?.Launch();
 
     internal static void ResetProcessState()
     {
@@ -347,5 +380,20 @@ public sealed partial class LevelController : Component
         return list is not null && (uint)GameManager.selectedPlayer < (uint)list.Count ? list[GameManager.selectedPlayer].characterName : string.Empty;
     }
 
-    private string Localized(string key) => FindFirst<Localization>()?.GetLocalizedValue(key) ?? key;
+    /// <summary>
+    /// A kept collaborator while a lookup would still find it (its object in the scene and active, itself not
+    /// destroyed), else a new lookup, kept in its place.
+    /// </summary>
+    private T? Kept<T>(ref T? kept)
+        where T : Component
+    {
+        if (kept is null || kept.IsDestroyed || kept.Object.IsDestroyed || !kept.Object.ActiveInHierarchy)
+        {
+            kept = FindFirst<T>();
+        }
+
+        return kept;
+    }
+
+    private string Localized(string key) => Language?.GetLocalizedValue(key) ?? key;
 }
