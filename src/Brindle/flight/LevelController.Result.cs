@@ -1,0 +1,286 @@
+using Brindle.Character;
+using Brindle.Meta;
+using Brindle.Platform.Audio;
+using Brindle.Platform.Core;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Services;
+using Brindle.Services;
+using System.Globalization;
+
+namespace Brindle.Flight;
+
+/// <summary>The end of a flight: its result and reward, the records and totals it sets, and its reports.</summary>
+public sealed partial class LevelController
+{
+    // The flight's result.
+    public float currencyRewardDistance = 0.1f;
+    public int currentReward;
+    public bool heightRecord;
+    public UIText? winText;
+    public List<string> winTexts = new();
+    public SceneObject? rewardButton;
+
+    /// <summary>The facts of the last finished flight, kept for whoever reports them.</summary>
+    public Dictionary<string, object> flightFacts = new();
+
+    /// <summary>The congratulations are "wintext1", "wintext2", and so on.</summary>
+    private const string WinTextKey = "wintext";
+
+    /// <summary>The flight is over: slow motion, the result, the records and totals, saved, then the reports.</summary>
+    public void Win()
+    {
+        EndFlight();
+        SlowMo(true);
+        HideFlightDisplays();
+
+        var distance = distanceMeter?.distanceTraveled ?? 0f;
+        var newRecord = ComputeReward(distance, out var clip);
+        ShowResult(clip);
+        SetAdReward();
+
+        var speedometer = Speedo;
+        var speedRecord = StoreRecords(speedometer);
+        PowersManager?.HideControls();
+        var powers = CharacterPowers;
+        EnableImpactSounds(powers);
+        RecordFlightFacts(speedometer, speedRecord, powers, newRecord);
+        AddToTotals(distance);
+
+        ReportAnalytics(distance);
+        ReportLeaderboards(distance);
+        ReportAchievements(distance);
+    }
+
+    public void ShowClaimMenu()
+    {
+        claimLabel?.SetActive(true);
+        var counter = Wallet;
+        if (counter is not null)
+        {
+            CurrencyCounter.rewardAmount = 0;
+            if (counter.coinTextMesh is not null)
+            {
+                counter.coinTextMesh.Text = currentReward.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>The player takes the flight's coins: they arrive a second later, with the coin sound.</summary>
+    public void ClaimCoins()
+    {
+        tutorialScript?.GrannyAnimationExit();
+        var counter = Object.GetComponent<CurrencyCounter>();
+        if (counter is not null)
+        {
+            counter.emittedCurrencyAmount = 0;
+        }
+
+        InGameStore.AddCurrency(1f, currentReward);
+        PlayCoinSound();
+
+        var ads = Ads;
+        ads?.rewardAdLabel?.GetComponent<Platform.Animation.Animator>()?.Play("rewardAd_appear");
+        PowersManager?.UpdateUpgradeButtons();
+        var menu = Menu;
+        menu?.InitCharacterIcons();
+
+        if (GameManager.playerLevel >= 10 && Prefs.GetInt("ratingPrompts") <= 0)
+        {
+            menu?.ShowRatingPrompt();
+            Log.Debug("Showing rating prompt");
+            Prefs.SetInt("ratingPrompts", 1);
+        }
+    }
+
+    public void ShowMainMenu()
+    {
+        gameState = GameState.claim;
+        foreach (var label in winLabels)
+        {
+            label.SetActive(true);
+        }
+
+        claimLabel?.SetActive(false);
+    }
+
+    public void ShowCharacterLeaderboard()
+    {
+        var swing = Swing;
+        if (swing is not null)
+        {
+            PlayServices.ShowLeaderboard(swing.leaderBoardId);
+        }
+    }
+
+    /// <summary>The tutorial ends with the flight; the flight is counted (and stored) and felt.</summary>
+    private void EndFlight()
+    {
+        tutorialScript?.GrannyTutorialOver();
+        gameState = GameState.win;
+        numFlights++;
+        Prefs.SetInt("numFlights", numFlights);
+        if (GameManager.hapticFeedback)
+        {
+            Engine.Haptics.HeavyImpact();
+        }
+    }
+
+    private void HideFlightDisplays()
+    {
+        pauseButton?.SetActive(false);
+        speedoMeterUIElements?.SetActive(false);
+        heightMeterUiElements?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The flight's coins, and the distance record when it beats it (with the record's label and clip). A flight
+    /// of more than 4 m without a record is the chance to offer the ad that pays four times the coins.
+    /// Returns whether the distance is a new record; <paramref name="clip"/> is the result's sound.
+    /// </summary>
+    private bool ComputeReward(float distance, out AudioClip? clip)
+    {
+        currentReward = 0;
+        var newRecord = false;
+        clip = winClip;
+        if (distanceMeter is not null)
+        {
+            // Single precision, a half to the even neighbour: 25 m pays 2 coins, 35 m pays 4.
+            currentReward = (int)MathF.Round(distance * currencyRewardDistance, MidpointRounding.ToEven);
+            if (distance > GameManager.recordDistance)
+            {
+                GameManager.recordDistance = distance;
+                newRecord = true;
+                recordLabel?.SetActive(true);
+                clip = winClipRecord;
+            }
+            else if (distance > 4f)
+            {
+                Ads?.RewardOpportunity(currentReward * 4);
+            }
+        }
+
+        return newRecord;
+    }
+
+    /// <summary>The result screen: the ad button when an ad is ready, the coins to claim, the sound and a congratulation.</summary>
+    private void ShowResult(AudioClip? clip)
+    {
+        rewardButton?.SetActive(MonetizationManager.IsPlacementReady("rewardedVideo"));
+        ShowClaimMenu();
+        PlaySound(clip);
+
+        if (winText is not null)
+        {
+            var n = winTexts.Count < 2 ? 1 : Random.Range(1, winTexts.Count);
+            winText.Text = Localized(WinTextKey + n);
+        }
+    }
+
+    /// <summary>Watching the ad pays four times the flight's coins.</summary>
+    private void SetAdReward()
+    {
+        var ads = Ads;
+        if (ads is not null)
+        {
+            ads.reward = currentReward * 4;
+        }
+    }
+
+    /// <summary>Shows the distance record (stored with the reward) and stores the speed record; true when the speed is one.</summary>
+    private bool StoreRecords(Speedometer? speedometer)
+    {
+        RecordDisplay?.UpdateRecord();
+        var speedRecord = false;
+        if (speedometer is not null && speedometer.velocityMaxThisFlight > Prefs.GetFloat("speedRecord"))
+        {
+            Prefs.SetFloat("speedRecord", speedometer.velocityRecord);
+            speedRecord = true;
+        }
+
+        return speedRecord;
+    }
+
+    /// <summary>The body lies still now: its knocks are heard again.</summary>
+    private static void EnableImpactSounds(PlayerPowers? powers)
+    {
+        if (powers is not null)
+        {
+            foreach (var body in powers.bodies)
+            {
+                if (body.GetComponent<ImpactSounds>() is { } sounds)
+                {
+                    sounds.isEnabled = true;
+                }
+            }
+        }
+    }
+
+    private static void AddToTotals(float distance)
+    {
+        GameManager.totalDistance += distance;
+        GameManager.totalFlights++;
+        GameManager.SaveProgress();
+    }
+
+    private void ReportAnalytics(float distance)
+    {
+        var name = SelectedCharacterName();
+        GameAnalyticsIntegration.EventProgression("complete", name, jetpackUsed, (int)distance);
+        if (currentReward > 0)
+        {
+            GameAnalyticsIntegration.EventResource("source", "gameplayed", name, currentReward);
+        }
+    }
+
+    /// <summary>The best distance ever on the all-time board, this flight's on the character's own.</summary>
+    private void ReportLeaderboards(float distance)
+    {
+        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat("recordDistance") * 100f));
+        var swing = Swing;
+        if (swing is not null)
+        {
+            PlayServices.AddScoreToLeaderboard(swing.leaderBoardId, (long)(distance * 100f));
+        }
+    }
+
+    private static void ReportAchievements(float distance)
+    {
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_keep_going, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_getting_the_hang_of_it, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_frequent_flyer, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_pro_flyer, 1);
+        PlayServices.IncrementAchievement(PlayGamesConstants.achievement_nolife, 1);
+        if (distance > 0f && distance < 2f)
+        {
+            PlayServices.UnlockAchievement(PlayGamesConstants.achievement_thats_a_dud);
+        }
+    }
+
+    private void RecordFlightFacts(Speedometer? speedometer, bool speedRecord, PlayerPowers? powers, bool distanceRecord)
+    {
+        flightFacts = new Dictionary<string, object>
+        {
+            ["success"] = true,
+            ["fly_length"] = Time.Time - flightStartTime,
+            ["parachute_used"] = parachuteUsed,
+            ["shield_used"] = shieldUsed,
+            ["coins_won"] = currentReward,
+            ["highscore_high"] = heightRecord,
+        };
+        if (distanceMeter is not null)
+        {
+            flightFacts["highscore_distance"] = distanceRecord;
+        }
+
+        if (speedometer is not null)
+        {
+            flightFacts["highscore_speed"] = speedRecord;
+            flightFacts["max_speed"] = speedometer.velocityMaxThisFlight;
+        }
+
+        if (powers is not null)
+        {
+            flightFacts["fuel_empty"] = powers.jetpackFuel <= 0f;
+        }
+    }
+}
