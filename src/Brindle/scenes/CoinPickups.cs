@@ -1,4 +1,5 @@
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
 using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Audio;

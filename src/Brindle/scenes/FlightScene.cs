@@ -1,5 +1,7 @@
 using Brindle.Character;
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Effects;
+using Brindle.Content.Sound;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;
@@ -66,7 +68,7 @@ public sealed class FlightScene : SceneBuilder
         camera.GetComponent<CameraScroller>()!.defaultTarget = world.SwingArea;
 
         WorldBuilder.BuildRecordFlag(engine);
-        ImpactEffects.BuildImpactParticles(engine);
+        BuildImpactParticles(engine);
         CoinPickups.Build(engine);
 
         var canvas = FlightHud.Build(engine, lc, powers, meter);
@@ -78,6 +80,16 @@ public sealed class FlightScene : SceneBuilder
         engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
         engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();
         AttractMode.Ensure(engine);
+    }
+
+    /// <summary>The scene's one publisher of hit-particle templates.</summary>
+    private static ImpactParticles BuildImpactParticles(Engine engine)
+    {
+        var particles = engine.CreateObject("Impact Particles").AddComponent<ImpactParticles>();
+        particles.particlesGeneric = ImpactEffects.HitParticles;
+        particles.particlesGrass = ImpactEffects.GrassHitParticles;
+        particles.particlesSoil = ImpactEffects.SoilHitParticles;
+        return particles;
     }
 
     private static PlayerPowersManager BuildPowersManager(Engine engine)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brindle.Character;
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
 using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Animation;
