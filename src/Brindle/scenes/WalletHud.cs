@@ -1,6 +1,5 @@
 using Brindle.Content.Art;
 using Brindle.Content.Sound;
-using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Audio;
@@ -152,51 +151,5 @@ public static class WalletHud
             return new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), alpha);
         });
         return picture;
-    }
-}
-
-/// <summary>
-/// Keeps a coin effect where its coins should come from: the middle of the view, or, for the flight's
-/// effect, the character while it flies.
-/// </summary>
-public sealed class CoinSpout : Component
-{
-    public bool followPlayer;
-
-    private SceneObject? player;
-
-    protected override void LateUpdate()
-    {
-        var at = Source();
-        if (at is { } p)
-        {
-            Transform.Position = new Vector3(p.X, p.Y, 0f);
-        }
-    }
-
-    private Vector2? Source()
-    {
-        if (followPlayer && LevelController.gameState == LevelController.GameState.play)
-        {
-            if (player is null || player.IsDestroyed)
-            {
-                player = FindWithTag("PlayerBody");
-            }
-
-            if (player is not null)
-            {
-                var p = player.Transform.Position;
-                return new Vector2(p.X, p.Y);
-            }
-        }
-
-        var camera = Engine.Rendering.Main;
-        if (camera is null)
-        {
-            return null;
-        }
-
-        var c = camera.Transform.Position;
-        return new Vector2(c.X, c.Y);
     }
 }

@@ -1,8 +1,7 @@
-using Brindle.Meta;
 using Brindle.Platform.Core;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Scenes;
+namespace Brindle.Meta;
 
 /// <summary>
 /// The coins along the flight path, ticked as one: each pickup's frame runs from here, in the order they were
