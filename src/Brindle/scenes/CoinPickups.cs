@@ -70,8 +70,8 @@ public static class CoinPickups
                 // An arc is a parabola through its two ends, highest in the middle.
                 var u = group.Count > 1 ? (i / (float)(group.Count - 1) * 2f) - 1f : 0f;
                 var at = new Vector2(group.X + (i * group.Spacing), group.Y + (group.Rise * (1f - (u * u))));
-                var pickup = Coin(engine, root, at, group.Coins, index++);
-                coins.Add(pickup, pickup.GetComponent<CoinSpin>()!);
+                var (pickup, spin) = BuildCoin(engine, root, at, group.Coins, index++);
+                coins.Add(pickup, spin);
             }
         }
 
@@ -79,7 +79,10 @@ public static class CoinPickups
     }
 
     /// <summary>One pickup: sprite, trigger, its sound and the coins it pays.</summary>
-    public static CoinCollectible Coin(Engine engine, SceneObject? parent, Vector2 at, int coins, int index = 0)
+    public static CoinCollectible Coin(Engine engine, SceneObject? parent, Vector2 at, int coins, int index = 0) =>
+        BuildCoin(engine, parent, at, coins, index).Pickup;
+
+    private static (CoinCollectible Pickup, CoinSpin Spin) BuildCoin(Engine engine, SceneObject? parent, Vector2 at, int coins, int index)
     {
         var obj = engine.CreateObject("Coin Pickup", parent);
         obj.Transform.Position = new Vector3(at, 0f);
@@ -102,7 +105,8 @@ public static class CoinPickups
 
         // A coin does not find its own sound; it is handed this one.
         pickup.audioSource = sound;
-        obj.AddComponent<CoinSpin>().phase = index * 0.37f;
-        return pickup;
+        var spin = obj.AddComponent<CoinSpin>();
+        spin.phase = index * 0.37f;
+        return (pickup, spin);
     }
 }

@@ -60,19 +60,18 @@ public sealed class FlightScene : SceneBuilder
         engine.CreateObject("Touch Controls").AddComponent<TouchGestures>();
         engine.CreateObject("Keyboard").AddComponent<KeyboardShortcuts>();
 
-        var camera = BuildCameras(engine, lc);
+        var (camera, follow) = BuildCameras(engine, lc);
         var world = WorldBuilder.Build(engine, camera, characterTemplate.HandHeight);
         lc.initialAttachPoint = world.Anchor;
         lc.spawnPoint = world.SpawnPoint;
         world.GroundTrigger.levelControllerScript = lc;
-        camera.GetComponent<CameraScroller>()!.defaultTarget = world.SwingArea;
+        follow.defaultTarget = world.SwingArea;
 
         WorldBuilder.BuildRecordFlag(engine);
         BuildImpactParticles(engine);
         CoinPickups.Build(engine);
 
-        var canvas = FlightHud.Build(engine, lc, powers, meter);
-        var settings = engine.FindAll<SettingsPageScreen>(includeInactive: true).First();
+        var (canvas, settings) = FlightHud.Build(engine, game, lc, powers, meter);
         localization.languageDropdown = settings.languageDropdown;
 
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
@@ -115,7 +114,7 @@ public sealed class FlightScene : SceneBuilder
         return powers;
     }
 
-    private static Camera BuildCameras(Engine engine, LevelController lc)
+    private static (Camera Main, CameraScroller Follow) BuildCameras(Engine engine, LevelController lc)
     {
         var cameraObject = engine.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -147,6 +146,6 @@ public sealed class FlightScene : SceneBuilder
         // The character is drawn there as its marker, and the roadside scenery not at all.
         map.CullingMask = ~((1 << WorldBuilder.BackdropLayer) | (1 << WorldBuilder.SceneryLayer) | (1 << CharacterTemplate.PlayerLayer));
         mapObject.AddComponent<Minimap>().cameraDistance = FlightTunables.CameraDistance;
-        return camera;
+        return (camera, follow);
     }
 }

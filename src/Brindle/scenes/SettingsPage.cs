@@ -36,9 +36,10 @@ public static class SettingsPage
 
     /// <summary>
     /// Builds the page on <paramref name="canvas"/>, hidden, with the scene's <see cref="SoundVolume"/> on an
-    /// object of its own that stays active (so the progress finds it while the page is closed).
+    /// object of its own that stays active (so the progress finds it while the page is closed). The page is
+    /// the returned screen's object.
     /// </summary>
-    public static SceneObject Build(Engine engine, SceneObject canvas)
+    public static SettingsPageScreen Build(Engine engine, SceneObject canvas)
     {
         var page = UiKit.Group(engine, canvas, PageName);
         page.AddComponent<UIImage>().Color = Palette.UiDim; // catches every press meant for the screen behind
@@ -86,7 +87,7 @@ public static class SettingsPage
         back.Clicked += () => screen.onBack();
 
         page.SetActive(false);
-        return page;
+        return screen;
     }
 
     /// <summary>The shared music player and click player of a scene whose buttons are all on <paramref name="canvas"/>.</summary>

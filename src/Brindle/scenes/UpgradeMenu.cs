@@ -47,11 +47,14 @@ public static class UpgradeMenu
     /// <summary>The buy button's face while it cannot be pressed: a flat grey.</summary>
     public static Sprite DisabledFace => disabledFace ??= Face("Upgrade Button Off", new Color(150, 148, 158), new Color(104, 102, 114));
 
+    /// <summary>What <see cref="Build"/> makes: the menu's object, its screen and its close button.</summary>
+    public sealed record Parts(SceneObject Menu, UpgradeMenuScreen Screen, Button CloseButton);
+
     /// <summary>The button of row <paramref name="statName"/>'s stat that buys a level.</summary>
     public static string UpgradeButtonName(string statName) => "Upgrade " + statName;
 
     /// <summary>Builds the menu on the canvas, hidden, and hands its rows, faces and sound to the manager.</summary>
-    public static SceneObject Build(Engine engine, SceneObject canvas, PlayerPowersManager powers)
+    public static Parts Build(Engine engine, SceneObject canvas, PlayerPowersManager powers)
     {
         var menu = UiKit.Group(engine, canvas, MenuName);
         var dim = menu.AddComponent<UIImage>();
@@ -89,7 +92,7 @@ public static class UpgradeMenu
         powers.upgradeAudio = audio;
 
         menu.SetActive(false);
-        return menu;
+        return new Parts(menu, screen, close);
     }
 
     /// <summary>

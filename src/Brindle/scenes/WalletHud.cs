@@ -65,7 +65,7 @@ public static class WalletHud
     }
 
     /// <summary>The collider the coins fly into; the effects keep it at the corner of the view.</summary>
-    private static SceneObject BuildCatcher(Engine engine)
+    private static CircleCollider BuildCatcher(Engine engine)
     {
         for (int layer = 0; layer < PhysicsWorld.LayerCount; layer++)
         {
@@ -77,10 +77,10 @@ public static class WalletHud
         var collider = catcher.AddComponent<CircleCollider>();
         collider.Radius = CatcherRadius;
         collider.IsTrigger = true;
-        return catcher;
+        return collider;
     }
 
-    private static CoinParticles BuildEffect(Engine engine, string name, SceneObject catcher, bool followPlayer)
+    private static CoinParticles BuildEffect(Engine engine, string name, CircleCollider catcher, bool followPlayer)
     {
         var obj = engine.CreateObject(name);
 
@@ -103,11 +103,11 @@ public static class WalletHud
         fx.SortingLayer = WorldArt.EffectLayer + 10;
 
         // In game time, like the pull of each physics step: paused, the coins hang where they are.
-        fx.CollisionColliders.Add(catcher.GetComponent<Collider>()!);
+        fx.CollisionColliders.Add(catcher);
         fx.CollisionResponse = ParticleCollisionResponse.Kill;
 
         var coins = obj.AddComponent<CoinParticles>();
-        coins.particleCollider = catcher;
+        coins.particleCollider = catcher.Object;
         coins.coinSFX.Add(SoundBank.Shared.Coin);
         obj.AddComponent<CoinSpout>().followPlayer = followPlayer;
         return coins;
