@@ -499,7 +499,7 @@ public class MenuTests
             for (int i = templates.Count; i < roster.Count; i++)
             {
                 var physique = CharacterPhysique.Dummy with { Name = roster[i].characterName };
-                templates.Add(new CharacterTemplate(physique, Content.CharacterLook.Dummy, new CharacterTemplate.Sounds(Content.SoundBank.Shared.Swoosh, Content.SoundBank.Shared.Thrust)));
+                templates.Add(new CharacterTemplate(physique, Content.Art.CharacterLook.Dummy, new CharacterTemplate.Sounds(Content.Sound.SoundBank.Shared.Swoosh, Content.Sound.SoundBank.Shared.Thrust)));
             }
 
             Host.RunFrame();

@@ -38,9 +38,9 @@ public class RunStateTests
         "Brindle.Scenes.UpgradeMenu.disabledFace",
         "Brindle.Scenes.UpgradeMenu.coinSprite",
         "Brindle.Scenes.WalletHud.coinSprite",
-        "Brindle.Content.CharacterArt.airbag",
-        "Brindle.Content.CharacterArt.Portraits",
-        "Brindle.Content.WorldArt.props",
+        "Brindle.Content.Art.CharacterArt.airbag",
+        "Brindle.Content.Art.CharacterArt.Portraits",
+        "Brindle.Content.Art.WorldArt.props",
     };
 
     private static readonly Type[] MutableCollections =
@@ -115,7 +115,7 @@ public class RunStateTests
     public void The_game_keeps_no_mutable_static_state_outside_its_run()
     {
         var found = new List<string>();
-        foreach (var assembly in new[] { typeof(GameRun).Assembly, typeof(Content.WorldArt).Assembly }.Distinct())
+        foreach (var assembly in new[] { typeof(GameRun).Assembly, typeof(Content.Art.WorldArt).Assembly }.Distinct())
         {
             foreach (var type in assembly.GetTypes())
             {

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Brindle.Content;
+using Brindle.Content.Sound;
 using Brindle.Desktop;
 using Brindle.Flight;
 using Brindle.Platform.Audio;

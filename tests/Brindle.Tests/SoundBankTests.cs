@@ -1,4 +1,4 @@
-using Brindle.Content;
+using Brindle.Content.Sound;
 using Brindle.Platform.Audio;
 
 namespace Brindle.Tests;

@@ -1,5 +1,6 @@
 using Brindle.Character;
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Effects;
 using Brindle.Flight;
 using Brindle.Platform;
 using Brindle.Platform.Audio;

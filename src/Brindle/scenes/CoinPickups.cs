@@ -1,4 +1,5 @@
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
 using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Audio;
@@ -69,8 +70,8 @@ public static class CoinPickups
                 // An arc is a parabola through its two ends, highest in the middle.
                 var u = group.Count > 1 ? (i / (float)(group.Count - 1) * 2f) - 1f : 0f;
                 var at = new Vector2(group.X + (i * group.Spacing), group.Y + (group.Rise * (1f - (u * u))));
-                var pickup = Coin(engine, root, at, group.Coins, index++);
-                coins.Add(pickup, pickup.GetComponent<CoinSpin>()!);
+                var (pickup, spin) = BuildCoin(engine, root, at, group.Coins, index++);
+                coins.Add(pickup, spin);
             }
         }
 
@@ -78,7 +79,10 @@ public static class CoinPickups
     }
 
     /// <summary>One pickup: sprite, trigger, its sound and the coins it pays.</summary>
-    public static CoinCollectible Coin(Engine engine, SceneObject? parent, Vector2 at, int coins, int index = 0)
+    public static CoinCollectible Coin(Engine engine, SceneObject? parent, Vector2 at, int coins, int index = 0) =>
+        BuildCoin(engine, parent, at, coins, index).Pickup;
+
+    private static (CoinCollectible Pickup, CoinSpin Spin) BuildCoin(Engine engine, SceneObject? parent, Vector2 at, int coins, int index)
     {
         var obj = engine.CreateObject("Coin Pickup", parent);
         obj.Transform.Position = new Vector3(at, 0f);
@@ -101,43 +105,8 @@ public static class CoinPickups
 
         // A coin does not find its own sound; it is handed this one.
         pickup.audioSource = sound;
-        obj.AddComponent<CoinSpin>().phase = index * 0.37f;
-        return pickup;
-    }
-}
-
-/// <summary>Turns a pickup's coin about its upright axis and bobs it a little, by its sprite alone.</summary>
-public sealed class CoinSpin : Component
-{
-    /// <summary>Turns per second.</summary>
-    public float spinRate = 0.6f;
-
-    /// <summary>Bob height as a share of the coin's size.</summary>
-    public float bob = 0.12f;
-
-    public float phase;
-
-    private SpriteRenderer? sprite;
-    private Vector2 size;
-
-    protected override void Start()
-    {
-        sprite = GetComponent<SpriteRenderer>();
-        size = sprite?.Size ?? Vector2.One;
-    }
-
-    protected override void Update()
-    {
-        if (sprite is null || !sprite.Enabled)
-        {
-            return;
-        }
-
-        var t = Time.Time + phase;
-
-        // Never quite edge-on, so the coin does not vanish as it turns.
-        var turn = MathF.Max(0.15f, MathF.Abs(MathF.Cos(t * spinRate * MathF.Tau)));
-        sprite.Size = new Vector2(size.X * turn, size.Y);
-        sprite.Pivot = new Vector2(0.5f, 0.5f + (bob * MathF.Sin(t * 2.2f)));
+        var spin = obj.AddComponent<CoinSpin>();
+        spin.phase = index * 0.37f;
+        return (pickup, spin);
     }
 }

@@ -1,5 +1,5 @@
 using Brindle.Character;
-using Brindle.Content;
+using Brindle.Content.Art;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;
@@ -17,7 +17,10 @@ namespace Brindle.Scenes;
 /// </summary>
 public static class FlightHud
 {
-    public static SceneObject Build(Engine engine, LevelController lc, PlayerPowersManager powers, DistanceMeter meter)
+    /// <summary>What <see cref="Build"/> makes that the scene wires further: the canvas and the settings page.</summary>
+    public sealed record Screens(SceneObject Canvas, SettingsPageScreen Settings);
+
+    public static Screens Build(Engine engine, GameManager game, LevelController lc, PlayerPowersManager powers, DistanceMeter meter)
     {
         var canvasObject = engine.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
@@ -28,15 +31,14 @@ public static class FlightHud
         BuildPowerControls(engine, canvasObject, powers);
         BuildPauseMenu(engine, canvasObject, lc);
         var resultCoins = BuildResult(engine, canvasObject, lc);
-        UpgradeMenu.Build(engine, canvasObject, powers);
-        var settingsPage = SettingsPage.Build(engine, canvasObject);
-        var settings = settingsPage.GetComponent<SettingsPageScreen>()!;
-        var menu = MenuPages.Build(engine, canvasObject, startScreen, mainPage, settingsPage, settings.hapticsToggle, back => settings.onBack = back);
+        var upgrades = UpgradeMenu.Build(engine, canvasObject, powers);
+        var settings = SettingsPage.Build(engine, canvasObject);
+        var menu = MenuPages.Build(engine, canvasObject, game, startScreen, mainPage, upgrades, settings.Object, settings.hapticsToggle, back => settings.onBack = back);
         settings.onHapticFeedback = menu.SetHapticFeedback;
         WalletHud.Build(engine, canvasObject).coinTextMesh = resultCoins;
         ConsentDialog.Build(engine, canvasObject);
         BuildDemoCaption(engine, canvasObject);
-        return canvasObject;
+        return new Screens(canvasObject, settings);
     }
 
     /// <summary>"Demo", under the small map, while the game plays by itself.</summary>

@@ -1,5 +1,7 @@
 using Brindle.Character;
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Effects;
+using Brindle.Content.Sound;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;
@@ -58,19 +60,18 @@ public sealed class FlightScene : SceneBuilder
         engine.CreateObject("Touch Controls").AddComponent<TouchGestures>();
         engine.CreateObject("Keyboard").AddComponent<KeyboardShortcuts>();
 
-        var camera = BuildCameras(engine, lc);
+        var (camera, follow) = BuildCameras(engine, lc);
         var world = WorldBuilder.Build(engine, camera, characterTemplate.HandHeight);
         lc.initialAttachPoint = world.Anchor;
         lc.spawnPoint = world.SpawnPoint;
         world.GroundTrigger.levelControllerScript = lc;
-        camera.GetComponent<CameraScroller>()!.defaultTarget = world.SwingArea;
+        follow.defaultTarget = world.SwingArea;
 
         WorldBuilder.BuildRecordFlag(engine);
-        ImpactEffects.BuildImpactParticles(engine);
+        BuildImpactParticles(engine);
         CoinPickups.Build(engine);
 
-        var canvas = FlightHud.Build(engine, lc, powers, meter);
-        var settings = engine.FindAll<SettingsPageScreen>(includeInactive: true).First();
+        var (canvas, settings) = FlightHud.Build(engine, game, lc, powers, meter);
         localization.languageDropdown = settings.languageDropdown;
 
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
@@ -78,6 +79,16 @@ public sealed class FlightScene : SceneBuilder
         engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
         engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();
         AttractMode.Ensure(engine);
+    }
+
+    /// <summary>The scene's one publisher of hit-particle templates.</summary>
+    private static ImpactParticles BuildImpactParticles(Engine engine)
+    {
+        var particles = engine.CreateObject("Impact Particles").AddComponent<ImpactParticles>();
+        particles.particlesGeneric = ImpactEffects.HitParticles;
+        particles.particlesGrass = ImpactEffects.GrassHitParticles;
+        particles.particlesSoil = ImpactEffects.SoilHitParticles;
+        return particles;
     }
 
     private static PlayerPowersManager BuildPowersManager(Engine engine)
@@ -103,7 +114,7 @@ public sealed class FlightScene : SceneBuilder
         return powers;
     }
 
-    private static Camera BuildCameras(Engine engine, LevelController lc)
+    private static (Camera Main, CameraScroller Follow) BuildCameras(Engine engine, LevelController lc)
     {
         var cameraObject = engine.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -135,6 +146,6 @@ public sealed class FlightScene : SceneBuilder
         // The character is drawn there as its marker, and the roadside scenery not at all.
         map.CullingMask = ~((1 << WorldBuilder.BackdropLayer) | (1 << WorldBuilder.SceneryLayer) | (1 << CharacterTemplate.PlayerLayer));
         mapObject.AddComponent<Minimap>().cameraDistance = FlightTunables.CameraDistance;
-        return camera;
+        return (camera, follow);
     }
 }

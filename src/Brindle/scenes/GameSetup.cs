@@ -1,4 +1,5 @@
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
 using Brindle.Desktop;
 using Brindle.Platform;
 using Microsoft.Xna.Framework.Input;

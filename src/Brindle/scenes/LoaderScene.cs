@@ -1,6 +1,6 @@
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Flight;
 using Brindle.Platform;
-using Brindle.Platform.Core;
 using Brindle.Platform.Rendering;
 using Brindle.Platform.Scenes;
 
@@ -17,11 +17,5 @@ public sealed class LoaderScene : SceneBuilder
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.AddComponent<Camera>().BackgroundColor = WorldArt.SkyColor;
         engine.CreateObject("Loader").AddComponent<StraightToFlight>();
-    }
-
-    /// <summary>Loads the flight scene at the first frame.</summary>
-    private sealed class StraightToFlight : Component
-    {
-        protected override void Start() => Scenes.LoadScene(SceneIndex.Flight);
     }
 }

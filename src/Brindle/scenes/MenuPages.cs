@@ -1,5 +1,6 @@
 using Brindle.Character;
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;
@@ -64,13 +65,14 @@ public static class MenuPages
     public static string LabelName(int i) => "Character " + i;
 
     /// <summary>
-    /// Builds the pages and the menu. <paramref name="mainPage"/> is the part of the start screen the menu
-    /// shows and hides; the back key works only while <paramref name="startScreen"/> is up. The settings
-    /// page is optional: with it come its haptics switch and a way to hand it the action of its back button.
+    /// Builds the pages and the menu, on the scene's <see cref="GameManager"/> object when there is one.
+    /// <paramref name="mainPage"/> is the part of the start screen the menu shows and hides; the back key
+    /// works only while <paramref name="startScreen"/> is up. The upgrade menu and the settings page are
+    /// optional: with the settings page come its haptics switch and a way to hand it the action of its back button.
     /// </summary>
-    public static MainMenu Build(Engine engine, SceneObject canvas, SceneObject startScreen, SceneObject mainPage, SceneObject? settingsPage, Toggle? settingsHaptics = null, Action<Action>? setSettingsBack = null)
+    public static MainMenu Build(Engine engine, SceneObject canvas, GameManager? game, SceneObject startScreen, SceneObject mainPage, UpgradeMenu.Parts? upgradeMenu, SceneObject? settingsPage, Toggle? settingsHaptics = null, Action<Action>? setSettingsBack = null)
     {
-        var managers = engine.FindFirst<GameManager>()?.Object ?? engine.CreateObject("GameManager");
+        var managers = game?.Object ?? engine.CreateObject("GameManager");
         var menu = managers.GetComponent<MainMenu>() ?? managers.AddComponent<MainMenu>();
         menu.characterList = managers.GetComponent<CharacterList>();
         menu.mainMenu = mainPage;
@@ -86,12 +88,12 @@ public static class MenuPages
         // One page per character: the list of this app run once there is one, else the scene's defaults.
         var count = GameManager.characters?.Count ?? managers.GetComponent<GameManager>()?.defaultCharacters.Count ?? 0;
         var roster = BuildRoster(engine, canvas, menu, count);
-        var upgrades = engine.FindAll<UpgradeMenuScreen>(includeInactive: true).FirstOrDefault()?.Object;
+        var upgrades = upgradeMenu?.Menu;
         var quit = BuildQuitDialog(engine, canvas, menu);
 
         menu.subMenus.Clear();
         menu.subMenus.AddRange(new[] { roster, upgrades, settingsPage, null, null, null, null, quit });
-        WireUpgrades(menu, upgrades);
+        WireUpgrades(menu, upgradeMenu?.CloseButton);
         if (settingsPage is not null)
         {
             setSettingsBack?.Invoke(menu.ShowMainMenu);
@@ -238,13 +240,13 @@ public static class MenuPages
 
         label.nameText = UiKit.Text(engine, page, "Name", UiKit.Centre, new Vector2(200f, 150f), new Vector2(420f, 90f), 64f, Palette.UiTitle, bold: true);
 
-        var select = UiKit.Button(engine, page, SelectButtonName(i), UiKit.Centre, new Vector2(200f, -150f), new Vector2(400f, 120f), Palette.UiButton, null, TextKeys.MenuSelect, 50f);
+        var select = UiKit.Button(engine, page, SelectButtonName(i), UiKit.Centre, new Vector2(200f, -150f), new Vector2(400f, 120f), Palette.UiButton, null, TextKeys.MenuSelect, 50f, out _, out var selectCaption);
         Faced(select, NormalFace);
         select.Clicked += () => menu.SetPlayer(i);
         var caption = select.Object.AddComponent<SelectionCaption>();
         caption.face = select.Object.GetComponent<UIImage>();
         caption.selectedFace = SelectedFace;
-        caption.caption = select.Object.Transform.Find("caption")?.Object.GetComponent<LocalizedTextMesh>();
+        caption.caption = selectCaption?.Object.GetComponent<LocalizedTextMesh>();
         label.selectButton = select;
 
         var unlock = UiKit.Button(engine, page, UnlockButtonName(i), UiKit.Centre, new Vector2(200f, -150f), new Vector2(400f, 120f), Palette.UiButton, null, null);
@@ -271,8 +273,7 @@ public static class MenuPages
 
     private static SceneObject BuildQuitDialog(Engine engine, SceneObject canvas, MainMenu menu)
     {
-        var dialog = Dialog(engine, canvas, QuitDialogName, new Vector2(900f, 400f), TextKeys.MenuQuitTitle);
-        var panel = dialog.Transform.Find("Panel")!.Object;
+        var (dialog, panel) = Dialog(engine, canvas, QuitDialogName, new Vector2(900f, 400f), TextKeys.MenuQuitTitle);
         var quit = UiKit.Button(engine, panel, "Quit", UiKit.Bottom, new Vector2(-200f, 70f), new Vector2(340f, 120f), Palette.UiWarning, IconKind.Close, TextKeys.MenuQuit, 50f);
         quit.Clicked += menu.QuitGame;
         var stay = UiKit.Button(engine, panel, "Stay", UiKit.Bottom, new Vector2(200f, 70f), new Vector2(340f, 120f), Palette.UiPlay, IconKind.Play, TextKeys.MenuStay, 50f);
@@ -282,8 +283,7 @@ public static class MenuPages
 
     private static SceneObject BuildRatingPrompt(Engine engine, SceneObject canvas, MainMenu menu)
     {
-        var prompt = Dialog(engine, canvas, RatingPromptName, new Vector2(1100f, 580f), TextKeys.MenuRateTitle);
-        var panel = prompt.Transform.Find("Panel")!.Object;
+        var (prompt, panel) = Dialog(engine, canvas, RatingPromptName, new Vector2(1100f, 580f), TextKeys.MenuRateTitle);
         UiKit.Label(engine, panel, "Text", TextKeys.MenuRateText, UiKit.Centre, new Vector2(0f, 40f), new Vector2(960f, 120f), 44f, Palette.UiText);
         var rate = UiKit.Button(engine, panel, "Rate Now", UiKit.Bottom, new Vector2(-230f, 70f), new Vector2(400f, 120f), Palette.UiClaim, IconKind.Star, TextKeys.MenuRateNow, 48f);
         rate.Clicked += () =>
@@ -310,7 +310,7 @@ public static class MenuPages
     }
 
     /// <summary>A dimmed screen with a titled panel in the middle; hidden.</summary>
-    private static SceneObject Dialog(Engine engine, SceneObject canvas, string name, Vector2 size, string titleKey)
+    private static (SceneObject Dialog, SceneObject Panel) Dialog(Engine engine, SceneObject canvas, string name, Vector2 size, string titleKey)
     {
         var dialog = UiKit.Group(engine, canvas, name);
         dialog.AddComponent<UIImage>().Color = Palette.UiDim;
@@ -318,13 +318,12 @@ public static class MenuPages
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         UiKit.Label(engine, panel, "Title", titleKey, UiKit.Top, new Vector2(0f, -90f), new Vector2(size.X - 80f, 100f), 76f, Palette.UiTitle, bold: true).Rect.Pivot = UiKit.Centre;
         dialog.SetActive(false);
-        return dialog;
+        return (dialog, panel);
     }
 
     /// <summary>The upgrade overlay is sub-menu 1: its close button returns to the main page when the menu opened it.</summary>
-    private static void WireUpgrades(MainMenu menu, SceneObject? upgrades)
+    private static void WireUpgrades(MainMenu menu, Button? close)
     {
-        var close = upgrades?.Transform.Find("Panel/" + UpgradeMenu.CloseButtonName)?.Object.GetComponent<Button>();
         if (close is not null)
         {
             close.Clicked += () =>
@@ -391,8 +390,8 @@ public static class MenuPages
 
     private static Button Arrow(Engine engine, SceneObject panel, string name, float x, float turn)
     {
-        var button = UiKit.Button(engine, panel, name, UiKit.Centre, new Vector2(x, 60f), new Vector2(130f, 130f), Palette.UiButton, IconKind.Back, null);
-        button.Object.Transform.Find("icon")!.LocalRotation = turn;
+        var button = UiKit.Button(engine, panel, name, UiKit.Centre, new Vector2(x, 60f), new Vector2(130f, 130f), Palette.UiButton, IconKind.Back, null, 44f, out var icon, out _);
+        icon!.Transform.LocalRotation = turn;
         return button;
     }
 

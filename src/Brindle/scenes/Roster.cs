@@ -1,4 +1,5 @@
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
 using Brindle.Flight;
 using Brindle.Services;
 using Microsoft.Xna.Framework;

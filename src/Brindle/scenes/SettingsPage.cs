@@ -1,11 +1,11 @@
-using Brindle.Content;
-using Brindle.Flight;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
+using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
 using Brindle.Platform.Rendering;
-using Brindle.Platform.Services;
 using Brindle.Services;
 using Microsoft.Xna.Framework;
 
@@ -36,9 +36,10 @@ public static class SettingsPage
 
     /// <summary>
     /// Builds the page on <paramref name="canvas"/>, hidden, with the scene's <see cref="SoundVolume"/> on an
-    /// object of its own that stays active (so the progress finds it while the page is closed).
+    /// object of its own that stays active (so the progress finds it while the page is closed). The page is
+    /// the returned screen's object.
     /// </summary>
-    public static SceneObject Build(Engine engine, SceneObject canvas)
+    public static SettingsPageScreen Build(Engine engine, SceneObject canvas)
     {
         var page = UiKit.Group(engine, canvas, PageName);
         page.AddComponent<UIImage>().Color = Palette.UiDim; // catches every press meant for the screen behind
@@ -86,7 +87,7 @@ public static class SettingsPage
         back.Clicked += () => screen.onBack();
 
         page.SetActive(false);
-        return page;
+        return screen;
     }
 
     /// <summary>The shared music player and click player of a scene whose buttons are all on <paramref name="canvas"/>.</summary>
@@ -229,85 +230,5 @@ public static class SettingsPage
         arrow.AddComponent<UIRect>().Place(Right, new Vector2(-42f, 0f), new Vector2(46f, 46f), UiKit.Centre);
         InterfaceIcons.Build(IconKind.ArrowDown, arrow, 44f, Palette.UiButtonText);
         return dropdown;
-    }
-}
-
-/// <summary>
-/// The settings page's own behaviour: it shows the vibration setting in force whenever it opens, and its Back
-/// and vibration handlers are fields, so the main menu can put its own in their place.
-/// </summary>
-public sealed class SettingsPageScreen : Component
-{
-    public Dropdown? languageDropdown;
-    public Toggle? hapticsToggle;
-
-    /// <summary>What Back does; by default the page closes.</summary>
-    public Action onBack;
-
-    /// <summary>What the vibration switch does; by default it sets the haptics switch of the progress.</summary>
-    public Action<bool> onHapticFeedback = SetHapticFeedback;
-
-    public SettingsPageScreen()
-    {
-        onBack = Close;
-    }
-
-    public static void SetHapticFeedback(bool on)
-    {
-        GameManager.hapticFeedback = on;
-        Log.Debug("haptic feedback: " + on);
-    }
-
-    private bool seen;
-
-    public void Open() => Object.SetActive(true);
-
-    public void Close() => Object.SetActive(false);
-
-    protected override void OnEnable() => hapticsToggle?.SetIsOnWithoutNotify(GameManager.hapticFeedback);
-
-    // Only a page the player has seen saves: hiding it while the scene is built must not write
-    // volumes that the progress has not loaded yet.
-    protected override void Update() => seen = true;
-
-    /// <summary>The page closes (whoever closes it): the volumes, vibration and language chosen are kept at once.</summary>
-    protected override void OnDisable()
-    {
-        if (seen)
-        {
-            seen = false;
-            GameManager.SaveProgress();
-        }
-    }
-}
-
-/// <summary>Slides a switch's knob and colours its track to follow the switch.</summary>
-public sealed class SwitchLook : Component
-{
-    public Toggle? toggle;
-    public UIImage? track;
-    public UIRect? knob;
-
-    private static readonly Color OnColor = Palette.UiPlay;
-    private static readonly Color OffColor = new(96, 90, 110);
-
-    protected override void LateUpdate()
-    {
-        if (toggle is null)
-        {
-            return;
-        }
-
-        var on = toggle.IsOn;
-        if (track is not null)
-        {
-            track.Color = on ? OnColor : OffColor;
-        }
-
-        if (knob is not null)
-        {
-            knob.AnchorMin = knob.AnchorMax = new Vector2(on ? 1f : 0f, 0.5f);
-            knob.AnchoredPosition = new Vector2(on ? -38f : 38f, 0f);
-        }
     }
 }

@@ -1,4 +1,4 @@
-using Brindle.Content;
+using Brindle.Content.Art;
 using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
@@ -83,8 +83,14 @@ public static class UiKit
     }
 
     /// <summary>A rounded button with an icon and, optionally, a caption from the language files.</summary>
-    public static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize = 44f)
+    public static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize = 44f) =>
+        Button(engine, parent, name, anchor, position, size, face, icon, captionKey, fontSize, out _, out _);
+
+    /// <summary>The same button, handing back the holder of its icon and its caption (none where it has none).</summary>
+    public static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize, out SceneObject? iconHolder, out UIText? caption)
     {
+        iconHolder = null;
+        caption = null;
         var obj = Panel(engine, parent, name, anchor, position, size, face, MathF.Min(size.X, size.Y) * 0.28f);
         var image = obj.GetComponent<UIImage>()!;
         image.OutlineWidth = 4f;
@@ -99,12 +105,13 @@ public static class UiKit
             var x = captionKey is null ? 0f : (-size.X * 0.5f) + (size.Y * 0.5f);
             holder.AddComponent<UIRect>().Place(Centre, new Vector2(x, 0f), new Vector2(iconSize, iconSize));
             InterfaceIcons.Build(kind, holder, iconSize, Palette.UiButtonText);
+            iconHolder = holder;
         }
 
         if (captionKey is not null)
         {
             var left = icon is null ? 0f : size.Y * 0.9f;
-            var caption = Label(engine, obj, "caption", captionKey, Centre, new Vector2(left * 0.5f, 0f), new Vector2(size.X - left - 30f, size.Y - 16f), fontSize, Palette.UiButtonText, bold: true);
+            caption = Label(engine, obj, "caption", captionKey, Centre, new Vector2(left * 0.5f, 0f), new Vector2(size.X - left - 30f, size.Y - 16f), fontSize, Palette.UiButtonText, bold: true);
             caption.RaycastTarget = false;
         }
 

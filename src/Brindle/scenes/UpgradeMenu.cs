@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brindle.Character;
-using Brindle.Content;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
 using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Animation;
@@ -46,11 +47,14 @@ public static class UpgradeMenu
     /// <summary>The buy button's face while it cannot be pressed: a flat grey.</summary>
     public static Sprite DisabledFace => disabledFace ??= Face("Upgrade Button Off", new Color(150, 148, 158), new Color(104, 102, 114));
 
+    /// <summary>What <see cref="Build"/> makes: the menu's object, its screen and its close button.</summary>
+    public sealed record Parts(SceneObject Menu, UpgradeMenuScreen Screen, Button CloseButton);
+
     /// <summary>The button of row <paramref name="statName"/>'s stat that buys a level.</summary>
     public static string UpgradeButtonName(string statName) => "Upgrade " + statName;
 
     /// <summary>Builds the menu on the canvas, hidden, and hands its rows, faces and sound to the manager.</summary>
-    public static SceneObject Build(Engine engine, SceneObject canvas, PlayerPowersManager powers)
+    public static Parts Build(Engine engine, SceneObject canvas, PlayerPowersManager powers)
     {
         var menu = UiKit.Group(engine, canvas, MenuName);
         var dim = menu.AddComponent<UIImage>();
@@ -88,7 +92,7 @@ public static class UpgradeMenu
         powers.upgradeAudio = audio;
 
         menu.SetActive(false);
-        return menu;
+        return new Parts(menu, screen, close);
     }
 
     /// <summary>
@@ -240,31 +244,5 @@ public static class UpgradeMenu
         painter.Circle(32f, 31f, 18f, Palette.Gold);
         painter.Ellipse(22f, 20f, 4f, 8f, Palette.Lighten(Palette.Gold, 0.6f));
         return new Sprite(painter.ToPicture("Price Coin"), pixelsPerUnit: 100f);
-    }
-}
-
-/// <summary>
-/// The open upgrade menu: it takes every press on it (nothing behind starts a flight or lets go of the rope),
-/// and closes again.
-/// </summary>
-public sealed class UpgradeMenuScreen : Component, IPointerDownHandler, IPointerUpHandler
-{
-    public PlayerPowersManager? powers;
-
-    public void Open()
-    {
-        Object.SetActive(true);
-        powers ??= FindFirst<PlayerPowersManager>();
-        powers?.UpdateUpgradeButtons();
-    }
-
-    public void Close() => Object.SetActive(false);
-
-    public void OnPointerDown(in PointerData pointer)
-    {
-    }
-
-    public void OnPointerUp(in PointerData pointer)
-    {
     }
 }

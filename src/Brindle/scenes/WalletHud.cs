@@ -1,5 +1,5 @@
-using Brindle.Content;
-using Brindle.Flight;
+using Brindle.Content.Art;
+using Brindle.Content.Sound;
 using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Audio;
@@ -65,7 +65,7 @@ public static class WalletHud
     }
 
     /// <summary>The collider the coins fly into; the effects keep it at the corner of the view.</summary>
-    private static SceneObject BuildCatcher(Engine engine)
+    private static CircleCollider BuildCatcher(Engine engine)
     {
         for (int layer = 0; layer < PhysicsWorld.LayerCount; layer++)
         {
@@ -77,10 +77,10 @@ public static class WalletHud
         var collider = catcher.AddComponent<CircleCollider>();
         collider.Radius = CatcherRadius;
         collider.IsTrigger = true;
-        return catcher;
+        return collider;
     }
 
-    private static CoinParticles BuildEffect(Engine engine, string name, SceneObject catcher, bool followPlayer)
+    private static CoinParticles BuildEffect(Engine engine, string name, CircleCollider catcher, bool followPlayer)
     {
         var obj = engine.CreateObject(name);
 
@@ -103,11 +103,11 @@ public static class WalletHud
         fx.SortingLayer = WorldArt.EffectLayer + 10;
 
         // In game time, like the pull of each physics step: paused, the coins hang where they are.
-        fx.CollisionColliders.Add(catcher.GetComponent<Collider>()!);
+        fx.CollisionColliders.Add(catcher);
         fx.CollisionResponse = ParticleCollisionResponse.Kill;
 
         var coins = obj.AddComponent<CoinParticles>();
-        coins.particleCollider = catcher;
+        coins.particleCollider = catcher.Object;
         coins.coinSFX.Add(SoundBank.Shared.Coin);
         obj.AddComponent<CoinSpout>().followPlayer = followPlayer;
         return coins;
@@ -151,51 +151,5 @@ public static class WalletHud
             return new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), alpha);
         });
         return picture;
-    }
-}
-
-/// <summary>
-/// Keeps a coin effect where its coins should come from: the middle of the view, or, for the flight's
-/// effect, the character while it flies.
-/// </summary>
-public sealed class CoinSpout : Component
-{
-    public bool followPlayer;
-
-    private SceneObject? player;
-
-    protected override void LateUpdate()
-    {
-        var at = Source();
-        if (at is { } p)
-        {
-            Transform.Position = new Vector3(p.X, p.Y, 0f);
-        }
-    }
-
-    private Vector2? Source()
-    {
-        if (followPlayer && LevelController.gameState == LevelController.GameState.play)
-        {
-            if (player is null || player.IsDestroyed)
-            {
-                player = FindWithTag("PlayerBody");
-            }
-
-            if (player is not null)
-            {
-                var p = player.Transform.Position;
-                return new Vector2(p.X, p.Y);
-            }
-        }
-
-        var camera = Engine.Rendering.Main;
-        if (camera is null)
-        {
-            return null;
-        }
-
-        var c = camera.Transform.Position;
-        return new Vector2(c.X, c.Y);
     }
 }

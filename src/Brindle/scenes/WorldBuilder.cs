@@ -1,4 +1,4 @@
-using Brindle.Content;
+using Brindle.Content.Art;
 using Brindle.Flight;
 using Brindle.Platform;
 using Brindle.Platform.Core;

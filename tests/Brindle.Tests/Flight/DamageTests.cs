@@ -1,5 +1,5 @@
 using Brindle.Character;
-using Brindle.Content;
+using Brindle.Content.Effects;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform.Audio;
