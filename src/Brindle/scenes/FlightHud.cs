@@ -1,5 +1,6 @@
 using Brindle.Character;
 using Brindle.Content;
+using Brindle.Demo;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;

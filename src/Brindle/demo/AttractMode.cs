@@ -1,4 +1,5 @@
 using Brindle.Flight;
+using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Input;
@@ -8,7 +9,7 @@ using Brindle.Platform.Storage;
 using Brindle.Scenes;
 using Brindle.Services;
 
-namespace Brindle.Meta;
+namespace Brindle.Demo;
 
 /// <summary>
 /// The start screen left alone plays by itself: after <see cref="idleSeconds"/> of real time on the main

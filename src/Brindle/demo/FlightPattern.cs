@@ -1,3 +1,4 @@
+using Brindle.Flight;
 using Brindle.Platform;
 using Brindle.Platform.Input;
 using Brindle.Platform.Interface;
@@ -5,7 +6,7 @@ using Brindle.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace Brindle.Flight;
+namespace Brindle.Demo;
 
 /// <summary>
 /// A fixed way of flying for measurements: OK on the privacy card, Play, let go of the rope a set time into

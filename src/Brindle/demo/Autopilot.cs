@@ -8,7 +8,7 @@ using Brindle.Platform.Physics;
 using Brindle.Scenes;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Meta;
+namespace Brindle.Demo;
 
 /// <summary>
 /// Plays flights by itself, the way a player would: it reads the game's objects to decide and acts only
