@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Brindle.Platform;
-using Brindle.Scenes;
 
 namespace Brindle.Demo;
 
