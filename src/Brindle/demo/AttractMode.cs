@@ -6,7 +6,6 @@ using Brindle.Platform.Input;
 using Brindle.Platform.Interface;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
-using Brindle.Scenes;
 using Brindle.Services;
 
 namespace Brindle.Demo;
@@ -77,8 +76,8 @@ public sealed class AttractMode : Component
             return false;
         }
 
-        return FindByName(ConsentDialog.DialogName) is null
-            && Autopilot.IsPressable(Engine, FindByName(Autopilot.PlayButtonName)?.GetComponent<Button>());
+        return FindByName(ControlNames.ConsentDialog) is null
+            && Autopilot.IsPressable(Engine, FindByName(ControlNames.Play)?.GetComponent<Button>());
     }
 
     protected override void Update()
