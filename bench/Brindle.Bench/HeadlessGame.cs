@@ -1,3 +1,4 @@
+using Brindle.Demo;
 using Brindle.Flight;
 using Brindle.Platform;
 using Brindle.Platform.Core;

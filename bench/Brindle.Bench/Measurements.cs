@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brindle.Demo;
 using Brindle.Flight;
 using Brindle.Platform.Storage;
 

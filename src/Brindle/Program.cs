@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Brindle.Demo;
 using Brindle.Platform;
 using Brindle.Platform.Audio;
 using Brindle.Platform.Hosting;

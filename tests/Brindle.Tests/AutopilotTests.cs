@@ -1,3 +1,4 @@
+using Brindle.Demo;
 using Brindle.Desktop;
 using Brindle.Flight;
 using Brindle.Meta;

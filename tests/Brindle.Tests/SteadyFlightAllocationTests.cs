@@ -1,5 +1,5 @@
+using Brindle.Demo;
 using Brindle.Flight;
-using Brindle.Meta;
 using Brindle.Platform.Physics;
 using Brindle.Platform.Storage;
 using Brindle.Tests.Flight;

@@ -15,9 +15,9 @@ namespace Brindle.Scenes;
 /// </summary>
 public static class ConsentDialog
 {
-    public const string DialogName = "Consent Dialog";
-    public const string SwitchName = "Consent Switch";
-    public const string OkButtonName = "Consent OK";
+    public const string DialogName = ControlNames.ConsentDialog;
+    public const string SwitchName = ControlNames.ConsentSwitch;
+    public const string OkButtonName = ControlNames.ConsentOk;
     public const string PrivacyButtonName = "Consent Privacy";
     public const string PartnersButtonName = "Consent Partners";
 

@@ -1,5 +1,6 @@
 using Brindle.Character;
 using Brindle.Content.Art;
+using Brindle.Demo;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;
@@ -92,7 +93,7 @@ public static class FlightHud
         title.ShadowOffset = new Vector2(8f, -10f);
         UiKit.Label(engine, screen, "Tagline", TextKeys.Tagline, UiKit.Centre, new Vector2(0f, 160f), new Vector2(1200f, 70f), 56f, Palette.UiText);
 
-        var play = UiKit.Button(engine, screen, "Play", UiKit.Centre, new Vector2(0f, -40f), new Vector2(520f, 150f), Palette.UiPlay, IconKind.Play, TextKeys.Play, 72f);
+        var play = UiKit.Button(engine, screen, ControlNames.Play, UiKit.Centre, new Vector2(0f, -40f), new Vector2(520f, 150f), Palette.UiPlay, IconKind.Play, TextKeys.Play, 72f);
         play.Clicked += lc.Restart;
 
         var best = UiKit.Text(engine, screen, "Best", UiKit.Centre, new Vector2(0f, -200f), new Vector2(1000f, 64f), 46f, Palette.UiText);
@@ -266,9 +267,9 @@ public static class FlightHud
 
         // Before the coins are collected only the collect button (and an advert's offer, when one is ready)
         // shows, so a quick tap cannot throw the reward away.
-        var claim = UiKit.Button(engine, panel, "Claim", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(560f, 140f), Palette.UiClaim, IconKind.Coin, TextKeys.Claim, 62f);
+        var claim = UiKit.Button(engine, panel, ControlNames.Claim, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(560f, 140f), Palette.UiClaim, IconKind.Coin, TextKeys.Claim, 62f);
         var after = UiKit.Group(engine, panel, "After Claim");
-        var again = UiKit.Button(engine, after, "Fly Again", UiKit.Bottom, new Vector2(-170f, 40f), new Vector2(500f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 58f);
+        var again = UiKit.Button(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(-170f, 40f), new Vector2(500f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 58f);
         again.Clicked += lc.Restart;
         UpgradeMenu.AddOpenButton(engine, after, new Vector2(270f, 40f), UiKit.Bottom, new Vector2(340f, 140f), 46f, "Result Upgrades");
         after.SetActive(false);

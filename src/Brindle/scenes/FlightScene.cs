@@ -2,6 +2,7 @@ using Brindle.Character;
 using Brindle.Content.Art;
 using Brindle.Content.Effects;
 using Brindle.Content.Sound;
+using Brindle.Demo;
 using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;

@@ -291,7 +291,7 @@ public static class MenuPages
             menu.RateApp();
             prompt.SetActive(false);
         };
-        var later = UiKit.Button(engine, panel, "Rate Later", UiKit.Bottom, new Vector2(230f, 70f), new Vector2(400f, 120f), Palette.UiButton, IconKind.Close, TextKeys.MenuRateLater, 48f);
+        var later = UiKit.Button(engine, panel, ControlNames.RateLater, UiKit.Bottom, new Vector2(230f, 70f), new Vector2(400f, 120f), Palette.UiButton, IconKind.Close, TextKeys.MenuRateLater, 48f);
         later.Clicked += () => prompt.SetActive(false);
         return prompt;
     }

@@ -1,4 +1,5 @@
 using Brindle.Content.Art;
+using Brindle.Demo;
 using Brindle.Flight;
 using Brindle.Platform.Core;
 using Brindle.Platform.Rendering;

@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using Brindle.Platform;
-using Brindle.Scenes;
 
-namespace Brindle;
+namespace Brindle.Demo;
 
 /// <summary>Notices the first frame that ran on the start screen and prints how long after the process's start it ended.</summary>
 internal sealed class StartScreenWatch

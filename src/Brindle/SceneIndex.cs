@@ -1,4 +1,4 @@
-namespace Brindle.Scenes;
+namespace Brindle;
 
 /// <summary>The app's scenes by index: the loader picks the tutorial or the flight.</summary>
 public static class SceneIndex

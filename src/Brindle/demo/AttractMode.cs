@@ -1,14 +1,14 @@
 using Brindle.Flight;
+using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Input;
 using Brindle.Platform.Interface;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
-using Brindle.Scenes;
 using Brindle.Services;
 
-namespace Brindle.Meta;
+namespace Brindle.Demo;
 
 /// <summary>
 /// The start screen left alone plays by itself: after <see cref="idleSeconds"/> of real time on the main
@@ -76,8 +76,8 @@ public sealed class AttractMode : Component
             return false;
         }
 
-        return FindByName(ConsentDialog.DialogName) is null
-            && Autopilot.IsPressable(Engine, FindByName(Autopilot.PlayButtonName)?.GetComponent<Button>());
+        return FindByName(ControlNames.ConsentDialog) is null
+            && Autopilot.IsPressable(Engine, FindByName(ControlNames.Play)?.GetComponent<Button>());
     }
 
     protected override void Update()

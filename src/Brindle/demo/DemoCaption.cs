@@ -1,6 +1,6 @@
 using Brindle.Platform.Core;
 
-namespace Brindle.Meta;
+namespace Brindle.Demo;
 
 /// <summary>Shows its caption while the game plays by itself, so nobody mistakes the demo for a player.</summary>
 public sealed class DemoCaption : Component

@@ -5,10 +5,9 @@ using Brindle.Platform.Core;
 using Brindle.Platform.Input;
 using Brindle.Platform.Interface;
 using Brindle.Platform.Physics;
-using Brindle.Scenes;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Meta;
+namespace Brindle.Demo;
 
 /// <summary>
 /// Plays flights by itself, the way a player would: it reads the game's objects to decide and acts only
@@ -22,11 +21,6 @@ namespace Brindle.Meta;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    public const string PlayButtonName = "Play";
-    public const string ClaimButtonName = "Claim";
-    public const string FlyAgainButtonName = "Fly Again";
-    public const string RateLaterButtonName = "Rate Later";
-
     /// <summary>Lets go once the swing is this share of its top speed, on the way up and ahead.</summary>
     public float releaseSpeedShare = 0.9f;
 
@@ -205,12 +199,12 @@ public sealed class Autopilot : Component
         {
             case LevelController.GameState.intro:
                 // Nobody was asked, so the demo answers the privacy question the safe way: no analytics.
-                if (Named(ref consentSwitch, ConsentDialog.SwitchName) is { IsOn: true } && TryClick(consentSwitch, menuPause))
+                if (Named(ref consentSwitch, ControlNames.ConsentSwitch) is { IsOn: true } && TryClick(consentSwitch, menuPause))
                 {
                     break;
                 }
 
-                if (!TryClick(Named(ref consentOk, ConsentDialog.OkButtonName), menuPause))
+                if (!TryClick(Named(ref consentOk, ControlNames.ConsentOk), menuPause))
                 {
                     TryClick(play, menuPause);
                 }
@@ -221,10 +215,10 @@ public sealed class Autopilot : Component
                 break;
             case LevelController.GameState.win or LevelController.GameState.claim:
                 // The rating prompt can come up when the coins are collected: "later", as most say.
-                if (!TryClick(Named(ref rateLater, RateLaterButtonName), menuPause)
-                    && !TryClick(Named(ref claim, ClaimButtonName), menuPause))
+                if (!TryClick(Named(ref rateLater, ControlNames.RateLater), menuPause)
+                    && !TryClick(Named(ref claim, ControlNames.Claim), menuPause))
                 {
-                    TryClick(Named(ref flyAgain, FlyAgainButtonName), menuPause);
+                    TryClick(Named(ref flyAgain, ControlNames.FlyAgain), menuPause);
                 }
 
                 break;
@@ -244,7 +238,7 @@ public sealed class Autopilot : Component
         level = FindFirst<LevelController>();
         powersManager = FindFirst<PlayerPowersManager>();
         meter = FindFirst<DistanceMeter>();
-        play = FindByName(PlayButtonName)?.GetComponent<Button>();
+        play = FindByName(ControlNames.Play)?.GetComponent<Button>();
         swing = null;
         powers = null;
         torso = null;

@@ -1,4 +1,4 @@
-namespace Brindle;
+namespace Brindle.Demo;
 
 /// <summary>
 /// For the benchmarks: garbage collections and allocated bytes of the frames that began and ended in the air,

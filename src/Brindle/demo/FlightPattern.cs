@@ -1,11 +1,11 @@
+using Brindle.Flight;
 using Brindle.Platform;
 using Brindle.Platform.Input;
 using Brindle.Platform.Interface;
-using Brindle.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace Brindle.Flight;
+namespace Brindle.Demo;
 
 /// <summary>
 /// A fixed way of flying for measurements: OK on the privacy card, Play, let go of the rope a set time into
@@ -50,16 +50,16 @@ public sealed class FlightPattern
             return;
         }
 
-        if (engine.FindByName(ConsentDialog.OkButtonName) is not null)
+        if (engine.FindByName(ControlNames.ConsentOk) is not null)
         {
-            Click(engine, ConsentDialog.OkButtonName);
+            Click(engine, ControlNames.ConsentOk);
             return;
         }
 
         switch (LevelController.gameState)
         {
             case LevelController.GameState.intro:
-                if (Click(engine, "Play"))
+                if (Click(engine, ControlNames.Play))
                 {
                     FlightsStarted++;
                 }

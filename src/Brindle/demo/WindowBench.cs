@@ -1,7 +1,7 @@
 using Brindle.Flight;
 using Brindle.Platform.Hosting;
 
-namespace Brindle;
+namespace Brindle.Demo;
 
 /// <summary>
 /// Flies the fixed pattern in the window, flight after flight, and times a set number of frames from the
