@@ -1,7 +1,7 @@
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class GradientTests
 {

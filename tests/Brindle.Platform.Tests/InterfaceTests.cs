@@ -5,7 +5,7 @@ using Brindle.Platform.Interface;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class InterfaceTests
 {

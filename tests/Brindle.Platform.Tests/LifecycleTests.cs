@@ -3,7 +3,7 @@ using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Routines;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class LifecycleTests
 {

@@ -3,7 +3,7 @@ using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Scenes;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class SceneTests
 {

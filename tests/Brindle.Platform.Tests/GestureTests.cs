@@ -4,7 +4,7 @@ using Brindle.Platform.Core;
 using Brindle.Platform.Input;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class GestureTests
 {

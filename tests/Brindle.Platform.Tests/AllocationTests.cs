@@ -4,7 +4,7 @@ using Brindle.Platform.Physics;
 using Brindle.Platform.Routines;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class AllocationTests
 {

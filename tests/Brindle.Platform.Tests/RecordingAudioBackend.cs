@@ -1,6 +1,6 @@
 using Brindle.Platform.Audio;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 /// <summary>A sound device that only writes down what it was asked to play.</summary>
 internal sealed class RecordingAudioBackend : IAudioBackend

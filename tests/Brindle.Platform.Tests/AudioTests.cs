@@ -8,7 +8,7 @@ using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class AudioTests
 {

@@ -5,10 +5,7 @@ using Brindle.Platform.Scenes;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
 
-// The game keeps process-wide state and the log is process-wide: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 /// <summary>An engine on the headless host with test doubles and a log capture, built from scene functions.</summary>
 public sealed class TestGame : IDisposable

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Brindle.Platform.Core;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class DrawOrderSortTests
 {

@@ -11,7 +11,7 @@ using Brindle.Platform.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public sealed class ReplayTests : IDisposable
 {

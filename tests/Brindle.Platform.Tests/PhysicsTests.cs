@@ -3,7 +3,7 @@ using Brindle.Platform.Core;
 using Brindle.Platform.Physics;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class PhysicsTests
 {

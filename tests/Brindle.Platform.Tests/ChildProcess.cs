@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 /// <summary>Starts programs built next to the tests (the game, the helper programs) as child processes.</summary>
 internal static class ChildProcess
@@ -67,13 +67,4 @@ internal static class ChildProcess
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
             .Split(Path.PathSeparator)
             .Any(dir => File.Exists(Path.Combine(dir, program)));
-}
-
-/// <summary>The built game, started the way a player starts it.</summary>
-internal static class GameProcess
-{
-    public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? wrapper = null, IEnumerable<string>? wrapperArgs = null) =>
-        ChildProcess.Run(ChildProcess.For("Brindle.dll", args, environment, wrapper, wrapperArgs));
-
-    public static bool OnPath(string program) => ChildProcess.OnPath(program);
 }

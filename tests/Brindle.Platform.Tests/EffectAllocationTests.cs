@@ -5,7 +5,7 @@ using Brindle.Platform.Rendering;
 using Brindle.Platform.Services;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class EffectAllocationTests
 {

@@ -4,7 +4,7 @@ using Brindle.Platform.Hosting;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 /// <summary>The cheaper ways of drawing big shapes and gradients give the picture the plain ways give.</summary>
 public class FillPathTests

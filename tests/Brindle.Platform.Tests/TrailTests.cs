@@ -2,7 +2,7 @@ using Brindle.Platform.Core;
 using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 public class TrailTests
 {

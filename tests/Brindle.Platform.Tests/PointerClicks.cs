@@ -3,7 +3,7 @@ using Brindle.Platform.Hosting;
 using Brindle.Platform.Interface;
 using Microsoft.Xna.Framework;
 
-namespace Brindle.Tests;
+namespace Brindle.Platform.Tests;
 
 /// <summary>Mouse clicks as a player makes them: press over a widget for a frame, then let go.</summary>
 internal static class PointerClicks
