@@ -70,6 +70,30 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.String! : defaultValue;
 
+    /// <summary>The stored integer when the key is there (0 if it holds another kind); otherwise the default, stored now.</summary>
+    public int GetOrStoreInt(string key, int defaultValue)
+    {
+        if (HasKey(key))
+        {
+            return GetInt(key);
+        }
+
+        SetInt(key, defaultValue);
+        return defaultValue;
+    }
+
+    /// <summary>The stored float when the key is there (0 if it holds another kind); otherwise the default, stored now.</summary>
+    public float GetOrStoreFloat(string key, float defaultValue)
+    {
+        if (HasKey(key))
+        {
+            return GetFloat(key);
+        }
+
+        SetFloat(key, defaultValue);
+        return defaultValue;
+    }
+
     public void SetInt(string key, int value) => Put(key, new Entry(PreferenceKind.Int, value, 0f, null));
 
     public void SetFloat(string key, float value) => Put(key, new Entry(PreferenceKind.Float, 0, value, null));

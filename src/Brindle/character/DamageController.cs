@@ -78,8 +78,7 @@ public sealed class DamageController : Component, IContactEnterHandler, IJointBr
             var r = Random.Value;
             breakAudio.Pitch = Time.TimeScale * (1f + ((r - 0.5f) * 0.25f));
             breakAudio.Clip = clip;
-            breakAudio.Volume = SoundVolume.sfxVolume;
-            breakAudio.Play();
+            SoundVolume.PlayEffect(breakAudio);
         }
 
         if (breakParticles is not null)

@@ -353,17 +353,8 @@ public sealed partial class PlayerPowersManager
 
     private string UnlockText()
     {
-        var localization = FindFirst<Localization>();
-        if (localization is not null)
-        {
-            var text = localization.GetLocalizedValue(TextKeys.UnlockLevel);
-            if (!string.IsNullOrEmpty(text) && text != localization.MissingTextString)
-            {
-                return text;
-            }
-        }
-
-        return UnlockTextFallback;
+        var text = Localization.TextOr(FindFirst<Localization>(), TextKeys.UnlockLevel, UnlockTextFallback);
+        return text.Length > 0 ? text : UnlockTextFallback;
     }
 
     private static void SetButton(Button button, bool interactable, Sprite? face)

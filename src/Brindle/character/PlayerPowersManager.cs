@@ -61,17 +61,7 @@ public sealed partial class PlayerPowersManager : Component
     private readonly char[] fuelBuffer = new char[32];
 
     /// <summary>If the store holds the key, its integer; otherwise the default, stored.</summary>
-    public static int SetIntPref(string varName, int variable, int defaultValue)
-    {
-        var prefs = GameRun.Current.Prefs;
-        if (prefs.HasKey(varName))
-        {
-            return prefs.GetInt(varName);
-        }
-
-        prefs.SetInt(varName, defaultValue);
-        return defaultValue;
-    }
+    public static int SetIntPref(string varName, int variable, int defaultValue) => GameRun.Current.Prefs.GetOrStoreInt(varName, defaultValue);
 
     public void Init()
     {

@@ -14,19 +14,31 @@ public static class DistanceFormat
     {
         var km = (int)MathF.Floor(value / 1000f);
         var rest = value - (km * 1000f);
-        var n = 0;
-        if (km > 0)
-        {
-            km.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
-            n += written;
-            " km ".AsSpan().CopyTo(buffer[n..]);
-            n += 4;
-        }
-
+        var n = WriteKilometres(buffer, km);
         rest.TryFormat(buffer[n..], out var restWritten, restFormat, culture);
         n += restWritten;
         suffix.AsSpan().CopyTo(buffer[n..]);
         return n + suffix.Length;
+    }
+
+    /// <summary>
+    /// A milestone's whole metres: "1 km 500 m" for 1500, "2 km " for 2000 (no metres when there are none),
+    /// "300 m" for 300. The buffer holds at least 32 characters; returns the length written.
+    /// </summary>
+    public static int WriteMilestone(Span<char> buffer, int metres)
+    {
+        var km = metres / 1000;
+        var rest = metres - (km * 1000);
+        var n = WriteKilometres(buffer, km);
+        if (rest != 0)
+        {
+            rest.TryFormat(buffer[n..], out var written, default, CultureInfo.InvariantCulture);
+            n += written;
+            " m".AsSpan().CopyTo(buffer[n..]);
+            n += 2;
+        }
+
+        return n;
     }
 
     public static string Text(float value, string restFormat, string suffix, IFormatProvider? culture = null)
@@ -38,4 +50,17 @@ public static class DistanceFormat
 
     /// <summary>A height in whole metres: "1 km 500 m" for 1500.</summary>
     public static string HeightText(float value, string suffix, IFormatProvider? culture = null) => Text(value, "F0", suffix, culture);
+
+    /// <summary>Whole kilometres and " km " when there is at least one, else nothing.</summary>
+    private static int WriteKilometres(Span<char> buffer, int km)
+    {
+        if (km <= 0)
+        {
+            return 0;
+        }
+
+        km.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
+        " km ".AsSpan().CopyTo(buffer[written..]);
+        return written + 4;
+    }
 }

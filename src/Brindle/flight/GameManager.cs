@@ -40,19 +40,19 @@ public sealed class GameManager : Component
         {
             for (int i = 0; i < characters.Count; i++)
             {
-                prefs.SetInt("character" + i, characters[i].unlocked ? 1 : 0);
+                prefs.SetInt(StoredKeys.Character(i), characters[i].unlocked ? 1 : 0);
             }
         }
 
-        prefs.SetFloat("recordDistance", recordDistance);
-        prefs.SetFloat("heightRecord", heightRecord);
-        prefs.SetFloat("totalDistance", totalDistance);
-        prefs.SetInt("totalFlights", totalFlights);
-        prefs.SetFloat("sfxVolume", SoundVolume.sfxVolume);
-        prefs.SetFloat("musicVolume", SoundVolume.musicVolume);
-        prefs.SetInt("hapticFeedback", hapticFeedback ? 1 : 0);
-        prefs.SetInt("currencyAmount", InGameStore.currencyAmount);
-        prefs.SetInt("selectedPlayer", selectedPlayer);
+        prefs.SetFloat(StoredKeys.RecordDistance, recordDistance);
+        prefs.SetFloat(StoredKeys.HeightRecord, heightRecord);
+        prefs.SetFloat(StoredKeys.TotalDistance, totalDistance);
+        prefs.SetInt(StoredKeys.TotalFlights, totalFlights);
+        prefs.SetFloat(StoredKeys.SfxVolume, SoundVolume.sfxVolume);
+        prefs.SetFloat(StoredKeys.MusicVolume, SoundVolume.musicVolume);
+        prefs.SetInt(StoredKeys.HapticFeedback, hapticFeedback ? 1 : 0);
+        prefs.SetInt(StoredKeys.CurrencyAmount, InGameStore.currencyAmount);
+        prefs.SetInt(StoredKeys.SelectedPlayer, selectedPlayer);
         prefs.Save();
         Log.Debug("Game progress saved");
     }
@@ -91,26 +91,26 @@ public sealed class GameManager : Component
         var achievementList = achievements!;
         for (int i = 0; i < achievementList.Count; i++)
         {
-            achievementList[i].unlocked = SetBoolPref("achievement" + i, achievementList[i].unlocked, DefaultAt(defaultAchievements, i)?.unlocked ?? false);
+            achievementList[i].unlocked = SetBoolPref(StoredKeys.Achievement(i), achievementList[i].unlocked, DefaultAt(defaultAchievements, i)?.unlocked ?? false);
         }
 
         var characterList = characters!;
         for (int i = 0; i < characterList.Count; i++)
         {
-            characterList[i].unlocked = SetBoolPref("character" + i, characterList[i].unlocked, DefaultAt(defaultCharacters, i)?.unlocked ?? false);
+            characterList[i].unlocked = SetBoolPref(StoredKeys.Character(i), characterList[i].unlocked, DefaultAt(defaultCharacters, i)?.unlocked ?? false);
         }
 
-        selectedPlayer = SetIntPref("selectedPlayer", selectedPlayer, 0);
-        InGameStore.currencyAmount = SetIntPref("currencyAmount", InGameStore.currencyAmount, 0);
-        recordDistance = SetFloatPref("recordDistance", recordDistance, 0f);
-        heightRecord = SetFloatPref("heightRecord", heightRecord, 0f);
-        playerLevel = SetIntPref("playerLevel", playerLevel, 0);
-        playerHeightLevel = SetIntPref("playerHeightLevel", playerHeightLevel, 0);
-        totalDistance = SetFloatPref("totalDistance", totalDistance, 0f);
-        totalFlights = SetIntPref("totalFlights", totalFlights, 0);
-        sfxVolume = SetFloatPref("sfxVolume", sfxVolume, 0.8f);
-        musicVolume = SetFloatPref("musicVolume", musicVolume, 0.8f);
-        hapticFeedback = SetBoolPref("hapticFeedback", hapticFeedback, true);
+        selectedPlayer = SetIntPref(StoredKeys.SelectedPlayer, selectedPlayer, 0);
+        InGameStore.currencyAmount = SetIntPref(StoredKeys.CurrencyAmount, InGameStore.currencyAmount, 0);
+        recordDistance = SetFloatPref(StoredKeys.RecordDistance, recordDistance, 0f);
+        heightRecord = SetFloatPref(StoredKeys.HeightRecord, heightRecord, 0f);
+        playerLevel = SetIntPref(StoredKeys.PlayerLevel, playerLevel, 0);
+        playerHeightLevel = SetIntPref(StoredKeys.PlayerHeightLevel, playerHeightLevel, 0);
+        totalDistance = SetFloatPref(StoredKeys.TotalDistance, totalDistance, 0f);
+        totalFlights = SetIntPref(StoredKeys.TotalFlights, totalFlights, 0);
+        sfxVolume = SetFloatPref(StoredKeys.SfxVolume, sfxVolume, 0.8f);
+        musicVolume = SetFloatPref(StoredKeys.MusicVolume, musicVolume, 0.8f);
+        hapticFeedback = SetBoolPref(StoredKeys.HapticFeedback, hapticFeedback, true);
 
         FindFirst<SoundVolume>()?.InitVolumes(sfxVolume, musicVolume);
         if (playerLevelText is not null)
@@ -121,38 +121,11 @@ public sealed class GameManager : Component
         FindFirst<LevelController>()?.UpdatePlayerLevel();
     }
 
-    public bool SetBoolPref(string varName, bool variable, bool defaultValue)
-    {
-        if (Prefs.HasKey(varName))
-        {
-            return Prefs.GetInt(varName) == 1;
-        }
+    public bool SetBoolPref(string varName, bool variable, bool defaultValue) => Prefs.GetOrStoreInt(varName, defaultValue ? 1 : 0) == 1;
 
-        Prefs.SetInt(varName, defaultValue ? 1 : 0);
-        return defaultValue;
-    }
+    public int SetIntPref(string varName, int variable, int defaultValue) => Prefs.GetOrStoreInt(varName, defaultValue);
 
-    public int SetIntPref(string varName, int variable, int defaultValue)
-    {
-        if (Prefs.HasKey(varName))
-        {
-            return Prefs.GetInt(varName);
-        }
-
-        Prefs.SetInt(varName, defaultValue);
-        return defaultValue;
-    }
-
-    public float SetFloatPref(string varName, float variable, float defaultValue)
-    {
-        if (Prefs.HasKey(varName))
-        {
-            return Prefs.GetFloat(varName);
-        }
-
-        Prefs.SetFloat(varName, defaultValue);
-        return defaultValue;
-    }
+    public float SetFloatPref(string varName, float variable, float defaultValue) => Prefs.GetOrStoreFloat(varName, defaultValue);
 
     public float OverrideFloatPref(string varName, float variable, float defaultValue)
     {

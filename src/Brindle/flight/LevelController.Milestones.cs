@@ -47,28 +47,7 @@ public sealed partial class LevelController
     }
 
     /// <summary>Writes <see cref="MilestoneText"/> into a buffer (of at least 32 characters); returns the length written.</summary>
-    public static int WriteMilestone(Span<char> buffer, int milestone)
-    {
-        var km = milestone / 1000;
-        var rest = milestone - (km * 1000);
-        var n = 0;
-        if (km > 0)
-        {
-            km.TryFormat(buffer, out n, default, CultureInfo.InvariantCulture);
-            " km ".AsSpan().CopyTo(buffer[n..]);
-            n += 4;
-        }
-
-        if (rest != 0)
-        {
-            rest.TryFormat(buffer[n..], out var written, default, CultureInfo.InvariantCulture);
-            n += written;
-            " m".AsSpan().CopyTo(buffer[n..]);
-            n += 2;
-        }
-
-        return n;
-    }
+    public static int WriteMilestone(Span<char> buffer, int milestone) => DistanceFormat.WriteMilestone(buffer, milestone);
 
     /// <summary>Level-ups for the distance milestones passed, each paying half its metres in coins, and the distance bar.</summary>
     public void UpdateMilestoneSlider(float distance)
@@ -87,7 +66,7 @@ public sealed partial class LevelController
             }
 
             GameManager.playerLevel++;
-            Prefs.SetInt("playerLevel", GameManager.playerLevel);
+            Prefs.SetInt(StoredKeys.PlayerLevel, GameManager.playerLevel);
             if (levelIncreaseText is not null)
             {
                 ShowLevelIncrease(1);
@@ -151,7 +130,7 @@ public sealed partial class LevelController
             }
 
             GameManager.playerHeightLevel++;
-            Prefs.SetInt("playerHeightLevel", GameManager.playerHeightLevel);
+            Prefs.SetInt(StoredKeys.PlayerHeightLevel, GameManager.playerHeightLevel);
             var pay = heightMilestones[i];
             if (heightBonusText is not null)
             {

@@ -84,11 +84,11 @@ public sealed partial class LevelController
         var menu = Menu;
         menu?.InitCharacterIcons();
 
-        if (GameManager.playerLevel >= 10 && Prefs.GetInt("ratingPrompts") <= 0)
+        if (GameManager.playerLevel >= 10 && Prefs.GetInt(StoredKeys.RatingPrompts) <= 0)
         {
             menu?.ShowRatingPrompt();
             Log.Debug("Showing rating prompt");
-            Prefs.SetInt("ratingPrompts", 1);
+            Prefs.SetInt(StoredKeys.RatingPrompts, 1);
         }
     }
 
@@ -118,7 +118,7 @@ public sealed partial class LevelController
         tutorialScript?.GrannyTutorialOver();
         gameState = GameState.win;
         numFlights++;
-        Prefs.SetInt("numFlights", numFlights);
+        Prefs.SetInt(StoredKeys.NumFlights, numFlights);
         if (GameManager.hapticFeedback)
         {
             Engine.Haptics.HeavyImpact();
@@ -191,9 +191,9 @@ public sealed partial class LevelController
     {
         RecordDisplay?.UpdateRecord();
         var speedRecord = false;
-        if (speedometer is not null && speedometer.velocityMaxThisFlight > Prefs.GetFloat("speedRecord"))
+        if (speedometer is not null && speedometer.velocityMaxThisFlight > Prefs.GetFloat(StoredKeys.SpeedRecord))
         {
-            Prefs.SetFloat("speedRecord", speedometer.velocityRecord);
+            Prefs.SetFloat(StoredKeys.SpeedRecord, speedometer.velocityRecord);
             speedRecord = true;
         }
 
@@ -235,7 +235,7 @@ public sealed partial class LevelController
     /// <summary>The best distance ever on the all-time board, this flight's on the character's own.</summary>
     private void ReportLeaderboards(float distance)
     {
-        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat("recordDistance") * 100f));
+        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat(StoredKeys.RecordDistance) * 100f));
         var swing = Swing;
         if (swing is not null)
         {

@@ -37,8 +37,7 @@ public sealed partial class LevelController
         if (soundPlayer is not null && clip is not null)
         {
             soundPlayer.Clip = clip;
-            soundPlayer.Volume = SoundVolume.sfxVolume;
-            soundPlayer.Play();
+            SoundVolume.PlayEffect(soundPlayer);
         }
     }
 }

@@ -165,7 +165,7 @@ public sealed partial class LevelController : Component
 
         GameAnalyticsIntegration.EventProgression("start", SelectedCharacterName(), "no", 0);
         flightStartTime = Time.Time;
-        numFlights = Prefs.GetInt("numFlights");
+        numFlights = Prefs.GetInt(StoredKeys.NumFlights);
         UpdatePlayerLevel();
         splashLogo?.SetActive(false);
     }
@@ -298,8 +298,8 @@ public sealed partial class LevelController : Component
             anchorSprite.Enabled = false;
         }
 
-        SoundVolume.sfxVolume = Prefs.GetFloat("sfxVolume");
-        SoundVolume.musicVolume = Prefs.GetFloat("musicVolume");
+        SoundVolume.sfxVolume = Prefs.GetFloat(StoredKeys.SfxVolume);
+        SoundVolume.musicVolume = Prefs.GetFloat(StoredKeys.MusicVolume);
 
         pauseMenu?.SetActive(false);
         foreach (var label in winLabels)
@@ -382,5 +382,5 @@ public sealed partial class LevelController : Component
         return kept;
     }
 
-    private string Localized(string key) => Language?.GetLocalizedValue(key) ?? key;
+    private string Localized(string key) => Localization.TextOr(Language, key, key);
 }

@@ -18,7 +18,7 @@ public sealed class RecordTextDisplay : Component
     public void UpdateRecord()
     {
         var localization = FindFirst<Localization>();
-        string L(string key) => localization?.GetLocalizedValue(key) ?? key;
+        string L(string key) => Localization.TextOr(localization, key, key);
         prefix = L(TextKeys.Best) + ": ";
         var r = GameManager.recordDistance;
         var km = (int)MathF.Floor(r / 1000f);

@@ -1,5 +1,4 @@
 using Brindle.Platform.Core;
-using Brindle.Scenes;
 
 namespace Brindle.Flight;
 

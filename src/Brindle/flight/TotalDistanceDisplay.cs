@@ -21,10 +21,10 @@ public sealed class TotalDistanceDisplay : Component
 
     public void UpdateText()
     {
-        var total = Prefs.GetFloat("totalDistance");
+        var total = Prefs.GetFloat(StoredKeys.TotalDistance);
 
         // The caption comes from the language files, like every text the player reads.
-        var caption = FindFirst<Localization>()?.GetLocalizedValue(TextKeys.TotalDistance) ?? "Total distance flown";
+        var caption = Localization.TextOr(FindFirst<Localization>(), TextKeys.TotalDistance, "Total distance flown");
         var text = caption + ": " + DistanceFormat.Text(total, "F2", " m", Device.Culture);
         if (distanceText is not null)
         {

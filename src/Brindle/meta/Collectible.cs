@@ -28,8 +28,7 @@ public class Collectible : Component, ITriggerEnterHandler
 
         if (audioSource is not null)
         {
-            audioSource.Volume = SoundVolume.sfxVolume;
-            audioSource.Play();
+            SoundVolume.PlayEffect(audioSource);
         }
 
         collected = true;

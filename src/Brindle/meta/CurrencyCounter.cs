@@ -77,8 +77,7 @@ public sealed class CurrencyCounter : Component
         sound ??= GetComponent<AudioSource>();
         if (sound is not null)
         {
-            sound.Volume = SoundVolume.sfxVolume;
-            sound.Play();
+            SoundVolume.PlayEffect(sound);
         }
     }
 

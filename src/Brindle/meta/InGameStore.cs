@@ -8,7 +8,7 @@ namespace Brindle.Meta;
 /// </summary>
 public static class InGameStore
 {
-    public const string CurrencyKey = "currencyAmount";
+    public const string CurrencyKey = StoredKeys.CurrencyAmount;
 
     public static int currencyAmount { get => GameRun.Current.currencyAmount; set => GameRun.Current.currencyAmount = value; }
 

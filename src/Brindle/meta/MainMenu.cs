@@ -19,8 +19,8 @@ namespace Brindle.Meta;
 /// </summary>
 public sealed class MainMenu : Component
 {
-    public const string UnlockableCharacterKey = "unlockableCharacter";
-    public const string SelectedPlayerKey = "selectedPlayer";
+    public const string UnlockableCharacterKey = StoredKeys.UnlockableCharacter;
+    public const string SelectedPlayerKey = StoredKeys.SelectedPlayer;
 
     /// <summary>The label frame of the chosen character.</summary>
     public static readonly Color ChosenEdge = new(1f, 0.5f, 0f, 1f);
@@ -574,14 +574,7 @@ public sealed class MainMenu : Component
             return string.Empty;
         }
 
-        var l = FindFirst<Localization>();
-        if (l is null)
-        {
-            return key;
-        }
-
-        var text = l.GetLocalizedValue(key);
-        return string.Equals(text, l.MissingTextString, StringComparison.Ordinal) ? key : text;
+        return Localization.TextOr(FindFirst<Localization>(), key, key);
     }
 
     private void Unsubscribe()

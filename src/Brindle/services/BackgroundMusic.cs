@@ -61,7 +61,7 @@ public sealed class BackgroundMusic : Component
         if (FindFirst<SoundVolume>() is { } volume)
         {
             // A first start has no stored volumes yet: they are the defaults, not silence.
-            volume.InitVolumes(Prefs.GetFloat("sfxVolume", DefaultVolume), Prefs.GetFloat("musicVolume", DefaultVolume));
+            volume.InitVolumes(Prefs.GetFloat(StoredKeys.SfxVolume, DefaultVolume), Prefs.GetFloat(StoredKeys.MusicVolume, DefaultVolume));
         }
 
         SetVolume();

@@ -36,8 +36,7 @@ public sealed class ButtonSound : Component
         }
 
         audioSource.Clip = audioClip;
-        audioSource.Volume = SoundVolume.sfxVolume;
-        audioSource.Play();
+        SoundVolume.PlayEffect(audioSource);
     }
 
     protected override void Awake()

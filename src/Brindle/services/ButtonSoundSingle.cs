@@ -19,8 +19,7 @@ public sealed class ButtonSoundSingle : Component
             return;
         }
 
-        audioSource.Volume = SoundVolume.sfxVolume;
-        audioSource.Play();
+        SoundVolume.PlayEffect(audioSource);
     }
 
     protected override void Awake()

@@ -12,7 +12,7 @@ namespace Brindle.Services;
 public sealed class DataPrivacy : Component
 {
     /// <summary>The stored choice: 1 is consent, anything else a refusal; absent until the dialog was closed.</summary>
-    public const string ConsentKey = "analyticsConsent";
+    public const string ConsentKey = StoredKeys.AnalyticsConsent;
 
     public const string PrivacyPath = "/privacy";
     public const string PartnersPath = "/partners";

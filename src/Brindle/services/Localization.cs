@@ -34,7 +34,7 @@ public sealed class Localization : Component
     }
 
     /// <summary>The preference holding the player's language, or "null" while none was chosen or detected.</summary>
-    public const string LanguageKey = "language";
+    public const string LanguageKey = StoredKeys.Language;
 
     /// <summary>The stored value for "no language chosen or detected".</summary>
     public const string NotDetected = "null";
@@ -185,6 +185,26 @@ public sealed class Localization : Component
 
         return m_missingTextString;
     }
+
+    /// <summary>The text of <paramref name="key"/> in the language in use; false when its file lacks it.</summary>
+    public bool TryGetText(string key, out string text)
+    {
+        if (m_localizedText is not null && key is not null && m_localizedText.TryGetValue(key, out var value))
+        {
+            text = value;
+            return true;
+        }
+
+        text = m_missingTextString;
+        return false;
+    }
+
+    /// <summary>
+    /// The one lookup of the game's components: the text of <paramref name="key"/>, or <paramref name="fallback"/>
+    /// when there is no localisation in the scene or its language lacks the key.
+    /// </summary>
+    public static string TextOr(Localization? localization, string key, string fallback) =>
+        localization is not null && localization.TryGetText(key, out var text) ? text : fallback;
 
     /// <summary>The player picked option <paramref name="i"/> of the language drop-down.</summary>
     public void SelectLanguage(int i)

@@ -97,8 +97,7 @@ public sealed class LocalizedTextMesh : Component
             return;
         }
 
-        var text = l.GetLocalizedValue(key);
-        if (string.Equals(text, l.MissingTextString, StringComparison.Ordinal))
+        if (!l.TryGetText(key, out var text))
         {
             ready = false;
             return;

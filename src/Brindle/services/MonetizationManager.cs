@@ -23,8 +23,8 @@ public sealed class MonetizationManager : Component
     /// <summary>The label of the coin-bonus offer on the result screen; it comes up when the coins are claimed.</summary>
     public SceneObject? rewardAdLabel;
 
-    /// <summary>Whether the advertising network has an advert of this placement loaded; none is, yet.</summary>
-    public static bool IsPlacementReady(string placement) => false;
+    /// <summary>Whether the engine's advert network has an advert of this placement loaded.</summary>
+    public static bool IsPlacementReady(string placement) => GameRun.Current.Engine?.Adverts.IsReady(placement) ?? false;
 
     public bool TestForInterstitial() => false;
 

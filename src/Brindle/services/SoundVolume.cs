@@ -1,3 +1,4 @@
+using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
 
@@ -32,6 +33,13 @@ public sealed class SoundVolume : Component
     private Action<float>? musicHandler;
     private Slider? hookedSfx;
     private Slider? hookedMusic;
+
+    /// <summary>Starts an effect sound with the effects volume set just before it plays, as every effect does.</summary>
+    public static void PlayEffect(AudioSource source)
+    {
+        source.Volume = sfxVolume;
+        source.Play();
+    }
 
     /// <summary>Sets both volumes and moves the sliders to them (the sliders' handlers then follow).</summary>
     public void InitVolumes(float sfxV, float musicV)

@@ -1,4 +1,5 @@
 using Brindle.Flight;
+using Brindle.Meta;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
 
@@ -64,6 +65,27 @@ public class StoredProgressTests
         Assert.True(game.Prefs.GetFloat("recordDistance") > 10f);
         Assert.Equal(game.Prefs.GetFloat("recordDistance"), game.Prefs.GetFloat("totalDistance"));
         Assert.Equal(7, game.Prefs.GetInt("achievement0"));
+    }
+
+    [Fact]
+    public void Every_key_a_flight_and_a_purchase_store_is_one_of_the_table_of_stored_keys()
+    {
+        using var game = new FlightGame();
+        InGameStore.currencyAmount = 100000;
+        game.PressPlay();
+        game.SwingAndRelease();
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+        game.Manager.UpgradeStat(0);
+        GameManager.SaveProgress();
+
+        var known = typeof(StoredKeys).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToHashSet();
+        var stats = game.Manager.playerStats!.stats.Select(s => s.name).ToHashSet();
+        var listed = Enumerable.Range(0, 64).SelectMany(i => new[] { StoredKeys.Achievement(i), StoredKeys.Character(i) }).ToHashSet();
+        var stray = game.Prefs.Keys.Where(k => !known.Contains(k) && !stats.Contains(k) && !listed.Contains(k)).ToList();
+
+        Assert.True(stray.Count == 0, "keys outside the table: " + string.Join(", ", stray));
+        Assert.Contains(StoredKeys.RecordDistance, game.Prefs.Keys);
+        Assert.Contains(stats.First(), game.Prefs.Keys);
     }
 
     [Fact]
