@@ -115,7 +115,7 @@ public class RunStateTests
     public void The_game_keeps_no_mutable_static_state_outside_its_run()
     {
         var found = new List<string>();
-        foreach (var assembly in new[] { typeof(GameRun).Assembly, typeof(Content.Art.WorldArt).Assembly }.Distinct())
+        foreach (var assembly in new[] { typeof(GameRun).Assembly, typeof(GameSetup).Assembly, typeof(Content.Art.WorldArt).Assembly }.Distinct())
         {
             foreach (var type in assembly.GetTypes())
             {

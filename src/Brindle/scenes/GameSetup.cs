@@ -36,7 +36,7 @@ public static class GameSetup
     /// </summary>
     public static void Configure(Engine engine, GameOptions? options = null)
     {
-        GameRun.Begin(engine, options);
+        GameRun.Begin(engine, options?.Language, options?.Demo ?? false);
         DesktopServices.Install(engine);
         engine.Scenes.Register(SceneIndex.Loader, new LoaderScene());
         engine.Scenes.Register(SceneIndex.Tutorial, new TutorialScene());

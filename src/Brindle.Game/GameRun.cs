@@ -50,15 +50,18 @@ public sealed class GameRun
         }
     }
 
-    /// <summary>A new run on this engine: every value starts from its default again.</summary>
-    public static GameRun Begin(Engine engine, GameOptions? options = null)
+    /// <summary>
+    /// A new run on this engine: every value starts from its default again, with a language to try for this
+    /// run only (a code such as "FI"; null for none) and whether the game plays by itself from the start.
+    /// </summary>
+    public static GameRun Begin(Engine engine, string? trialLanguage = null, bool demo = false)
     {
         engine.Enter();
         var run = Attach(engine);
-        if (options is not null)
+        run.demoMode = demo;
+        if (trialLanguage is not null)
         {
-            run.demoMode = options.Demo;
-            Localization.LanguageOverride = options.Language;
+            Localization.LanguageOverride = trialLanguage;
         }
 
         return run;
