@@ -44,11 +44,12 @@ public sealed class NoWebRequests : IWebRequests
 /// </summary>
 public sealed class HttpWebRequests : IWebRequests
 {
-    private readonly HttpClient client;
+    private readonly TimeSpan timeout;
+    private HttpClient? client;
 
     public HttpWebRequests(TimeSpan timeout)
     {
-        client = new HttpClient { Timeout = timeout };
+        this.timeout = timeout;
     }
 
     public WebRequest GetText(string url)
@@ -61,6 +62,8 @@ public sealed class HttpWebRequests : IWebRequests
     {
         try
         {
+            // Made at the first request: most runs never make one, and the HTTP stack is slow to load.
+            client ??= new HttpClient { Timeout = timeout };
             using var response = await client.GetAsync(uri).ConfigureAwait(false);
             return (await response.Content.ReadAsStringAsync().ConfigureAwait(false), null);
         }
