@@ -1,2 +1,3 @@
-// The game keeps process-wide state and the log is process-wide: tests run one at a time.
+// Tests run one at a time: each game keeps its run to itself, but the engines of a process share one
+// offscreen GL device, the loaded fonts and their glyph caches, and the sound device.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
