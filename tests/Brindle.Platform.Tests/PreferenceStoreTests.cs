@@ -160,6 +160,35 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(File.Exists(FilePath + ".damaged"));
     }
 
+    public static TheoryData<string, string> UndecodableFiles => new()
+    {
+        { "a byte that is not UTF-8 in a string", "{\"values\": {\"language\": {\"string\": \"D\xFFE\"}}}" },
+        { "a byte that is not UTF-8 in a key", "{\"values\": {\"lang\xFEuage\": {\"string\": \"DE\"}}}" },
+        { "a lone surrogate escape", "{\"values\": {\"language\": {\"string\": \"\\ud800\"}}}" },
+        { "a lone surrogate escape in a key", "{\"values\": {\"\\udc00\": {\"int\": 1}}}" },
+        { "a cut-off UTF-8 sequence", "{\"values\": {\"language\": {\"string\": \"\xE2\x82\"}}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableFiles))]
+    public void A_file_that_cannot_be_decoded_is_damaged_and_the_backup_takes_over(string what, string text)
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetInt("totalFlights", 3);
+        store.Save();
+        store.SetInt("totalFlights", 4);
+        store.Save(); // the backup now holds 3
+        var damaged = text.Select(c => (byte)c).ToArray(); // each char is one byte, as written
+        File.WriteAllBytes(FilePath, damaged);
+
+        using var log = Log.Capture();
+        var recovered = PreferenceStore.Open(folder);
+
+        Assert.True(3 == recovered.GetInt("totalFlights"), what);
+        Assert.Contains(log.Messages(LogLevel.Warning), w => w.Contains("damaged") && w.Contains(FilePath));
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".damaged"));
+    }
+
     [Fact]
     public void A_second_damage_does_not_overwrite_the_first_kept_file()
     {

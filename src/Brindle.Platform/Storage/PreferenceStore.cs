@@ -24,6 +24,9 @@ public sealed class PreferenceStore
     private const string FormatTag = "brindle-prefs";
     private const int FormatVersion = 1;
 
+    // Far beyond any real save; a bigger file is not one of ours and would only fill the memory.
+    private const long MaxFileBytes = 16L * 1024 * 1024;
+
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private bool dirty;
 
@@ -287,6 +290,11 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                return $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
+            }
+
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -323,6 +331,11 @@ public sealed class PreferenceStore
         catch (JsonException e)
         {
             return "it is not valid JSON: " + e.Message;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Text that is not UTF-8, or an escape that makes no character, fails only when it is read.
+            return "its text cannot be decoded: " + e.Message;
         }
 
         values.Clear();
