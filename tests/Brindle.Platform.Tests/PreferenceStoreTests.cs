@@ -104,7 +104,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Contains("\"int\": 1", File.ReadAllText(FilePath + ".bak"));
         Assert.Contains("\"int\": 2", File.ReadAllText(FilePath));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp")); // no temporary file is left behind
     }
 
     public static TheoryData<string, bool, string> DamagedFiles => new()
@@ -217,34 +217,142 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_process_killed_while_saving_always_leaves_a_file_that_loads()
+    public void A_process_killed_while_saving_always_leaves_a_file_that_loads_and_a_whole_backup()
     {
-        var random = new Random(11);
-        var lastRound = 0;
-        for (int attempt = 0; attempt < 12; attempt++)
+        // 200 kills at random moments, in eight folders side by side to keep the time down.
+        const int Lanes = 8;
+        const int KillsPerLane = 25;
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
-            using (var child = StartSaver())
+            var laneFolder = Path.Combine(folder, "lane" + lane);
+            var check = Path.Combine(folder, "check" + lane);
+            Directory.CreateDirectory(laneFolder);
+            Directory.CreateDirectory(check);
+            var random = new Random(11 + lane);
+            var lastRound = 0;
+            for (int kill = 0; kill < KillsPerLane; kill++)
             {
-                Assert.Equal("ready", child.StandardOutput.ReadLine());
-                Thread.Sleep(random.Next(0, 40));
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
+                using (var child = Process.Start(ChildProcess.For("Brindle.PrefsStress.dll", new[] { laneFolder }))!)
+                {
+                    Assert.Equal("ready", child.StandardOutput.ReadLine());
+                    Thread.Sleep(random.Next(0, 40));
+                    child.Kill(entireProcessTree: true);
+                    child.WaitForExit();
+                }
+
+                // The backup, read on its own, is a whole earlier save.
+                var backupRound = 0;
+                if (File.Exists(Path.Combine(laneFolder, PreferenceStore.FileName + ".bak")))
+                {
+                    File.Copy(Path.Combine(laneFolder, PreferenceStore.FileName + ".bak"), Path.Combine(check, PreferenceStore.FileName), overwrite: true);
+                    var (backup, backupWarnings) = OpenQuietly(check);
+                    Assert.True(backupWarnings.Count == 0, $"kill {kill}: the backup is damaged: {string.Join("; ", backupWarnings)}");
+                    backupRound = backup.GetInt("round");
+                    AssertConsistent(backup, backupRound);
+                }
+
+                var (store, warnings) = OpenQuietly(laneFolder);
+                Assert.True(warnings.Count == 0, $"kill {kill}: {string.Join("; ", warnings)}");
+
+                // Old or new values, never a mixture; the backup is never ahead of the file.
+                var round = store.GetInt("round");
+                Assert.True(round >= lastRound && round > 0, $"round {round} after {lastRound}");
+                Assert.True(backupRound <= round, $"backup round {backupRound} ahead of {round}");
+                AssertConsistent(store, round);
+                lastRound = round;
             }
+        });
 
-            using var log = Log.Capture();
-            var store = PreferenceStore.Open(folder);
-            Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(folder, "*.damaged*", SearchOption.AllDirectories));
+    }
 
-            // Old or new values, never a mixture.
-            var round = store.GetInt("round");
-            Assert.True(round >= lastRound && round > 0, $"round {round} after {lastRound}");
-            Assert.Equal(round * 0.5f, store.GetFloat("roundFloat"));
-            Assert.StartsWith("round " + round + " ", store.GetString("roundText"));
-            Assert.All(Enumerable.Range(0, 50), i => Assert.Equal(round, store.GetInt("key" + i)));
-            lastRound = round;
+    private static (PreferenceStore Store, List<string> Warnings) OpenQuietly(string dataFolder)
+    {
+        using var log = Log.Capture();
+        var store = PreferenceStore.Open(dataFolder);
+        return (store, log.Messages(LogLevel.Warning).ToList());
+    }
+
+    private static void AssertConsistent(PreferenceStore store, int round)
+    {
+        Assert.Equal(round * 0.5f, store.GetFloat("roundFloat"));
+        Assert.StartsWith("round " + round + " ", store.GetString("roundText"));
+        Assert.All(Enumerable.Range(0, 50), i => Assert.Equal(round, store.GetInt("key" + i)));
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_written_never_stops_the_save()
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetInt("totalFlights", 1);
+        Assert.True(store.Save());
+        Directory.CreateDirectory(FilePath + ".bak"); // something that is no file where the backup goes
+
+        using var log = Log.Capture();
+        for (int flights = 2; flights <= 4; flights++)
+        {
+            store.SetInt("totalFlights", flights);
+            Assert.True(store.Save());
+            Assert.Equal(flights, PreferenceStore.Open(folder).GetInt("totalFlights"));
         }
 
+        Assert.Single(log.Messages(LogLevel.Warning), w => w.Contains("backup"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Two_processes_saving_into_one_folder_never_spoil_each_others_saves()
+    {
+        // The game keeps a second copy out of a folder; the store itself must still never hand one
+        // process's half-written file to the other.
+        var savers = Enumerable.Range(0, 2).Select(_ => Process.Start(ChildProcess.For("Brindle.PrefsStress.dll", new[] { folder, "300" }))!).ToArray();
+        var outputs = savers.Select(p => p.StandardOutput.ReadToEndAsync()).ToArray();
+        foreach (var saver in savers)
+        {
+            saver.WaitForExit();
+            Assert.Equal(0, saver.ExitCode);
+            saver.Dispose();
+        }
+
+        Assert.All(outputs, o => Assert.DoesNotContain("failed", o.Result));
         Assert.Empty(Directory.GetFiles(folder, "*.damaged*"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        using var log = Log.Capture();
+        Assert.True(PreferenceStore.Open(folder).GetInt("round") > 0);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_process_that_died_is_cleared_and_one_of_a_live_process_kept()
+    {
+        var dead = FilePath + ".999999999.0123456789abcdef.tmp"; // no process has that number
+        var live = $"{FilePath}.{Environment.ProcessId}.fedcba9876543210.tmp";
+        File.WriteAllText(dead, "cut off");
+        File.WriteAllText(live, "being written");
+
+        PreferenceStore.Open(folder);
+
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+    }
+
+    [Fact]
+    public void The_data_folder_lock_keeps_a_second_holder_out_until_the_first_lets_go()
+    {
+        using (var first = Hosting.DataFolderLock.TryAcquire(folder, out var firstInUse, out _))
+        {
+            Assert.NotNull(first);
+            Assert.False(firstInUse);
+
+            Assert.Null(Hosting.DataFolderLock.TryAcquire(folder, out var inUse, out var problem));
+            Assert.True(inUse);
+            Assert.Contains(folder, problem);
+            Assert.Contains("in use", problem);
+        }
+
+        using var again = Hosting.DataFolderLock.TryAcquire(folder, out var againInUse, out _);
+        Assert.NotNull(again);
+        Assert.False(againInUse);
     }
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);

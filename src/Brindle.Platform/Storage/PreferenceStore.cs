@@ -29,6 +29,7 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool backupWarned;
 
     /// <summary>A store kept in memory only (tests, or when the data folder cannot be used).</summary>
     public PreferenceStore()
@@ -163,7 +164,7 @@ public sealed class PreferenceStore
             return true;
         }
 
-        var temp = FilePath + ".tmp";
+        var temp = TempName(FilePath);
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
@@ -181,8 +182,7 @@ public sealed class PreferenceStore
 
             if (File.Exists(FilePath))
             {
-                // The old file stays whole until the rename below; a cut-off copy only spoils the backup.
-                File.Copy(FilePath, BackupPath!, overwrite: true);
+                KeepBackup();
             }
 
             File.Move(temp, FilePath, overwrite: true);
@@ -192,6 +192,102 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"could not save the preferences to {FilePath}: {e.Message}; the values stay in memory");
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Makes the file about to be replaced the backup: a second name for it (a hard link, or a copy where links
+    /// cannot be made), renamed over the old backup in one step, so the backup is always one whole file. A backup
+    /// that cannot be made is told once and never stops the save.
+    /// </summary>
+    private void KeepBackup()
+    {
+        var path = FilePath!;
+        var temp = TempName(BackupPath!);
+        try
+        {
+            if (!HardLink.TryCreate(path, temp))
+            {
+                File.Copy(path, temp, overwrite: false);
+                using var copy = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                copy.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, BackupPath!, overwrite: true);
+
+            // A rename onto a name of the same file changes nothing and leaves the temporary name behind.
+            TryDelete(temp);
+            backupWarned = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            if (!backupWarned)
+            {
+                backupWarned = true;
+                Log.Warning($"could not keep the backup {BackupPath}: {e.Message}; the saves go on without it");
+            }
+        }
+    }
+
+    /// <summary>A temporary file no other save (of this process or another) writes to.</summary>
+    private static string TempName(string path) =>
+        $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next start clears it.
+        }
+    }
+
+    /// <summary>Deletes temporary files that saves of processes no longer running left behind.</summary>
+    private static void ClearStaleTemps(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".*.tmp"))
+            {
+                var parts = Path.GetFileName(temp).Split('.');
+                if (parts.Length >= 3 && int.TryParse(parts[^3], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid))
+                {
+                    TryDelete(temp);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to clear where nothing can be listed.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
             return false;
         }
     }
@@ -249,6 +345,7 @@ public sealed class PreferenceStore
     {
         var path = FilePath!;
         var backup = BackupPath!;
+        ClearStaleTemps(path);
         if (File.Exists(path))
         {
             var problem = TryRead(path);
