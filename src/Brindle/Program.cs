@@ -50,6 +50,25 @@ public static class Program
         }
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
+
+        // Two copies saving into one folder would lose each other's progress: the second one stops here.
+        // A replay plays on a copy of its own and writes nothing there.
+        DataFolderLock? folderLock = null;
+        if (options.Replay is null)
+        {
+            folderLock = DataFolderLock.TryAcquire(dataFolder, out var inUse, out var lockProblem);
+            if (inUse)
+            {
+                Console.Error.WriteLine("brindle: " + lockProblem);
+                return 3;
+            }
+
+            if (folderLock is null)
+            {
+                Log.Warning(lockProblem + "; playing on without the lock");
+            }
+        }
+
         InputReplay? replay = null;
         InputRecorder? recorder = null;
         try
@@ -86,6 +105,7 @@ public static class Program
         finally
         {
             recorder?.Dispose();
+            folderLock?.Dispose();
         }
     }
 

@@ -1,4 +1,9 @@
 using System.Text;
+using Brindle.Flight;
+using Brindle.Platform.Hosting;
+using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
+using Brindle.Tests.Flight;
 
 namespace Brindle.Tests;
 
@@ -23,5 +28,40 @@ public sealed class SaveTests : IDisposable
         Assert.True(File.Exists(PrefsPath + ".damaged"));
         Assert.Contains("\"currencyAmount\"", File.ReadAllText(PrefsPath));
         Assert.Contains("484", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_stops()
+    {
+        File.WriteAllText(PrefsPath, "{\"values\": {\"currencyAmount\": {\"int\": 484}}}\n");
+        var before = File.ReadAllBytes(PrefsPath);
+        using (var first = DataFolderLock.TryAcquire(folder, out _, out _))
+        {
+            Assert.NotNull(first);
+            var run = GameProcess.Run(new[] { "--headless", "--frames", "5", "--data-dir", folder });
+
+            Assert.NotEqual(0, run.ExitCode);
+            var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("brindle: ", line);
+            Assert.Contains(folder, line);
+            Assert.Contains("in use", line);
+            Assert.Equal(before, File.ReadAllBytes(PrefsPath)); // it wrote nothing
+        }
+
+        // Once the first copy is gone, the folder is free again.
+        Assert.Equal(0, GameProcess.Run(new[] { "--headless", "--frames", "5", "--data-dir", folder }).ExitCode);
+    }
+
+    [Fact]
+    public void A_save_the_disk_refuses_is_reported_as_failed_not_as_saved()
+    {
+        var blocked = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        using var game = new FlightGame(PreferenceStore.Open(blocked));
+
+        var savedBefore = game.Log.Messages(LogLevel.Debug).Count(m => m.Contains("Game progress saved"));
+        Assert.False(GameManager.SaveProgress());
+        Assert.Equal(savedBefore, game.Log.Messages(LogLevel.Debug).Count(m => m.Contains("Game progress saved")));
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains("could not be saved"));
     }
 }

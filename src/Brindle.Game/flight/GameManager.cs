@@ -32,8 +32,8 @@ public sealed class GameManager : Component
     public float sfxVolume;
     public float musicVolume;
 
-    /// <summary>Writes the progress to the store and flushes it to disk.</summary>
-    public static void SaveProgress()
+    /// <summary>Writes the progress to the store and flushes it to disk; false when the disk refused it.</summary>
+    public static bool SaveProgress()
     {
         var prefs = GameRun.Current.Prefs;
         if (characters is not null)
@@ -53,8 +53,14 @@ public sealed class GameManager : Component
         prefs.SetInt(StoredKeys.HapticFeedback, hapticFeedback ? 1 : 0);
         prefs.SetInt(StoredKeys.CurrencyAmount, InGameStore.currencyAmount);
         prefs.SetInt(StoredKeys.SelectedPlayer, selectedPlayer);
-        prefs.Save();
+        if (!prefs.Save())
+        {
+            Log.Warning("Game progress could not be saved; it is kept in memory and saved again at the next chance");
+            return false;
+        }
+
         Log.Debug("Game progress saved");
+        return true;
     }
 
     public static void UnlockCharacter(int characterIndex)
