@@ -1,5 +1,7 @@
 using System.Text;
+using Brindle.Demo;
 using Brindle.Flight;
+using Brindle.Meta;
 using Brindle.Platform.Hosting;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
@@ -63,5 +65,35 @@ public sealed class SaveTests : IDisposable
         Assert.False(GameManager.SaveProgress());
         Assert.Equal(savedBefore, game.Log.Messages(LogLevel.Debug).Count(m => m.Contains("Game progress saved")));
         Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains("could not be saved"));
+    }
+
+    [Fact]
+    public void The_idle_demo_never_writes_the_players_save_file()
+    {
+        var seed = PreferenceStore.Open(folder);
+        seed.SetInt("currencyAmount", 484);
+        seed.SetInt("totalFlights", 1);
+        Assert.True(seed.Save());
+        var players = PreferenceStore.Open(folder);
+        using var game = new FlightGame(players);
+        // The player's progress is saved as the demo takes over; from then on the file stays as it is.
+        game.Seconds(AttractMode.DefaultIdleSeconds + 0.5);
+        Assert.True(game.Engine.FindFirst<Autopilot>()!.Engaged);
+        var onDisk = File.ReadAllBytes(PrefsPath);
+
+        // The demo flies, collects and saves a whole flight, then starts another: a kill at any moment now
+        // finds only what the player left on disk.
+        Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 2 && LevelController.gameState == LevelController.GameState.play, 3 * 60 * 60));
+        Assert.True(InGameStore.currencyAmount > 484);
+        Assert.NotSame(players, game.Prefs);
+        Assert.Equal(onDisk, File.ReadAllBytes(PrefsPath));
+        Assert.Equal((484, 1), (players.GetInt("currencyAmount"), players.GetInt("totalFlights")));
+
+        // Closed in the middle of it: the player's own store is back, and the save on the way out is theirs.
+        game.Engine.Shutdown();
+        Assert.Same(players, game.Prefs);
+        var after = PreferenceStore.Open(folder);
+        Assert.Equal((484, 1), (after.GetInt("currencyAmount"), after.GetInt("totalFlights")));
+        Assert.Empty(game.Errors);
     }
 }
