@@ -189,6 +189,86 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".damaged"));
     }
 
+    public static TheoryData<string> BadEntries => new()
+    {
+        "{\"int\": \"500\"}",
+        "{\"int\": 1e308}",
+        "{\"int\": 0.5}",
+        "{\"float\": true}",
+        "{\"string\": \"\\ud800\"}",
+        "{\"string\": 5}",
+        "{\"int\": 1, \"float\": 2}",
+        "[]",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_bad_entry_is_left_out_with_a_warning_naming_it_and_the_good_ones_are_kept(string bad)
+    {
+        var text = "{\"format\": \"brindle-prefs\", \"version\": 1, \"values\": {"
+            + "\"currencyAmount\": {\"int\": 484}, \"recordDistance\": " + bad + ", \"language\": {\"string\": \"DE\"}}}";
+        File.WriteAllText(FilePath, text);
+
+        using var log = Log.Capture();
+        var store = PreferenceStore.Open(folder);
+
+        Assert.Equal(484, store.GetInt("currencyAmount"));
+        Assert.Equal("DE", store.GetString("language"));
+        Assert.False(store.HasKey("recordDistance"));
+        Assert.Equal(1, store.SetAsideEntries);
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains("\"recordDistance\"", warning);
+        Assert.Equal(text, File.ReadAllText(FilePath + ".damaged")); // the bad entry is kept, as it was
+
+        Assert.True(store.Save());
+        using var quiet = Log.Capture();
+        Assert.Equal(484, PreferenceStore.Open(folder).GetInt("currencyAmount"));
+        Assert.Empty(quiet.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_loads_whole()
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetInt("currencyAmount", 484);
+        store.Save();
+        File.WriteAllBytes(FilePath, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(File.ReadAllBytes(FilePath)).ToArray());
+
+        using var log = Log.Capture();
+        Assert.Equal(484, PreferenceStore.Open(folder).GetInt("currencyAmount"));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(folder, "*.damaged*"));
+    }
+
+    public static TheoryData<string, string, bool, float, bool> Conversions => new()
+    {
+        // stored, read as int?, expected, warned
+        { "{\"float\": 1234.0}", "int", true, 1234f, false },
+        { "{\"float\": -3}", "int", true, -3f, false },
+        { "{\"int\": 500}", "float", false, 500f, false },
+        { "{\"int\": 500.0}", "float", false, 500f, false },
+        { "{\"int\": 16777217}", "float", false, 0f, true },
+        { "{\"float\": 0.5}", "int", true, 0f, true },
+        { "{\"float\": \"NaN\"}", "int", true, 0f, true },
+        { "{\"float\": 3e9}", "int", true, 0f, true },
+        { "{\"string\": \"500\"}", "int", true, 0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conversions))]
+    public void A_number_stored_as_another_kind_reads_as_that_number_where_it_converts_exactly(string stored, string kind, bool asInt, float expected, bool warned)
+    {
+        File.WriteAllText(FilePath, "{\"values\": {\"key\": " + stored + "}}");
+        var store = PreferenceStore.Open(folder);
+
+        using var log = Log.Capture();
+        var read = asInt ? store.GetOrStoreInt("key", 0) : store.GetOrStoreFloat("key", 0f);
+
+        Assert.True(expected == read, $"{stored} as {kind}: {read}");
+        Assert.Equal(asInt ? PreferenceKind.Int : PreferenceKind.Float, store.KindOf("key")); // stored in its own kind now
+        Assert.Equal(warned, log.Messages(LogLevel.Warning).Any(w => w.Contains("\"key\"")));
+    }
+
     [Fact]
     public void A_second_damage_does_not_overwrite_the_first_kept_file()
     {

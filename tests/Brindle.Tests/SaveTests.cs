@@ -96,4 +96,66 @@ public sealed class SaveTests : IDisposable
         Assert.Equal((484, 1), (after.GetInt("currencyAmount"), after.GetInt("totalFlights")));
         Assert.Empty(game.Errors);
     }
+
+    public static TheoryData<string, string, string> StoredValues => new()
+    {
+        // key, stored entry, the value the game goes on with ("max" for the top of its range)
+        { "currencyAmount", "{\"int\": -500}", "0" },
+        { "currencyAmount", "{\"float\": 1234.0}", "1234" },
+        { "recordDistance", "{\"int\": 500}", "500" },
+        { "recordDistance", "{\"float\": \"NaN\"}", "0" },
+        { "recordDistance", "{\"float\": \"Infinity\"}", "0" },
+        { "heightRecord", "{\"float\": -3.5}", "0" },
+        { "totalDistance", "{\"float\": \"-Infinity\"}", "0" },
+        { "totalFlights", "{\"int\": -2}", "0" },
+        { "playerLevel", "{\"int\": -5}", "0" },
+        { "playerLevel", "{\"int\": 9999}", "max" },
+        { "playerHeightLevel", "{\"int\": -1}", "0" },
+        { "sfxVolume", "{\"float\": 7}", "1" },
+        { "musicVolume", "{\"float\": \"NaN\"}", "0.8" },
+        { "jetpackForce", "{\"int\": 9999}", "25" },
+        { "jetpackFuel", "{\"int\": -4}", "0" },
+        { "selectedPlayer", "{\"int\": 5}", "0" },
+        { "selectedPlayer", "{\"int\": 99}", "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void A_stored_value_out_of_its_range_is_brought_into_it_with_one_warning(string key, string entry, string expected)
+    {
+        var converted = entry.Contains("1234.0") || entry == "{\"int\": 500}";
+        File.WriteAllText(PrefsPath, "{\"values\": {\"" + key + "\": " + entry + "}}");
+        using var game = new FlightGame(PreferenceStore.Open(folder));
+        var level = game.Controller;
+        var value = key switch
+        {
+            "currencyAmount" => InGameStore.currencyAmount,
+            "recordDistance" => GameManager.recordDistance,
+            "heightRecord" => GameManager.heightRecord,
+            "totalDistance" => GameManager.totalDistance,
+            "totalFlights" => GameManager.totalFlights,
+            "playerLevel" => GameManager.playerLevel,
+            "playerHeightLevel" => GameManager.playerHeightLevel,
+            "sfxVolume" => game.Prefs.GetFloat(key),
+            "musicVolume" => game.Prefs.GetFloat(key),
+            "selectedPlayer" => GameManager.selectedPlayer,
+            _ => game.Manager.playerStats!.stats.Single(s => s.name == key).level,
+        };
+
+        var want = expected == "max" ? level.milestones.Count - 1 : float.Parse(expected, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(want, Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture));
+        var warnings = game.Log.Messages(LogLevel.Warning).Where(w => w.Contains("\"" + key + "\"")).ToList();
+        Assert.True((converted ? 0 : 1) == warnings.Count, string.Join("\n", warnings));
+
+        // It plays on without a fault, and the value was stored fixed: the next load has nothing to tell.
+        game.PressPlay();
+        game.SwingAndRelease();
+        game.Seconds(3);
+        Assert.Empty(game.Errors);
+        Assert.True((converted ? 0 : 1) == game.Log.Messages(LogLevel.Warning).Count(w => w.Contains("\"" + key + "\"")));
+        if (key == "jetpackForce")
+        {
+            Assert.True(game.Powers!.jetpackForce < 1000f, $"jetpack force {game.Powers.jetpackForce}");
+        }
+    }
 }

@@ -24,6 +24,8 @@ public sealed class PreferenceStore
     private const string FormatTag = "brindle-prefs";
     private const int FormatVersion = 1;
 
+    private static ReadOnlySpan<byte> Utf8Bom => new byte[] { 0xEF, 0xBB, 0xBF };
+
     // Far beyond any real save; a bigger file is not one of ours and would only fill the memory.
     private const long MaxFileBytes = 16L * 1024 * 1024;
 
@@ -50,6 +52,12 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => values.Keys;
 
+    /// <summary>Files set aside as damaged when the store was opened (the file itself, or its backup too).</summary>
+    public int SetAsideFiles { get; private set; }
+
+    /// <summary>Single entries left out when the store was opened, because they could not be read.</summary>
+    public int SetAsideEntries { get; private set; }
+
     /// <summary>True when something changed since the last load or save.</summary>
     public bool IsDirty => dirty;
 
@@ -74,29 +82,69 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.String! : defaultValue;
 
-    /// <summary>The stored integer when the key is there (0 if it holds another kind); otherwise the default, stored now.</summary>
+    /// <summary>
+    /// The stored integer when the key is there (a float of a whole value reads as that integer, and is stored
+    /// as one from now on); otherwise, or when the stored value is no integer at all, the default, stored now.
+    /// </summary>
     public int GetOrStoreInt(string key, int defaultValue)
     {
-        if (HasKey(key))
+        if (values.TryGetValue(key, out var e))
         {
-            return GetInt(key);
+            if (e.Kind == PreferenceKind.Int)
+            {
+                return e.Int;
+            }
+
+            if (e.Kind == PreferenceKind.Float && AsExactInt(e.Float) is int converted)
+            {
+                SetInt(key, converted);
+                return converted;
+            }
+
+            Log.Warning($"the stored \"{key}\" holds {Describe(e)}, not a whole number; it starts again from {defaultValue}");
         }
 
         SetInt(key, defaultValue);
         return defaultValue;
     }
 
-    /// <summary>The stored float when the key is there (0 if it holds another kind); otherwise the default, stored now.</summary>
+    /// <summary>
+    /// The stored float when the key is there (an integer reads as that number when a float holds it exactly,
+    /// and is stored as a float from now on); otherwise, or when the stored value is no number, the default, stored now.
+    /// </summary>
     public float GetOrStoreFloat(string key, float defaultValue)
     {
-        if (HasKey(key))
+        if (values.TryGetValue(key, out var e))
         {
-            return GetFloat(key);
+            if (e.Kind == PreferenceKind.Float)
+            {
+                return e.Float;
+            }
+
+            if (e.Kind == PreferenceKind.Int && AsExactFloat(e.Int) is float converted)
+            {
+                SetFloat(key, converted);
+                return converted;
+            }
+
+            Log.Warning($"the stored \"{key}\" holds {Describe(e)}, not a number; it starts again from {defaultValue.ToString(CultureInfo.InvariantCulture)}");
         }
 
         SetFloat(key, defaultValue);
         return defaultValue;
     }
+
+    private static int? AsExactInt(double d) =>
+        double.IsFinite(d) && Math.Floor(d) == d && d >= int.MinValue && d <= int.MaxValue ? (int)d : null;
+
+    private static float? AsExactFloat(int i) => (int)(float)i == i && i != int.MinValue ? i : null;
+
+    private static string Describe(Entry e) => e.Kind switch
+    {
+        PreferenceKind.Int => "the whole number " + e.Int.ToString(CultureInfo.InvariantCulture),
+        PreferenceKind.Float => "the number " + e.Float.ToString(CultureInfo.InvariantCulture),
+        _ => "a text",
+    };
 
     public void SetInt(string key, int value) => Put(key, new Entry(PreferenceKind.Int, value, 0f, null));
 
@@ -355,6 +403,7 @@ public sealed class PreferenceStore
             }
 
             var aside = SetAside(path);
+            SetAsideFiles++;
             Log.Warning($"the preferences file {path} is damaged ({problem}); it was kept as {aside}");
         }
         else if (!File.Exists(backup))
@@ -373,6 +422,7 @@ public sealed class PreferenceStore
             }
 
             var aside = SetAside(backup);
+            SetAsideFiles++;
             Log.Warning($"the preferences backup {backup} is damaged too ({problem}); it was kept as {aside}");
         }
 
@@ -400,9 +450,16 @@ public sealed class PreferenceStore
         }
 
         var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var badEntries = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom))
+            {
+                text = text[Utf8Bom.Length..]; // an editor's byte-order mark is no damage
+            }
+
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -416,13 +473,36 @@ public sealed class PreferenceStore
 
             foreach (var property in entries.EnumerateObject())
             {
-                var problem = ReadEntry(property, out var entry);
-                if (problem is not null)
+                string name;
+                try
                 {
-                    return $"key \"{property.Name}\": {problem}";
+                    name = property.Name;
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+                {
+                    badEntries.Add("an entry whose name cannot be read");
+                    continue;
                 }
 
-                parsed[property.Name] = entry;
+                string? problem;
+                Entry entry;
+                try
+                {
+                    problem = ReadEntry(property, out entry);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+                {
+                    problem = "its text cannot be decoded";
+                    entry = default;
+                }
+
+                if (problem is not null)
+                {
+                    badEntries.Add($"key \"{name}\": {problem}");
+                    continue;
+                }
+
+                parsed[name] = entry;
             }
         }
         catch (JsonException e)
@@ -435,6 +515,11 @@ public sealed class PreferenceStore
             return "its text cannot be decoded: " + e.Message;
         }
 
+        if (badEntries.Count > 0 && parsed.Count == 0)
+        {
+            return "no entry can be read: " + string.Join(", ", badEntries);
+        }
+
         values.Clear();
         foreach (var pair in parsed)
         {
@@ -442,6 +527,19 @@ public sealed class PreferenceStore
         }
 
         dirty = false;
+        if (badEntries.Count > 0)
+        {
+            // The good entries are kept; the file as it was stays beside the next save, for the bad ones.
+            var kept = KeepCopyAside(path);
+            foreach (var bad in badEntries)
+            {
+                Log.Warning($"an entry of {path} cannot be read ({bad}); it was left out, and the file as it was kept as {kept}");
+            }
+
+            SetAsideEntries += badEntries.Count;
+            dirty = true;
+        }
+
         return null;
     }
 
@@ -465,6 +563,10 @@ public sealed class PreferenceStore
                     entry = new Entry(PreferenceKind.Int, i, 0f, null);
                     problem = null;
                     break;
+                case "int" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetDouble(out var d) && AsExactInt(d) is int whole:
+                    entry = new Entry(PreferenceKind.Int, whole, 0f, null); // 500.0 is 500
+                    problem = null;
+                    break;
                 case "float" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetSingle(out var f):
                     entry = new Entry(PreferenceKind.Float, 0, f, null);
                     problem = null;
@@ -486,14 +588,37 @@ public sealed class PreferenceStore
         return found > 1 ? "more than one value" : problem;
     }
 
-    /// <summary>Renames a damaged file out of the way under a name not yet taken.</summary>
-    private static string SetAside(string path)
+    /// <summary>Copies a file with a bad entry to a name not yet taken, leaving the file itself in place.</summary>
+    private static string KeepCopyAside(string path)
+    {
+        var target = FreeDamagedName(path);
+        try
+        {
+            File.Copy(path, target, overwrite: false);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not keep a copy of {path}: {e.Message}");
+            return path;
+        }
+    }
+
+    private static string FreeDamagedName(string path)
     {
         var target = path + ".damaged";
         for (int n = 1; File.Exists(target); n++)
         {
             target = $"{path}.damaged.{n}";
         }
+
+        return target;
+    }
+
+    /// <summary>Renames a damaged file out of the way under a name not yet taken.</summary>
+    private static string SetAside(string path)
+    {
+        var target = FreeDamagedName(path);
 
         try
         {
