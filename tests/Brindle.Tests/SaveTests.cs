@@ -158,4 +158,68 @@ public sealed class SaveTests : IDisposable
             Assert.True(game.Powers!.jetpackForce < 1000f, $"jetpack force {game.Powers.jetpackForce}");
         }
     }
+
+    [Fact]
+    public void A_failed_save_is_told_on_screen_once_until_a_save_succeeds_again()
+    {
+        var blocked = Path.Combine(folder, "data");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        var prefs = PreferenceStore.Open(blocked);
+        prefs.SetString("language", "FI");
+        using var game = new FlightGame(prefs);
+        Assert.False(NoticeShown(game));
+
+        Assert.False(GameManager.SaveProgress());
+        game.Frames(2);
+        Assert.Equal("Edistymistäsi ei voitu tallentaa", NoticeText(game)); // in the player's language
+
+        // It goes after a while, and the next failures of the same spell do not bring it back.
+        game.Seconds(Services.SaveNotice.ShownSeconds + 1);
+        Assert.False(NoticeShown(game));
+        Assert.False(GameManager.SaveProgress());
+        game.Frames(2);
+        Assert.False(NoticeShown(game));
+
+        // The disk takes a save again; a later failure is news again.
+        File.Delete(blocked);
+        Assert.True(GameManager.SaveProgress());
+        game.Frames(2);
+        File.Delete(Path.Combine(blocked, "prefs.json"));
+        Directory.Delete(blocked, recursive: true);
+        File.WriteAllText(blocked, "blocked again");
+        prefs.SetInt("totalFlights", 5);
+        Assert.False(GameManager.SaveProgress());
+        game.Frames(2);
+        Assert.Equal("Edistymistäsi ei voitu tallentaa", NoticeText(game));
+    }
+
+    [Fact]
+    public void A_damaged_save_set_aside_at_start_is_told_on_screen()
+    {
+        File.WriteAllText(PrefsPath, "{ cut off");
+        using var game = new FlightGame(PreferenceStore.Open(folder), answerConsent: false);
+
+        // The fresh start asks about statistics first; the notice waits for the answer, not to hide the card.
+        game.Frames(2);
+        Assert.True(game.IsShown(Scenes.ConsentDialog.DialogName));
+        Assert.False(NoticeShown(game));
+        game.ClickButton(Scenes.ConsentDialog.OkButtonName);
+        game.Frames(2);
+
+        Assert.Equal("A damaged save was set aside", NoticeText(game));
+        game.Seconds(Services.SaveNotice.ShownSeconds + 1);
+        Assert.False(NoticeShown(game));
+        game.PressPlay(); // the scene loads again: told once a run
+        game.Frames(2);
+        Assert.False(NoticeShown(game));
+    }
+
+    private static bool NoticeShown(FlightGame game) => game.Engine.FindByName("Save Notice Panel") is { ActiveInHierarchy: true };
+
+    private static string? NoticeText(FlightGame game)
+    {
+        Assert.True(NoticeShown(game), "no notice on screen");
+        var shown = new[] { "Save Failed", "Save Damaged" }.Select(game.Engine.FindByName).Where(o => o is { ActiveInHierarchy: true }).ToList();
+        return Assert.Single(shown)!.GetComponent<Platform.Interface.UIText>()!.Text;
+    }
 }

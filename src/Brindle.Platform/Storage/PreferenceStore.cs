@@ -58,6 +58,9 @@ public sealed class PreferenceStore
     /// <summary>Single entries left out when the store was opened, because they could not be read.</summary>
     public int SetAsideEntries { get; private set; }
 
+    /// <summary>True while the last save the disk was asked for failed; false again once one succeeds.</summary>
+    public bool LastSaveFailed { get; private set; }
+
     /// <summary>True when something changed since the last load or save.</summary>
     public bool IsDirty => dirty;
 
@@ -235,12 +238,14 @@ public sealed class PreferenceStore
 
             File.Move(temp, FilePath, overwrite: true);
             dirty = false;
+            LastSaveFailed = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"could not save the preferences to {FilePath}: {e.Message}; the values stay in memory");
             TryDelete(temp);
+            LastSaveFailed = true;
             return false;
         }
     }
