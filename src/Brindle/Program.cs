@@ -24,8 +24,7 @@ public static class Program
         }
         catch (HostOptionsException e)
         {
-            Console.Error.WriteLine("brindle: " + e.Message);
-            Console.Error.WriteLine(GameOptions.Usage);
+            Console.Error.WriteLine($"brindle: {e.Message} (--help lists the options)");
             return 2;
         }
 

@@ -222,4 +222,70 @@ public sealed class SaveTests : IDisposable
         var shown = new[] { "Save Failed", "Save Damaged" }.Select(game.Engine.FindByName).Where(o => o is { ActiveInHierarchy: true }).ToList();
         return Assert.Single(shown)!.GetComponent<Platform.Interface.UIText>()!.Text;
     }
+
+    public static TheoryData<string, string, string> BadOptions => new()
+    {
+        // option, its value (a name below the test's folder unless it starts with '/'), what the line says
+        { "--font", "random.ttf", "not a TrueType" },
+        { "--font", "short.ttf", "too short" },
+        { "--font", "/dev/zero", "not a plain file" },
+        { "--font", "pipe", "not a plain file" },
+        { "--record", "/dev/full", "No space left" },
+        { "--replay", "/dev/zero", "not a plain file" },
+        { "--replay", "pipe", "not a plain file" },
+        { "--replay", "long.jsonl", "longer than" },
+        { "--data-dir", "", "empty name" },
+        { "--window", "40000x40000", "larger than" },
+        { "--window", "8193x600", "larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void A_bad_tester_option_is_answered_with_one_line_and_a_failed_start(string option, string value, string says)
+    {
+        if (value.StartsWith("/dev/", StringComparison.Ordinal) && !File.Exists(value))
+        {
+            return; // a system without that device
+        }
+
+        switch (value)
+        {
+            case "random.ttf":
+                File.WriteAllBytes(Path.Combine(folder, value), Enumerable.Range(0, 5000).Select(i => (byte)((i * 131) + 7)).ToArray());
+                break;
+            case "short.ttf":
+                File.WriteAllBytes(Path.Combine(folder, value), new byte[] { 0, 1, 0, 0 });
+                break;
+            case "long.jsonl":
+                File.WriteAllText(Path.Combine(folder, value), new string('x', InputReplayMaxLine + 1) + "\n");
+                break;
+        }
+
+        if (value == "pipe")
+        {
+            if (!GameProcess.OnPath("mkfifo"))
+            {
+                return;
+            }
+
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(folder, "pipe"))!;
+            mkfifo.WaitForExit();
+        }
+
+        var path = value.StartsWith('/') || option is "--window" or "--data-dir" ? value : Path.Combine(folder, value);
+        var dataDir = Path.Combine(folder, "data");
+        var args = option == "--data-dir"
+            ? new[] { "--headless", "--frames", "3", option, path }
+            : new[] { "--headless", "--frames", "3", "--data-dir", dataDir, option, path };
+        var run = GameProcess.Run(args);
+
+        Assert.True(run.ExitCode is not 0 and not 134, $"exit {run.ExitCode}: {run.Errors}");
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("brindle: ", line);
+        Assert.Contains(says, line);
+        Assert.False(File.Exists(Path.Combine(dataDir, "prefs.json")), "it started all the same");
+    }
+
+    private const int InputReplayMaxLine = Platform.Hosting.InputReplay.MaxLineChars;
 }
