@@ -17,6 +17,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First of all: a Ctrl+C or a request to stop during the start would otherwise end the process at once.
+        using var quitOnSignal = new QuitOnSignals();
         GameOptions game;
         try
         {
@@ -84,7 +86,7 @@ public static class Program
                 Fonts = fonts,
             };
             replay?.Attach(engine);
-            using var quitOnSignal = QuitOnSignals(engine);
+            quitOnSignal.Attach(engine);
             if (options.Record is not null)
             {
                 recorder = InputRecorder.Start(options.Record, engine, options.Headless ? HeadlessHost.DefaultFrameTime : null);
@@ -167,26 +169,6 @@ public static class Program
         return host.RunGame();
     }
 
-    /// <summary>
-    /// A terminal's Ctrl+C or the system asking the game to stop ends it the way closing the window does:
-    /// after the current frame, with the progress saved.
-    /// </summary>
-    private static IDisposable QuitOnSignals(Engine engine)
-    {
-        void Handle(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            engine.Quit();
-        }
-
-        var registrations = new List<PosixSignalRegistration>
-        {
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
-        };
-        return new Registrations(registrations);
-    }
-
     /// <summary>A picture of the headless run's last frame, drawn offscreen.</summary>
     private static bool TryScreenshot(Engine engine, string path)
     {
@@ -207,21 +189,45 @@ public static class Program
         }
     }
 
-    private sealed class Registrations : IDisposable
+    /// <summary>
+    /// A terminal's Ctrl+C or the system asking the game to stop ends it the way closing the window does:
+    /// after the current frame, with the progress saved. A signal that comes before the game is built is kept
+    /// and ends it after its first frame.
+    /// </summary>
+    private sealed class QuitOnSignals : IDisposable
     {
-        private readonly List<PosixSignalRegistration> items;
+        private readonly List<PosixSignalRegistration> registrations = new();
+        private volatile Engine? engine;
+        private volatile bool requested;
 
-        public Registrations(List<PosixSignalRegistration> items)
+        public QuitOnSignals()
         {
-            this.items = items;
+            registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle));
+            registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle));
+        }
+
+        public void Attach(Engine target)
+        {
+            engine = target;
+            if (requested)
+            {
+                target.Quit();
+            }
         }
 
         public void Dispose()
         {
-            foreach (var item in items)
+            foreach (var registration in registrations)
             {
-                item.Dispose();
+                registration.Dispose();
             }
+        }
+
+        private void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            requested = true;
+            engine?.Quit();
         }
     }
 }

@@ -288,4 +288,55 @@ public sealed class SaveTests : IDisposable
     }
 
     private const int InputReplayMaxLine = Platform.Hosting.InputReplay.MaxLineChars;
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task A_signal_while_the_game_is_still_starting_ends_it_cleanly_with_the_save(string signal)
+    {
+        if (OperatingSystem.IsWindows() || !GameProcess.OnPath("mkfifo") || !GameProcess.OnPath("kill") || !GameProcess.OnPath("fc-match"))
+        {
+            return; // the font lookup below is what holds the start; without these there is nothing to hold
+        }
+
+        // A font lookup that waits for the test: the game is caught early in its start, before the window,
+        // the saves or the scenes exist.
+        var bin = Directory.CreateDirectory(Path.Combine(folder, "bin")).FullName;
+        var gate = Path.Combine(folder, "gate");
+        var reached = Path.Combine(folder, "reached");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", gate)!)
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var realFcMatch = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, "fc-match")).First(File.Exists);
+        var script = Path.Combine(bin, "fc-match");
+        File.WriteAllText(script, $"#!/bin/sh\nif [ ! -e '{reached}' ]; then touch '{reached}'; read line < '{gate}'; fi\nexec '{realFcMatch}' \"$@\"\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        var data = Path.Combine(folder, "data");
+        var info = GameProcess.StartInfo(new[] { "--headless", "--frames", "100000", "--data-dir", data }, new Dictionary<string, string?> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") });
+        using var game = System.Diagnostics.Process.Start(info)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        var output = game.StandardOutput.ReadToEndAsync();
+        while (!File.Exists(reached) && !game.HasExited)
+        {
+            Thread.Sleep(5); // waits for a state, asserts no time
+        }
+
+        Assert.False(game.HasExited, game.HasExited ? await errors : null);
+        using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!)
+        {
+            kill.WaitForExit();
+        }
+
+        File.WriteAllText(gate, "go\n"); // the lookup goes on
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await game.WaitForExitAsync(limit.Token);
+        var said = await errors;
+        await output;
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {said}");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "it ended without saving");
+    }
 }
