@@ -51,6 +51,11 @@ public static class Program
         }
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (File.Exists(dataFolder))
+        {
+            Console.Error.WriteLine($"brindle: the data folder {dataFolder} is a file, not a folder");
+            return 2;
+        }
 
         // Two copies saving into one folder would lose each other's progress: the second one stops here.
         // A replay plays on a copy of its own and writes nothing there.
@@ -61,6 +66,12 @@ public static class Program
             if (inUse)
             {
                 Console.Error.WriteLine("brindle: " + lockProblem);
+                if (!options.Headless && options.Frames is null && options.Screenshot is null && !game.StartupTime)
+                {
+                    // A player who started it from a menu sees no terminal: they are told in a window.
+                    MessageBox.TryShowWarning("Brindle", Services.SaveNoticeTexts.FolderInUse(dataFolder, game.Language));
+                }
+
                 return 3;
             }
 

@@ -235,6 +235,7 @@ public sealed class SaveTests : IDisposable
         { "--replay", "pipe", "not a plain file" },
         { "--replay", "long.jsonl", "longer than" },
         { "--data-dir", "", "empty name" },
+        { "--data-dir", "/dev/null", "not a folder" },
         { "--window", "40000x40000", "larger than" },
         { "--window", "8193x600", "larger than" },
     };
@@ -272,7 +273,7 @@ public sealed class SaveTests : IDisposable
             mkfifo.WaitForExit();
         }
 
-        var path = value.StartsWith('/') || option is "--window" or "--data-dir" ? value : Path.Combine(folder, value);
+        var path = value.StartsWith('/') || option is "--window" || (option == "--data-dir" && value.Length == 0) ? value : Path.Combine(folder, value);
         var dataDir = Path.Combine(folder, "data");
         var args = option == "--data-dir"
             ? new[] { "--headless", "--frames", "3", option, path }
@@ -338,5 +339,38 @@ public sealed class SaveTests : IDisposable
         await output;
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {said}");
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "it ended without saving");
+    }
+
+    public static TheoryData<string?, string?, string, string> FolderInUseTexts => new()
+    {
+        // stored save, --lang, the device's language, the text
+        { "{\"values\": {\"language\": {\"string\": \"ES\"}}}", null, "en-US", "El juego ya se está ejecutando con estas partidas" },
+        { "{\"values\": {\"language\": {\"string\": \"ES\"}}}", "FI", "en-US", "Peli on jo käynnissä näillä tallennuksilla" },
+        { null, null, "de-DE", "Das Spiel läuft bereits mit diesen Spielständen" },
+        { "{ cut off", null, "ru-RU", "Игра уже запущена с этими сохранениями" },
+        { null, null, "ja-JP", "The game is already running on these saves" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderInUseTexts))]
+    public void The_folder_in_use_window_speaks_the_language_the_game_would_and_touches_no_save(string? stored, string? trial, string device, string text)
+    {
+        if (stored is not null)
+        {
+            File.WriteAllText(PrefsPath, stored);
+        }
+
+        var culture = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = new System.Globalization.CultureInfo(device);
+        try
+        {
+            Assert.Equal(text, Services.SaveNoticeTexts.FolderInUse(folder, trial));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = culture;
+        }
+
+        Assert.Equal(stored is null ? 0 : 1, Directory.GetFiles(folder).Length); // nothing set aside, nothing written
     }
 }
