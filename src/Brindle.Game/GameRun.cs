@@ -160,4 +160,10 @@ public sealed class GameRun
     public bool demoMode;
     public bool analyticsSuspended;
     public bool gameServicesSuspended;
+
+    // SaveNotice: what the player was told about the saves ----------------------------------------------------
+    public bool saveFailureTold;
+    public bool damagedSaveTold;
+    public float saveNoticeLeft;
+    public bool saveNoticeIsFailure;
 }

@@ -67,7 +67,16 @@ public sealed class Engine
 
     public InputState Input { get; }
 
-    public PreferenceStore Prefs { get; }
+    public PreferenceStore Prefs { get; private set; }
+
+    /// <summary>Puts another store in the place of <see cref="Prefs"/> (a demo's own, kept in memory); returns the one it replaced.</summary>
+    public PreferenceStore SwapPrefs(PreferenceStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        var previous = Prefs;
+        Prefs = prefs;
+        return previous;
+    }
 
     /// <summary>The drawing area's size in pixels; the host keeps it current.</summary>
     public ScreenInfo Screen { get; }

@@ -17,6 +17,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First of all: a Ctrl+C or a request to stop during the start would otherwise end the process at once.
+        using var quitOnSignal = new QuitOnSignals();
         GameOptions game;
         try
         {
@@ -24,8 +26,7 @@ public static class Program
         }
         catch (HostOptionsException e)
         {
-            Console.Error.WriteLine("brindle: " + e.Message);
-            Console.Error.WriteLine(GameOptions.Usage);
+            Console.Error.WriteLine($"brindle: {e.Message} (--help lists the options)");
             return 2;
         }
 
@@ -50,6 +51,36 @@ public static class Program
         }
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (File.Exists(dataFolder))
+        {
+            Console.Error.WriteLine($"brindle: the data folder {dataFolder} is a file, not a folder");
+            return 2;
+        }
+
+        // Two copies saving into one folder would lose each other's progress: the second one stops here.
+        // A replay plays on a copy of its own and writes nothing there.
+        DataFolderLock? folderLock = null;
+        if (options.Replay is null)
+        {
+            folderLock = DataFolderLock.TryAcquire(dataFolder, out var inUse, out var lockProblem);
+            if (inUse)
+            {
+                Console.Error.WriteLine("brindle: " + lockProblem);
+                if (!options.Headless && options.Frames is null && options.Screenshot is null && !game.StartupTime)
+                {
+                    // A player who started it from a menu sees no terminal: they are told in a window.
+                    MessageBox.TryShowWarning("Brindle", Services.SaveNoticeTexts.FolderInUse(dataFolder, game.Language));
+                }
+
+                return 3;
+            }
+
+            if (folderLock is null)
+            {
+                Log.Warning(lockProblem + "; playing on without the lock");
+            }
+        }
+
         InputReplay? replay = null;
         InputRecorder? recorder = null;
         try
@@ -66,7 +97,7 @@ public static class Program
                 Fonts = fonts,
             };
             replay?.Attach(engine);
-            using var quitOnSignal = QuitOnSignals(engine);
+            quitOnSignal.Attach(engine);
             if (options.Record is not null)
             {
                 recorder = InputRecorder.Start(options.Record, engine, options.Headless ? HeadlessHost.DefaultFrameTime : null);
@@ -86,6 +117,7 @@ public static class Program
         finally
         {
             recorder?.Dispose();
+            folderLock?.Dispose();
         }
     }
 
@@ -148,26 +180,6 @@ public static class Program
         return host.RunGame();
     }
 
-    /// <summary>
-    /// A terminal's Ctrl+C or the system asking the game to stop ends it the way closing the window does:
-    /// after the current frame, with the progress saved.
-    /// </summary>
-    private static IDisposable QuitOnSignals(Engine engine)
-    {
-        void Handle(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            engine.Quit();
-        }
-
-        var registrations = new List<PosixSignalRegistration>
-        {
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
-        };
-        return new Registrations(registrations);
-    }
-
     /// <summary>A picture of the headless run's last frame, drawn offscreen.</summary>
     private static bool TryScreenshot(Engine engine, string path)
     {
@@ -188,21 +200,45 @@ public static class Program
         }
     }
 
-    private sealed class Registrations : IDisposable
+    /// <summary>
+    /// A terminal's Ctrl+C or the system asking the game to stop ends it the way closing the window does:
+    /// after the current frame, with the progress saved. A signal that comes before the game is built is kept
+    /// and ends it after its first frame.
+    /// </summary>
+    private sealed class QuitOnSignals : IDisposable
     {
-        private readonly List<PosixSignalRegistration> items;
+        private readonly List<PosixSignalRegistration> registrations = new();
+        private volatile Engine? engine;
+        private volatile bool requested;
 
-        public Registrations(List<PosixSignalRegistration> items)
+        public QuitOnSignals()
         {
-            this.items = items;
+            registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle));
+            registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle));
+        }
+
+        public void Attach(Engine target)
+        {
+            engine = target;
+            if (requested)
+            {
+                target.Quit();
+            }
         }
 
         public void Dispose()
         {
-            foreach (var item in items)
+            foreach (var registration in registrations)
             {
-                item.Dispose();
+                registration.Dispose();
             }
+        }
+
+        private void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            requested = true;
+            engine?.Quit();
         }
     }
 }

@@ -1,12 +1,14 @@
 using Brindle.Platform.Storage;
 
-// Saves the store in a loop, each time with every value changed together, until killed.
-// Prints "ready" after the first save so the test knows the file exists.
+// Saves the store in a loop, each time with every value changed together, until killed (or, with a second
+// argument, for that many saves). Prints "ready" after the first save so the test knows the file exists,
+// and "failed" for each save the store refused.
 var folder = args[0];
+var rounds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
 var store = PreferenceStore.Open(folder);
 var round = store.GetInt("round");
 var filler = new string('x', 4000);
-while (true)
+for (int saves = 0; saves < rounds; saves++)
 {
     round++;
     store.SetInt("round", round);
@@ -17,7 +19,11 @@ while (true)
         store.SetInt("key" + i, round);
     }
 
-    store.Save();
+    if (!store.Save())
+    {
+        Console.Out.WriteLine("failed");
+    }
+
     if (round % 10 == 1)
     {
         Console.Out.WriteLine("ready");

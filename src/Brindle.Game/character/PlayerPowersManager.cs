@@ -88,7 +88,7 @@ public sealed partial class PlayerPowersManager : Component
 
         foreach (var stat in stats)
         {
-            stat.level = SetIntPref(stat.name, stat.level, 0);
+            stat.level = GameManager.InRange(stat.name, SetIntPref(stat.name, stat.level, 0), 0, Math.Max(0, stat.maxLevels));
         }
 
         UpdateUpgradeButtons();

@@ -32,8 +32,8 @@ public sealed class GameManager : Component
     public float sfxVolume;
     public float musicVolume;
 
-    /// <summary>Writes the progress to the store and flushes it to disk.</summary>
-    public static void SaveProgress()
+    /// <summary>Writes the progress to the store and flushes it to disk; false when the disk refused it.</summary>
+    public static bool SaveProgress()
     {
         var prefs = GameRun.Current.Prefs;
         if (characters is not null)
@@ -53,8 +53,14 @@ public sealed class GameManager : Component
         prefs.SetInt(StoredKeys.HapticFeedback, hapticFeedback ? 1 : 0);
         prefs.SetInt(StoredKeys.CurrencyAmount, InGameStore.currencyAmount);
         prefs.SetInt(StoredKeys.SelectedPlayer, selectedPlayer);
-        prefs.Save();
+        if (!prefs.Save())
+        {
+            Log.Warning("Game progress could not be saved; it is kept in memory and saved again at the next chance");
+            return false;
+        }
+
         Log.Debug("Game progress saved");
+        return true;
     }
 
     public static void UnlockCharacter(int characterIndex)
@@ -111,6 +117,7 @@ public sealed class GameManager : Component
         sfxVolume = SetFloatPref(StoredKeys.SfxVolume, sfxVolume, 0.8f);
         musicVolume = SetFloatPref(StoredKeys.MusicVolume, musicVolume, 0.8f);
         hapticFeedback = SetBoolPref(StoredKeys.HapticFeedback, hapticFeedback, true);
+        BringIntoRange();
 
         FindFirst<SoundVolume>()?.InitVolumes(sfxVolume, musicVolume);
         if (playerLevelText is not null)
@@ -119,6 +126,70 @@ public sealed class GameManager : Component
         }
 
         FindFirst<LevelController>()?.UpdatePlayerLevel();
+    }
+
+    /// <summary>
+    /// A save edited by hand, or written by a faulty copy, can hold values no play reaches: each is brought back
+    /// into its range, stored so, and told once.
+    /// </summary>
+    private void BringIntoRange()
+    {
+        var level = FindFirst<LevelController>();
+        var maxLevel = level is { milestones.Count: > 0 } ? level.milestones.Count - 1 : int.MaxValue;
+        var maxHeightLevel = level is { heightMilestones.Count: > 0 } ? level.heightMilestones.Count - 1 : int.MaxValue;
+        InGameStore.currencyAmount = InRange(StoredKeys.CurrencyAmount, InGameStore.currencyAmount, 0, int.MaxValue);
+        playerLevel = InRange(StoredKeys.PlayerLevel, playerLevel, 0, maxLevel);
+        playerHeightLevel = InRange(StoredKeys.PlayerHeightLevel, playerHeightLevel, 0, maxHeightLevel);
+        totalFlights = InRange(StoredKeys.TotalFlights, totalFlights, 0, int.MaxValue);
+        recordDistance = InRange(StoredKeys.RecordDistance, recordDistance, 0f, float.MaxValue, 0f);
+        heightRecord = InRange(StoredKeys.HeightRecord, heightRecord, 0f, float.MaxValue, 0f);
+        totalDistance = InRange(StoredKeys.TotalDistance, totalDistance, 0f, float.MaxValue, 0f);
+        sfxVolume = InRange(StoredKeys.SfxVolume, sfxVolume, 0f, 1f, 0.8f);
+        musicVolume = InRange(StoredKeys.MusicVolume, musicVolume, 0f, 1f, 0.8f);
+        if (Prefs.HasKey(StoredKeys.SpeedRecord))
+        {
+            InRange(StoredKeys.SpeedRecord, Prefs.GetOrStoreFloat(StoredKeys.SpeedRecord, 0f), 0f, float.MaxValue, 0f);
+        }
+
+        // Only a character the player owns can be flown; the first one always is.
+        if (characters is { Count: > 0 } list && ((uint)selectedPlayer >= (uint)list.Count || !list[selectedPlayer].unlocked))
+        {
+            var owned = Math.Max(0, list.FindIndex(c => c.unlocked));
+            if (owned == selectedPlayer)
+            {
+                return; // nothing is owned at all: the first character stays
+            }
+
+            Log.Warning($"the stored \"{StoredKeys.SelectedPlayer}\" {selectedPlayer} is no character the player owns; character {owned} is chosen instead");
+            selectedPlayer = owned;
+            Prefs.SetInt(StoredKeys.SelectedPlayer, owned);
+        }
+    }
+
+    /// <summary>The stored integer, or the nearest bound when it lies outside them (stored and told).</summary>
+    public static int InRange(string key, int value, int min, int max)
+    {
+        var fixedValue = Math.Clamp(value, min, Math.Max(min, max));
+        if (fixedValue != value)
+        {
+            Log.Warning($"the stored \"{key}\" {value} is outside {min}..{max}; it is {fixedValue} now");
+            GameRun.Current.Prefs.SetInt(key, fixedValue);
+        }
+
+        return fixedValue;
+    }
+
+    /// <summary>The stored float within its bounds; a value that is no number at all takes <paramref name="fallback"/>.</summary>
+    public static float InRange(string key, float value, float min, float max, float fallback)
+    {
+        var fixedValue = float.IsNaN(value) || (float.IsInfinity(value) && max == float.MaxValue) ? fallback : Math.Clamp(value, min, max);
+        if (BitConverter.SingleToInt32Bits(fixedValue) != BitConverter.SingleToInt32Bits(value))
+        {
+            Log.Warning($"the stored \"{key}\" {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a number from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} up to {(max == float.MaxValue ? "any size" : max.ToString(System.Globalization.CultureInfo.InvariantCulture))}; it is {fixedValue.ToString(System.Globalization.CultureInfo.InvariantCulture)} now");
+            GameRun.Current.Prefs.SetFloat(key, fixedValue);
+        }
+
+        return fixedValue;
     }
 
     public bool SetBoolPref(string varName, bool variable, bool defaultValue) => Prefs.GetOrStoreInt(varName, defaultValue ? 1 : 0) == 1;

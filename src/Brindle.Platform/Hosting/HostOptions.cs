@@ -5,6 +5,9 @@ namespace Brindle.Platform.Hosting;
 /// <summary>What a host is told on the command line: window, frames, data folder, input files, font, sound.</summary>
 public sealed class HostOptions
 {
+    /// <summary>The longest side of a window: the drawing surface of most graphics cards ends there.</summary>
+    public const int MaxWindowSide = 8192;
+
     public bool Headless { get; private set; }
 
     /// <summary>Frames to run before exiting; null runs until the game quits.</summary>
@@ -75,6 +78,12 @@ public sealed class HostOptions
                 return true;
             case "--data-dir":
                 DataDir = Value(args, ref i, arg);
+                if (string.IsNullOrWhiteSpace(DataDir))
+                {
+                    // An empty folder name would quietly mean the player's own saves.
+                    throw new HostOptionsException("--data-dir needs a folder, not an empty name");
+                }
+
                 return true;
             case "--window":
                 var size = Value(args, ref i, arg);
@@ -87,6 +96,11 @@ public sealed class HostOptions
                     throw new HostOptionsException($"--window needs a size such as 1280x720, not '{size}'");
                 }
 
+                if (w > MaxWindowSide || h > MaxWindowSide)
+                {
+                    throw new HostOptionsException($"--window {size} is larger than the {MaxWindowSide}x{MaxWindowSide} a graphics card can draw into");
+                }
+
                 WindowWidth = w;
                 WindowHeight = h;
                 return true;
@@ -94,19 +108,19 @@ public sealed class HostOptions
                 Fullscreen = true;
                 return true;
             case "--screenshot":
-                Screenshot = Value(args, ref i, arg);
+                Screenshot = FilePath(args, ref i, arg);
                 return true;
             case "--record":
-                Record = Value(args, ref i, arg);
+                Record = FilePath(args, ref i, arg);
                 return true;
             case "--replay":
-                Replay = Value(args, ref i, arg);
+                Replay = FilePath(args, ref i, arg);
                 return true;
             case "--mute":
                 Mute = true;
                 return true;
             case "--font":
-                Font = Value(args, ref i, arg);
+                Font = FilePath(args, ref i, arg);
                 return true;
             case "--frame-stats":
                 FrameStats = true;
@@ -139,6 +153,18 @@ public sealed class HostOptions
 
         o.Check();
         return o;
+    }
+
+    /// <summary>A file's name after an option; an empty one is refused.</summary>
+    private static string FilePath(IReadOnlyList<string> args, ref int i, string option)
+    {
+        var path = Value(args, ref i, option);
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new HostOptionsException($"{option} needs a file, not an empty name");
+        }
+
+        return path;
     }
 
     /// <summary>The value after an option; an option's name in its place is a missing value.</summary>

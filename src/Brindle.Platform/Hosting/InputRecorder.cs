@@ -80,7 +80,7 @@ public sealed class InputRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stream.Dispose();
+            CloseQuietly(stream, tell: false);
             throw new InputRecordingException($"cannot write the recording '{path}': {e.Message}", e);
         }
 
@@ -177,8 +177,32 @@ public sealed class InputRecorder : IDisposable
         finally
         {
             disposed = true;
-            writer.Dispose();
+            try
+            {
+                writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Told already, or told below: the file is what it is.
+            }
+
+            CloseQuietly(stream, tell: true);
+        }
+    }
+
+    /// <summary>Closes a file whose buffered bytes a full disk may refuse once more; the loss was told already.</summary>
+    private static void CloseQuietly(Stream stream, bool tell)
+    {
+        try
+        {
             stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (tell)
+            {
+                Log.Warning($"the recording could not be closed cleanly: {e.Message}");
+            }
         }
     }
 

@@ -16,6 +16,12 @@ namespace Brindle.Platform.Hosting;
 /// </summary>
 public sealed class InputReplay
 {
+    /// <summary>A day of play is a few hundred megabytes at most; anything larger is no recording.</summary>
+    public const long MaxBytes = 256L * 1024 * 1024;
+
+    /// <summary>The longest line a recording has: its first, which carries the saves it started from.</summary>
+    public const int MaxLineChars = 16 * 1024 * 1024;
+
     private readonly List<Entry> entries;
     private Engine? engine;
     private int next;
@@ -66,6 +72,18 @@ public sealed class InputReplay
 
         try
         {
+            // Pipes and devices report no length: one could block for ever, another never end.
+            var length = new FileInfo(path).Length;
+            if (length == 0)
+            {
+                throw new InputReplayException(path, 0, "is empty or not a plain file");
+            }
+
+            if (length > MaxBytes)
+            {
+                throw new InputReplayException(path, 0, $"is larger than {MaxBytes / (1024 * 1024)} MB, more than any recording");
+            }
+
             return new Reader(path).Read();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -177,6 +195,11 @@ public sealed class InputReplay
             foreach (var text in File.ReadLines(path))
             {
                 line++;
+                if (text.Length > MaxLineChars)
+                {
+                    throw Problem($"is longer than {MaxLineChars} characters, more than any recorded line");
+                }
+
                 if (string.IsNullOrWhiteSpace(text))
                 {
                     continue;

@@ -66,6 +66,14 @@ public sealed class FontLibrary
             ?? throw new FontMissingException(
                 "no TrueType font with Latin and Cyrillic letters was found; install DejaVu Sans (Debian: apt-get install fonts-dejavu-core) or pass --font FILE");
         var boldPath = overridePath is null ? FindBold(regularPath) : regularPath;
+        foreach (var path in new[] { regularPath, boldPath }.Distinct())
+        {
+            if (FontFile.Problem(path) is { } problem)
+            {
+                throw new FontMissingException($"the font {path} cannot be used: {problem}; install fonts-dejavu-core or pass --font FILE");
+            }
+        }
+
         FontLibrary library;
         try
         {

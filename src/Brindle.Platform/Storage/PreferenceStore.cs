@@ -24,8 +24,14 @@ public sealed class PreferenceStore
     private const string FormatTag = "brindle-prefs";
     private const int FormatVersion = 1;
 
+    private static ReadOnlySpan<byte> Utf8Bom => new byte[] { 0xEF, 0xBB, 0xBF };
+
+    // Far beyond any real save; a bigger file is not one of ours and would only fill the memory.
+    private const long MaxFileBytes = 16L * 1024 * 1024;
+
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool backupWarned;
 
     /// <summary>A store kept in memory only (tests, or when the data folder cannot be used).</summary>
     public PreferenceStore()
@@ -45,6 +51,15 @@ public sealed class PreferenceStore
     public int Count => values.Count;
 
     public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>Files set aside as damaged when the store was opened (the file itself, or its backup too).</summary>
+    public int SetAsideFiles { get; private set; }
+
+    /// <summary>Single entries left out when the store was opened, because they could not be read.</summary>
+    public int SetAsideEntries { get; private set; }
+
+    /// <summary>True while the last save the disk was asked for failed; false again once one succeeds.</summary>
+    public bool LastSaveFailed { get; private set; }
 
     /// <summary>True when something changed since the last load or save.</summary>
     public bool IsDirty => dirty;
@@ -70,29 +85,69 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.String! : defaultValue;
 
-    /// <summary>The stored integer when the key is there (0 if it holds another kind); otherwise the default, stored now.</summary>
+    /// <summary>
+    /// The stored integer when the key is there (a float of a whole value reads as that integer, and is stored
+    /// as one from now on); otherwise, or when the stored value is no integer at all, the default, stored now.
+    /// </summary>
     public int GetOrStoreInt(string key, int defaultValue)
     {
-        if (HasKey(key))
+        if (values.TryGetValue(key, out var e))
         {
-            return GetInt(key);
+            if (e.Kind == PreferenceKind.Int)
+            {
+                return e.Int;
+            }
+
+            if (e.Kind == PreferenceKind.Float && AsExactInt(e.Float) is int converted)
+            {
+                SetInt(key, converted);
+                return converted;
+            }
+
+            Log.Warning($"the stored \"{key}\" holds {Describe(e)}, not a whole number; it starts again from {defaultValue}");
         }
 
         SetInt(key, defaultValue);
         return defaultValue;
     }
 
-    /// <summary>The stored float when the key is there (0 if it holds another kind); otherwise the default, stored now.</summary>
+    /// <summary>
+    /// The stored float when the key is there (an integer reads as that number when a float holds it exactly,
+    /// and is stored as a float from now on); otherwise, or when the stored value is no number, the default, stored now.
+    /// </summary>
     public float GetOrStoreFloat(string key, float defaultValue)
     {
-        if (HasKey(key))
+        if (values.TryGetValue(key, out var e))
         {
-            return GetFloat(key);
+            if (e.Kind == PreferenceKind.Float)
+            {
+                return e.Float;
+            }
+
+            if (e.Kind == PreferenceKind.Int && AsExactFloat(e.Int) is float converted)
+            {
+                SetFloat(key, converted);
+                return converted;
+            }
+
+            Log.Warning($"the stored \"{key}\" holds {Describe(e)}, not a number; it starts again from {defaultValue.ToString(CultureInfo.InvariantCulture)}");
         }
 
         SetFloat(key, defaultValue);
         return defaultValue;
     }
+
+    private static int? AsExactInt(double d) =>
+        double.IsFinite(d) && Math.Floor(d) == d && d >= int.MinValue && d <= int.MaxValue ? (int)d : null;
+
+    private static float? AsExactFloat(int i) => (int)(float)i == i && i != int.MinValue ? i : null;
+
+    private static string Describe(Entry e) => e.Kind switch
+    {
+        PreferenceKind.Int => "the whole number " + e.Int.ToString(CultureInfo.InvariantCulture),
+        PreferenceKind.Float => "the number " + e.Float.ToString(CultureInfo.InvariantCulture),
+        _ => "a text",
+    };
 
     public void SetInt(string key, int value) => Put(key, new Entry(PreferenceKind.Int, value, 0f, null));
 
@@ -160,7 +215,7 @@ public sealed class PreferenceStore
             return true;
         }
 
-        var temp = FilePath + ".tmp";
+        var temp = TempName(FilePath);
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
@@ -178,17 +233,114 @@ public sealed class PreferenceStore
 
             if (File.Exists(FilePath))
             {
-                // The old file stays whole until the rename below; a cut-off copy only spoils the backup.
-                File.Copy(FilePath, BackupPath!, overwrite: true);
+                KeepBackup();
             }
 
             File.Move(temp, FilePath, overwrite: true);
             dirty = false;
+            LastSaveFailed = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"could not save the preferences to {FilePath}: {e.Message}; the values stay in memory");
+            TryDelete(temp);
+            LastSaveFailed = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Makes the file about to be replaced the backup: a second name for it (a hard link, or a copy where links
+    /// cannot be made), renamed over the old backup in one step, so the backup is always one whole file. A backup
+    /// that cannot be made is told once and never stops the save.
+    /// </summary>
+    private void KeepBackup()
+    {
+        var path = FilePath!;
+        var temp = TempName(BackupPath!);
+        try
+        {
+            if (!HardLink.TryCreate(path, temp))
+            {
+                File.Copy(path, temp, overwrite: false);
+                using var copy = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                copy.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, BackupPath!, overwrite: true);
+
+            // A rename onto a name of the same file changes nothing and leaves the temporary name behind.
+            TryDelete(temp);
+            backupWarned = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            if (!backupWarned)
+            {
+                backupWarned = true;
+                Log.Warning($"could not keep the backup {BackupPath}: {e.Message}; the saves go on without it");
+            }
+        }
+    }
+
+    /// <summary>A temporary file no other save (of this process or another) writes to.</summary>
+    private static string TempName(string path) =>
+        $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next start clears it.
+        }
+    }
+
+    /// <summary>Deletes temporary files that saves of processes no longer running left behind.</summary>
+    private static void ClearStaleTemps(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".*.tmp"))
+            {
+                var parts = Path.GetFileName(temp).Split('.');
+                if (parts.Length >= 3 && int.TryParse(parts[^3], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid))
+                {
+                    TryDelete(temp);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to clear where nothing can be listed.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
             return false;
         }
     }
@@ -246,6 +398,7 @@ public sealed class PreferenceStore
     {
         var path = FilePath!;
         var backup = BackupPath!;
+        ClearStaleTemps(path);
         if (File.Exists(path))
         {
             var problem = TryRead(path);
@@ -255,6 +408,7 @@ public sealed class PreferenceStore
             }
 
             var aside = SetAside(path);
+            SetAsideFiles++;
             Log.Warning($"the preferences file {path} is damaged ({problem}); it was kept as {aside}");
         }
         else if (!File.Exists(backup))
@@ -273,6 +427,7 @@ public sealed class PreferenceStore
             }
 
             var aside = SetAside(backup);
+            SetAsideFiles++;
             Log.Warning($"the preferences backup {backup} is damaged too ({problem}); it was kept as {aside}");
         }
 
@@ -287,6 +442,11 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                return $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
+            }
+
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -295,9 +455,16 @@ public sealed class PreferenceStore
         }
 
         var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var badEntries = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom))
+            {
+                text = text[Utf8Bom.Length..]; // an editor's byte-order mark is no damage
+            }
+
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -311,18 +478,51 @@ public sealed class PreferenceStore
 
             foreach (var property in entries.EnumerateObject())
             {
-                var problem = ReadEntry(property, out var entry);
-                if (problem is not null)
+                string name;
+                try
                 {
-                    return $"key \"{property.Name}\": {problem}";
+                    name = property.Name;
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+                {
+                    badEntries.Add("an entry whose name cannot be read");
+                    continue;
                 }
 
-                parsed[property.Name] = entry;
+                string? problem;
+                Entry entry;
+                try
+                {
+                    problem = ReadEntry(property, out entry);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+                {
+                    problem = "its text cannot be decoded";
+                    entry = default;
+                }
+
+                if (problem is not null)
+                {
+                    badEntries.Add($"key \"{name}\": {problem}");
+                    continue;
+                }
+
+                parsed[name] = entry;
             }
         }
         catch (JsonException e)
         {
             return "it is not valid JSON: " + e.Message;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Text that is not UTF-8, or an escape that makes no character, fails only when it is read.
+            return "its text cannot be decoded: " + e.Message;
+        }
+
+        if (badEntries.Count > 0 && parsed.Count == 0)
+        {
+            return "no entry can be read: " + string.Join(", ", badEntries);
         }
 
         values.Clear();
@@ -332,6 +532,19 @@ public sealed class PreferenceStore
         }
 
         dirty = false;
+        if (badEntries.Count > 0)
+        {
+            // The good entries are kept; the file as it was stays beside the next save, for the bad ones.
+            var kept = KeepCopyAside(path);
+            foreach (var bad in badEntries)
+            {
+                Log.Warning($"an entry of {path} cannot be read ({bad}); it was left out, and the file as it was kept as {kept}");
+            }
+
+            SetAsideEntries += badEntries.Count;
+            dirty = true;
+        }
+
         return null;
     }
 
@@ -355,6 +568,10 @@ public sealed class PreferenceStore
                     entry = new Entry(PreferenceKind.Int, i, 0f, null);
                     problem = null;
                     break;
+                case "int" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetDouble(out var d) && AsExactInt(d) is int whole:
+                    entry = new Entry(PreferenceKind.Int, whole, 0f, null); // 500.0 is 500
+                    problem = null;
+                    break;
                 case "float" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetSingle(out var f):
                     entry = new Entry(PreferenceKind.Float, 0, f, null);
                     problem = null;
@@ -376,14 +593,37 @@ public sealed class PreferenceStore
         return found > 1 ? "more than one value" : problem;
     }
 
-    /// <summary>Renames a damaged file out of the way under a name not yet taken.</summary>
-    private static string SetAside(string path)
+    /// <summary>Copies a file with a bad entry to a name not yet taken, leaving the file itself in place.</summary>
+    private static string KeepCopyAside(string path)
+    {
+        var target = FreeDamagedName(path);
+        try
+        {
+            File.Copy(path, target, overwrite: false);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not keep a copy of {path}: {e.Message}");
+            return path;
+        }
+    }
+
+    private static string FreeDamagedName(string path)
     {
         var target = path + ".damaged";
         for (int n = 1; File.Exists(target); n++)
         {
             target = $"{path}.damaged.{n}";
         }
+
+        return target;
+    }
+
+    /// <summary>Renames a damaged file out of the way under a name not yet taken.</summary>
+    private static string SetAside(string path)
+    {
+        var target = FreeDamagedName(path);
 
         try
         {

@@ -15,8 +15,8 @@ namespace Brindle.Demo;
 /// page (no other page, no dialog) without the player touching anything, the <see cref="Autopilot"/>
 /// takes over. The player's first key, click, drag or gamepad press hands control back at once: the
 /// autopilot lets go, and a flight it had started ends on the start screen again, where the player left
-/// the game. What the demo flew is not the player's: the progress stored when it took over (coins, record,
-/// level, totals) is put back when the player returns or the game is closed, and no statistics, scores or
+/// the game. What the demo flew is not the player's: it flies on a copy of the store in memory, and the player's
+/// own store, untouched, is handed back when the player returns or the game is closed; no statistics, scores or
 /// achievements are reported while it plays. Its own finger never counts as the player's. With <see cref="demoMode"/> it plays from
 /// the start, keeps what it earns, and the player's input does not stop it.
 /// </summary>
@@ -37,8 +37,11 @@ public sealed class AttractMode : Component
 
     private bool playerPointerDown;
 
-    /// <summary>The player's progress as it was when the attract mode took over; null while the player plays.</summary>
-    private PreferenceStore.Snapshot? playersProgress;
+    /// <summary>
+    /// The player's own store, put aside untouched while the demo flies on a copy in memory; null while the player
+    /// plays. Nothing the demo does can then reach the player's file, whenever the game stops.
+    /// </summary>
+    private PreferenceStore? playersStore;
 
     /// <summary>The attract mode of this run, made on the first flight scene and kept for the whole run.</summary>
     public static AttractMode Ensure(Engine engine)
@@ -117,7 +120,9 @@ public sealed class AttractMode : Component
             Log.Debug($"attract mode: the start screen was left alone for {idleFor:F1} s, the game plays by itself");
             idleFor = 0f;
             GameManager.SaveProgress();
-            playersProgress = Prefs.TakeSnapshot();
+            var demoStore = new PreferenceStore();
+            demoStore.Restore(Prefs.TakeSnapshot());
+            playersStore = Engine.SwapPrefs(demoStore);
             SuspendReports(true);
             autopilot.Engage();
         }
@@ -190,13 +195,13 @@ public sealed class AttractMode : Component
     /// <summary>Puts the progress back as the player left it before the demo flew; false when there is nothing to put back.</summary>
     private bool RestorePlayersProgress()
     {
-        if (playersProgress is null)
+        if (playersStore is null)
         {
             return false;
         }
 
-        Prefs.Restore(playersProgress);
-        playersProgress = null;
+        Engine.SwapPrefs(playersStore);
+        playersStore = null;
         CurrencyCounter.rewardAmount = 0;
         CurrencyCounter.updateCounter = false;
         FindFirst<GameManager>()?.LoadProgress();
@@ -210,10 +215,14 @@ public sealed class AttractMode : Component
     /// <summary>Closed while the demo plays: what is saved on the way out is the player's progress, not the demo's.</summary>
     private void OnQuitting()
     {
-        if (playersProgress is not null)
+        if (playersStore is not null)
         {
-            Prefs.Restore(playersProgress);
-            playersProgress = null;
+            // Any save after this one writes the player's values, not the demo's still held in memory.
+            Engine.SwapPrefs(playersStore);
+            playersStore = null;
+            CurrencyCounter.rewardAmount = 0;
+            CurrencyCounter.updateCounter = false;
+            FindFirst<GameManager>()?.LoadProgress();
         }
     }
 }

@@ -39,6 +39,7 @@ public static class FlightHud
         WalletHud.Build(engine, canvasObject).coinTextMesh = resultCoins;
         ConsentDialog.Build(engine, canvasObject);
         BuildDemoCaption(engine, canvasObject);
+        SaveNoticeHud.Build(engine, canvasObject);
         return new Screens(canvasObject, settings);
     }
 
