@@ -37,6 +37,34 @@ public class ResultTests
         Assert.Equal(0f, lc.levelUpText!.Alpha);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(800, 600, 800, 600)]
+    [InlineData(1280, 720, 1920, 1080)] // the window grows after the scene started
+    [InlineData(1920, 1080, 800, 600)]
+    public void The_level_up_texts_appear_on_the_screen_where_the_player_sees_them(int width, int height, int laterWidth, int laterHeight)
+    {
+        using var game = new FlightGame();
+        game.Engine.Screen.Resize(width, height);
+        game.Frame();
+        game.PressPlay();
+        game.Engine.Screen.Resize(laterWidth, laterHeight);
+        game.Frames(2);
+        var lc = game.Controller;
+        var meter = game.Engine.FindFirst<DistanceMeter>()!;
+        meter.longestDistance = meter.distanceTraveled = lc.milestones[1] + 0.5f;
+        lc.UpdateHeightSlider(lc.heightMilestones[1], lc.heightMilestones[1]);
+        game.Frames(2);
+
+        var screen = new Microsoft.Xna.Framework.Rectangle(0, 0, laterWidth, laterHeight);
+        foreach (var text in new[] { lc.levelIncreaseText!, lc.levelUpRewardText!, lc.heightBonusText! })
+        {
+            Assert.True(text.Alpha > 0.5f, $"{text.Object.Name} is not showing");
+            var box = text.Rect.ScreenBounds();
+            Assert.True(screen.Contains(box), $"{text.Object.Name} is drawn at {box}, off the {laterWidth}x{laterHeight} screen; meter {lc.heightMeter!.Rect.ScreenBounds()}");
+        }
+    }
+
     [Fact]
     public void Height_milestones_pay_their_full_metres_and_the_record_marker_stays_on_the_meter()
     {
