@@ -1,3 +1,4 @@
+using Brindle.Tests.Flight;
 using System.Globalization;
 using Brindle.Flight;
 using Brindle.Meta;
@@ -176,6 +177,76 @@ public class MenuTests
         game.Click("Stay");
         Assert.True(game.Shown("Main Page"));
         Assert.False(game.Menu.subMenuActive);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_privacy_card_takes_the_back_key_and_nothing_opens_behind_it()
+    {
+        using var game = new FlightGame(answerConsent: false);
+        game.Frame();
+        Assert.True(game.IsShown(ConsentDialog.DialogName));
+
+        game.Key(Keys.Escape);
+        game.Frame();
+        Assert.False(game.IsShown(MenuPages.QuitDialogName));
+        Assert.True(game.IsShown(ConsentDialog.DialogName));
+
+        game.ClickButton(ConsentDialog.OkButtonName);
+        game.Key(Keys.Escape);
+        game.Frame();
+        Assert.True(game.IsShown(MenuPages.QuitDialogName));
+    }
+
+    [Theory]
+    [InlineData(MenuPages.QuitDialogName)]
+    [InlineData("Start Screen")]
+    [InlineData("Upgrade Menu")]
+    [InlineData("Result")]
+    [InlineData(ConsentDialog.DialogName)]
+    public void The_coin_counter_is_drawn_under_every_page_and_card(string page)
+    {
+        using var game = new FlightGame(answerConsent: false);
+        var canvas = game.Engine.FindByName("Canvas")!.Transform;
+        int Branch(string name)
+        {
+            // The canvas's child that holds the object, found among the hidden ones too.
+            for (int i = 0; i < canvas.ChildCount; i++)
+            {
+                if (Holds(canvas.GetChild(i), name))
+                {
+                    return i;
+                }
+            }
+
+            throw new InvalidOperationException($"no '{name}' on the canvas");
+        }
+
+        static bool Holds(Brindle.Platform.Core.Transform t, string name)
+        {
+            if (t.Object.Name == name)
+            {
+                return true;
+            }
+
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                if (Holds(t.GetChild(i), name))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        var counter = game.Engine.FindFirst<CurrencyCounter>()!.Transform;
+        while (counter.Parent != canvas)
+        {
+            counter = counter.Parent!;
+        }
+
+        var counterBranch = Enumerable.Range(0, canvas.ChildCount).First(i => canvas.GetChild(i) == counter);
+        Assert.True(counterBranch < Branch(page), $"the coin counter draws over '{page}'");
     }
 
     [Fact]

@@ -392,9 +392,18 @@ public sealed class MainMenu : Component
     /// <summary>Remembers the rotation lock; a desktop window does not turn, so nothing else follows.</summary>
     public void SetRotation(bool b) => disableRotation = b;
 
+    private DataPrivacy? privacy;
+
     protected override void Update()
     {
         if (!Input.BackPressed)
+        {
+            return;
+        }
+
+        // The privacy card wants an answer: while it is up the back key is its own and opens nothing behind it.
+        privacy ??= FindFirst<DataPrivacy>();
+        if (privacy is { consentDialog.ActiveInHierarchy: true })
         {
             return;
         }

@@ -27,6 +27,9 @@ public static class FlightHud
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
 
         BuildMinimapFrame(engine, canvasObject);
+
+        // The coin counter lies under every page and card: later siblings draw on top.
+        var wallet = WalletHud.Build(engine, canvasObject);
         var (startScreen, mainPage) = BuildStartScreen(engine, canvasObject, lc);
         BuildFlightDisplays(engine, canvasObject, lc, meter);
         BuildPowerControls(engine, canvasObject, powers);
@@ -36,7 +39,9 @@ public static class FlightHud
         var settings = SettingsPage.Build(engine, canvasObject);
         var menu = MenuPages.Build(engine, canvasObject, game, startScreen, mainPage, upgrades, settings.Object, settings.hapticsToggle, back => settings.onBack = back);
         settings.onHapticFeedback = menu.SetHapticFeedback;
-        WalletHud.Build(engine, canvasObject).coinTextMesh = resultCoins;
+        wallet.coinTextMesh = resultCoins;
+
+        // A card that needs an answer draws above everything.
         ConsentDialog.Build(engine, canvasObject);
         BuildDemoCaption(engine, canvasObject);
         return new Screens(canvasObject, settings);
