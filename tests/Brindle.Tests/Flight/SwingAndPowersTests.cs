@@ -94,6 +94,24 @@ public class SwingAndPowersTests
         Assert.Equal(-0.01f, powers.jetpackFuel, 4);
     }
 
+    [Theory]
+    [InlineData(2.000001f, "en-GB", "2.0")]
+    [InlineData(0.9400019f, "en-GB", "0.9")]
+    [InlineData(1.96f, "en-GB", "2.0")]
+    [InlineData(0.04f, "en-GB", "0.1")] // a drop left is not shown as an empty tank
+    [InlineData(3.4999f, "fi-FI", "3,5")]
+    public void The_fuel_read_out_shows_one_decimal_in_the_players_own_way(float fuel, string culture, string expected)
+    {
+        using var game = new FlightGame(device: new Brindle.Platform.Services.FakeDevice { Culture = new System.Globalization.CultureInfo(culture) });
+        game.PressPlay();
+        game.Swing!.Launch();
+        game.Powers!.jetpackEnabled = false; // no finger down: nothing burns
+        game.Powers.jetpackFuel = fuel;
+        game.Frames(1);
+        Assert.Equal(fuel, game.Powers.jetpackFuel);
+        Assert.Equal(expected, game.Manager.jetpackFuelText!.Text);
+    }
+
     [Fact]
     public void Holding_a_finger_thrusts_burns_fuel_in_real_seconds_and_warns_when_low()
     {
