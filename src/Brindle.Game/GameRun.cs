@@ -160,4 +160,8 @@ public sealed class GameRun
     public bool demoMode;
     public bool analyticsSuspended;
     public bool gameServicesSuspended;
+
+    // DistanceFormat: the units of length in the language in use, with the space before them ---------------------
+    public string metreSuffix = " m";
+    public string kilometreSuffix = " km ";
 }

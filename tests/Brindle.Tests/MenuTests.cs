@@ -371,6 +371,23 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_new_language_names_the_chosen_character_anew_while_a_locked_one_is_viewed()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+        game.OpenRoster();
+        game.Menu.selectedCharacter = 1; // viewing a character not yet unlocked
+        game.Menu.SelectPlayer();
+        Assert.Equal(0, GameManager.selectedPlayer);
+
+        game.Engine.FindFirst<Services.Localization>()!.SelectLanguage(2);
+        game.Frames(1);
+
+        Assert.Equal("Crashtest-Dummy", game.Menu.selectedCharacterName!.Text);
+        Assert.NotEqual("Crash Dummy", game.Menu.playerNameText!.Text);
+        Assert.Equal(0, GameManager.selectedPlayer);
+    }
+
+    [Fact]
     public void The_upgrades_page_opens_from_the_main_page_and_closes_back_to_it()
     {
         using var game = new MenuGame(Roster(), Coins(0));

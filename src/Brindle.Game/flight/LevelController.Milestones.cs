@@ -170,7 +170,7 @@ public sealed partial class LevelController
             {
                 GameManager.heightRecord = distance;
                 heightRecord = true;
-                heightRecordText.Block.SetText(textBuffer.AsSpan(0, DistanceFormat.Write(textBuffer, distance, "F0", " m", CultureInfo.InvariantCulture)));
+                heightRecordText.Block.SetText(textBuffer.AsSpan(0, DistanceFormat.Write(textBuffer, distance, "F0", DistanceFormat.MetreSuffix, CultureInfo.InvariantCulture)));
                 heightRecordText.Object.SetActive(false);
             }
         }

@@ -334,7 +334,7 @@ public sealed partial class LevelController : Component
         Localization.OnLanguageChanged += languageHandler;
         if (heightRecordText is not null)
         {
-            heightRecordText.Text = DistanceFormat.HeightText(GameManager.heightRecord, " m");
+            heightRecordText.Text = DistanceFormat.HeightText(GameManager.heightRecord, DistanceFormat.MetreSuffix);
         }
 
         speedoMeterUIElements?.SetActive(true);

@@ -133,6 +133,9 @@ public sealed class MainMenu : Component
                 if (GameManager.characters is not null)
                 {
                     SelectPlayer();
+
+                    // The chosen character's name too, when the roster is viewing a locked one.
+                    UpdateCharacterIcon();
                 }
             };
             Localization.OnLanguageChanged += languageHandler;

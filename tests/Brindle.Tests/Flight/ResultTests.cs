@@ -273,4 +273,27 @@ public class ResultTests
         Assert.True(game.IsShown("Result"));
         game.Seconds(2); // the landing stays in view before the result fades in
     }
+
+    [Theory]
+    [InlineData(Services.Localization.Language.RU, " м", " км ")]
+    [InlineData(Services.Localization.Language.EN, " m", " km ")]
+    public void Every_distance_on_the_screen_writes_its_unit_in_the_language_in_use(Services.Localization.Language language, string metre, string kilometre)
+    {
+        using var game = new FlightGame();
+        game.Engine.FindFirst<Services.Localization>()!.SelectLanguage((int)language);
+        game.PressPlay();
+        game.SwingAndRelease();
+        game.Seconds(1);
+        var meter = game.Engine.FindFirst<DistanceMeter>()!;
+        Assert.All(meter.distanceTexts, t => Assert.EndsWith(metre, t.Text));
+        Assert.EndsWith(metre, meter.heightTextmeshText!.Text);
+        Assert.Equal("1" + kilometre + "500" + metre, DistanceFormat.Text(1500f, "F0", DistanceFormat.MetreSuffix));
+
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+        game.Seconds(4);
+        var result = game.Engine.FindFirst<ResultPanel>()!;
+        Assert.EndsWith(metre, result.distanceText!.Text);
+        Assert.EndsWith(metre, result.heightText!.Text);
+        Assert.EndsWith(metre, game.Controller.heightRecordText!.Text);
+    }
 }
