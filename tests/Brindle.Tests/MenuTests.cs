@@ -292,6 +292,24 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_roster_opens_at_the_chosen_character_not_at_the_last_one_viewed()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+        game.OpenRoster();
+        game.Drag(-(MenuPages.PageWidth * 2f) - 100f, 3);
+        game.Frames(40);
+        Assert.Equal(2, game.Snap.CurrentPage); // viewing a locked one
+        game.Click(MenuPages.RosterBackName);
+        game.Frames(2);
+
+        game.OpenRoster();
+        game.Frames(40);
+        Assert.Equal(GameManager.selectedPlayer, game.Menu.selectedCharacter);
+        Assert.Equal(GameManager.selectedPlayer, game.Snap.CurrentPage);
+        Assert.Equal("Crash Dummy", game.Menu.playerNameText!.Text);
+    }
+
+    [Fact]
     public void A_drag_longer_than_a_page_is_never_a_flick()
     {
         using var game = new MenuGame(Roster(), Coins(0));

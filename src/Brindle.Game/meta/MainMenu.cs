@@ -294,6 +294,13 @@ public sealed class MainMenu : Component
 
         subMenuActive = page is not null && page.ActiveSelf;
         mainMenu?.SetActive(!subMenuActive);
+        if (subMenuActive && Character(GameManager.selectedPlayer) is not null)
+        {
+            // A page opens at the chosen character, not at whichever the roster showed when it was left.
+            selectedCharacter = GameManager.selectedPlayer;
+            SelectPlayer();
+        }
+
         HighlightCharacter(selectedCharacter);
         SetMenuPage();
     }
@@ -408,6 +415,13 @@ public sealed class MainMenu : Component
         privacy ??= FindFirst<DataPrivacy>();
         if (privacy is { consentDialog.ActiveInHierarchy: true })
         {
+            return;
+        }
+
+        // An open list closes first; the page under it stays.
+        if (FindFirst<Dropdown>() is { IsOpen: true } list)
+        {
+            list.Hide();
             return;
         }
 
