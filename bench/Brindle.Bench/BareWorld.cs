@@ -51,12 +51,13 @@ internal sealed record FixtureSpec(Shape Shape, float Friction, float Restitutio
     public static FixtureSpec Of(Fixture f) => new(f.Shape.Clone(), f.Friction, f.Restitution, f.IsSensor, f.CollisionCategories, f.CollidesWith, f.CollisionGroup);
 }
 
-/// <summary>A distance or hinge joint between two recorded bodies, with its settings in solver units.</summary>
+/// <summary>A distance, rope or hinge joint between two recorded bodies, with its settings in solver units.</summary>
 internal sealed record JointSpec(JointType Type, int BodyA, int BodyB, Vector2 LocalAnchorA, Vector2 LocalAnchorB, bool CollideConnected, float Length, float Frequency, float DampingRatio, float ReferenceAngle, bool LimitEnabled, float Lower, float Upper, bool MotorEnabled, float MotorSpeed, float MaxMotorTorque)
 {
     public static JointSpec Of(AetherJoint j, int a, int b) => j switch
     {
         DistanceJoint d => new(JointType.Distance, a, b, d.LocalAnchorA, d.LocalAnchorB, d.CollideConnected, d.Length, d.Frequency, d.DampingRatio, 0f, false, 0f, 0f, false, 0f, 0f),
+        RopeJoint r => new(JointType.Rope, a, b, r.LocalAnchorA, r.LocalAnchorB, r.CollideConnected, r.MaxLength, 0f, 0f, 0f, false, 0f, 0f, false, 0f, 0f),
         RevoluteJoint r => new(JointType.Revolute, a, b, r.LocalAnchorA, r.LocalAnchorB, r.CollideConnected, 0f, 0f, 0f, r.ReferenceAngle, r.LimitEnabled, r.LowerLimit, r.UpperLimit, r.MotorEnabled, r.MotorSpeed, r.MaxMotorTorque),
         _ => throw new NotSupportedException($"the bare world has no {j.JointType} joint"),
     };
@@ -399,6 +400,10 @@ internal sealed class BareWorld
                 Frequency = spec.Frequency,
                 DampingRatio = spec.DampingRatio,
             };
+        }
+        else if (spec.Type == JointType.Rope)
+        {
+            joint = new RopeJoint(a, b, spec.LocalAnchorA, spec.LocalAnchorB, false) { MaxLength = spec.Length };
         }
         else
         {

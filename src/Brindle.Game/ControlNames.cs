@@ -23,4 +23,9 @@ public static class ControlNames
     public const string ConsentSwitch = "Consent Switch";
 
     public const string ConsentOk = "Consent OK";
+
+    /// <summary>"Menu" on the pause menu and on the result card: back to the main menu.</summary>
+    public const string PauseMenuReturn = "Pause Menu Return";
+
+    public const string ResultMenuReturn = "Result Menu Return";
 }

@@ -166,4 +166,8 @@ public sealed class GameRun
     public bool damagedSaveTold;
     public float saveNoticeLeft;
     public bool saveNoticeIsFailure;
+
+    // DistanceFormat: the units of length in the language in use, with the space before them ---------------------
+    public string metreSuffix = " m";
+    public string kilometreSuffix = " km ";
 }

@@ -180,6 +180,41 @@ public class AudioTests
         Assert.Equal(0, game.Engine.Audio.ActiveVoices);
     }
 
+    [Theory]
+    [InlineData(1, 0.8f, 1f)]      // one clip at 0.8 plays as it is
+    [InlineData(3, 0.8f, 1f)]      // three limbs torn off at once: 2.4 of full scale, brought to 1
+    [InlineData(6, 0.9f, 0.5f)]    // at half volume 2.7, brought to 1
+    [InlineData(2, 0.4f, 1f)]      // 0.8 together: nothing to do
+    public void The_voices_together_never_reach_past_full_scale_and_come_back_when_the_crowd_thins(int count, float peak, float volume)
+    {
+        var (engine, host, backend) = FakeGame();
+        var loud = new AudioClip("loud", Enumerable.Repeat(peak, Rate / 2).ToArray(), Rate);
+        var players = Enumerable.Range(0, count).Select(i => Player(engine, loud, "P" + i)).ToList();
+        foreach (var p in players)
+        {
+            p.Volume = volume;
+            p.Play();
+        }
+
+        // What the device was last told for each voice, the sum of their loudest moments.
+        float Mix() => backend.Calls.Where(c => c.Kind != "stop").GroupBy(c => c.Voice)
+            .Where(g => backend.Calls.Last(c => c.Voice == g.Key).Kind != "stop")
+            .Sum(g => g.Last().Settings.Volume * peak);
+
+        var expected = Math.Min(1f, count * peak * volume);
+        Assert.InRange(Mix(), expected - 1e-3f, expected + 1e-3f);
+        Assert.InRange(engine.Audio.MixGain, 0f, 1f);
+
+        for (int i = 1; i < count; i++)
+        {
+            players[i].Stop();
+        }
+
+        Assert.Equal(1f, engine.Audio.MixGain);
+        Assert.Equal(volume, backend.Calls.Last(c => c.Voice == players[0].MainVoice).Settings.Volume, 4);
+        host.RunFrame();
+    }
+
     [Fact]
     public void One_shots_play_side_by_side_and_a_new_play_cuts_only_the_players_own_voice()
     {

@@ -155,6 +155,67 @@ public class InputTests
         Assert.Equal(new[] { InputEvent.KeyUp(Keys.W), InputEvent.PointerUp(new Vector2(20, 579)) }, input.PendingEvents);
     }
 
+    [Theory]
+    [InlineData("click", false)]   // down and up between two polls: the state shows nothing at all
+    [InlineData("two clicks", false)]
+    [InlineData("click then hold", true)]
+    [InlineData("key tap", false)]
+    public void Presses_and_releases_inside_one_frame_all_arrive_in_order(string what, bool heldAfter)
+    {
+        using var game = new TestGame();
+        var input = game.Engine.Input;
+        var poller = new DesktopInputPoller(input);
+        var down = InputEvent.PointerDown(new Vector2(100, 549));
+        var up = InputEvent.PointerUp(new Vector2(100, 549));
+        InputEvent[] expected;
+        switch (what)
+        {
+            case "click":
+                poller.RecordMouseButton(true, 100, 50);
+                poller.RecordMouseButton(false, 100, 50);
+                expected = new[] { down, up };
+                break;
+            case "two clicks":
+                poller.RecordMouseButton(true, 100, 50);
+                poller.RecordMouseButton(false, 100, 50);
+                poller.RecordMouseButton(true, 100, 50);
+                poller.RecordMouseButton(false, 100, 50);
+                expected = new[] { down, up, down, up };
+                break;
+            case "click then hold":
+                poller.RecordMouseButton(true, 100, 50);
+                poller.RecordMouseButton(false, 100, 50);
+                poller.RecordMouseButton(true, 100, 50);
+                expected = new[] { down, up, down };
+                break;
+            default:
+                poller.RecordKey(Keys.Space, down: true);
+                poller.RecordKey(Keys.Space, down: true); // the key repeats while held: one press
+                poller.RecordKey(Keys.Space, down: false);
+                expected = new[] { InputEvent.KeyDown(Keys.Space), InputEvent.KeyUp(Keys.Space) };
+                break;
+        }
+
+        poller.Update(default, Mouse(100, 50, heldAfter), default, default, Vector2.One, 800, 600);
+        Assert.Equal(expected, input.PendingEvents);
+
+        // The next poll with the same state adds nothing: the replay and the state agree.
+        var count = input.PendingEvents.Count;
+        poller.Update(default, Mouse(100, 50, heldAfter), default, default, Vector2.One, 800, 600);
+        Assert.Equal(count, input.PendingEvents.Count);
+    }
+
+    [Fact]
+    public void A_click_outside_the_window_inside_one_frame_is_ignored()
+    {
+        using var game = new TestGame();
+        var poller = new DesktopInputPoller(game.Engine.Input);
+        poller.RecordMouseButton(true, -4, 50);
+        poller.RecordMouseButton(false, -4, 50);
+        poller.Update(default, Mouse(-4, 50, false), default, default, Vector2.One, 800, 600);
+        Assert.Empty(game.Engine.Input.PendingEvents);
+    }
+
     [Fact]
     public void The_poller_reports_touches_and_ignores_the_mouse_copy_of_them()
     {

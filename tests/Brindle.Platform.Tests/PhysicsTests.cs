@@ -29,6 +29,29 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_rope_joint_stops_the_body_at_its_length_and_lets_it_come_closer()
+    {
+        using var game = new TestGame(engine =>
+        {
+            // Hung 3 m below the anchor on a 5 m rope, thrown up: it falls free to 5 m and stops there.
+            var bob = Body(engine, "Bob", new Vector2(0, -3), 1f, circle: 0.25f);
+            bob.Velocity = new Vector2(0f, 6f);
+            bob.Object.AddComponent<RopeJoint>().MaxDistance = 5f;
+        });
+        var bob = game.Find("Bob").Transform;
+        var (highest, lowest) = (float.MinValue, float.MaxValue);
+        for (int i = 0; i < 180; i++)
+        {
+            game.Host.RunFrame();
+            (highest, lowest) = (MathF.Max(highest, bob.Position.Y), MathF.Min(lowest, bob.Position.Y));
+        }
+
+        Assert.True(highest > -1.5f, $"rose only to {highest}: the slack rope held it");
+        Assert.InRange(lowest, -5.05f, -4.9f);
+        Assert.InRange(bob.Position.Y, -5.05f, -4.9f);
+    }
+
+    [Fact]
     public void A_switched_off_rope_lets_go()
     {
         using var game = new TestGame(engine =>

@@ -1,5 +1,9 @@
+using Brindle.Flight;
 using Brindle.Platform.Input;
+using Brindle.Platform.Tests;
 using Brindle.Scenes;
+using Brindle.Tests.Flight;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
 namespace Brindle.Tests;
@@ -28,5 +32,30 @@ public class InputTests
         input.Enqueue(Press(false));
         game.Frame();
         Assert.Equal(restart, input.GetButtonUp("Restart"));
+    }
+
+    [Fact]
+    public void Clicks_that_go_down_and_up_inside_one_frame_press_Play_and_let_go_of_the_rope()
+    {
+        using var game = new FlightGame();
+        var poller = new DesktopInputPoller(game.Engine.Input);
+        void QuickClick(Vector2 at)
+        {
+            // A 0 ms click: the window reports both edges before the next poll, whose state shows the button up.
+            var (width, height) = (game.Engine.Screen.Width, game.Engine.Screen.Height);
+            var (x, y) = ((int)at.X, height - 1 - (int)at.Y);
+            poller.RecordMouseButton(true, x, y);
+            poller.RecordMouseButton(false, x, y);
+            poller.Update(default, new MouseState(x, y, 0, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released), default, default, Vector2.One, width, height);
+            game.Frame();
+        }
+
+        QuickClick(PointerClicks.CentreOf(game.Engine.FindByName("Play")!));
+        game.Frames(2);
+        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
+        game.Seconds(2);
+        Assert.False(game.Swing!.detached);
+        QuickClick(new Vector2(game.Engine.Screen.Width * 0.5f, game.Engine.Screen.Height * 0.62f));
+        Assert.True(game.Swing!.detached);
     }
 }

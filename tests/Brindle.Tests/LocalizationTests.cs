@@ -567,6 +567,73 @@ public sealed class LocalizationTests : IDisposable
     }
 
     // Words that really are the same as the English: unit symbols in Latin script, and French cognates.
+    /// <summary>
+    /// The terms written down in Localization/TERMS.md: each language's word for the jetpack and the airbag (a
+    /// pattern, as the words decline) and what it never says.
+    /// </summary>
+    public static TheoryData<Language, string, string, string[]> Terms => new()
+    {
+        { Language.FR, "propulseur", "coussin gonflable", new[] { @"\bjetpack", @"\bairbag", @"\bvous\b", @"\bvotre\b", @"\bvos\b" } },
+        { Language.DE, "düsenrucksack", "luftkissen", new[] { "jetpack", "airbag" } },
+        { Language.FI, "rakettirep", "turvatyyn", Array.Empty<string>() },
+        { Language.ES, "mochila cohete", "bolsa de aire", new[] { "mochila propulsora", "jetpack", "airbag", @"\busted\b" } },
+        { Language.PT, "mochila a jato", "bolsa de ar", new[] { "jetpack", "airbag", @"\bpartilh", "anónim", @"\bdefiniç", @"\becrã", @"\butilizador", @"\bteus?\b", @"\btuas?\b", @"\bés\b" } },
+        { Language.RU, "ране?ц", "подушк", new[] { "джетпак", @"(?<!\p{L})вы(?!\p{L})", @"(?<!\p{L})ваш", @"(?<!\p{L})вам(?!\p{L})", @"(?<!\p{L})вас(?!\p{L})" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Terms))]
+    public void Each_language_names_a_thing_one_way_and_addresses_the_player_one_way(Language language, string jetpack, string airbag, string[] never)
+    {
+        var texts = ReadLanguageFile(language);
+        foreach (var key in new[] { TextKeys.Jetpack, "hint_thrust", "average_joe_desc" })
+        {
+            Assert.Matches(jetpack, texts[key].ToLowerInvariant());
+        }
+
+        foreach (var key in new[] { TextKeys.Airbag, "upgrade_airbagTime" })
+        {
+            Assert.Matches(airbag, texts[key].ToLowerInvariant());
+        }
+
+        foreach (var (key, value) in texts)
+        {
+            foreach (var word in never)
+            {
+                Assert.False(System.Text.RegularExpressions.Regex.IsMatch(value, word, System.Text.RegularExpressions.RegexOptions.IgnoreCase), $"{language}: \"{key}\" says \"{word}\": {value}");
+            }
+        }
+    }
+
+    [Fact]
+    public void French_puts_a_no_break_space_before_every_two_part_mark()
+    {
+        foreach (var (key, value) in ReadLanguageFile(Language.FR))
+        {
+            for (int i = 0; i < value.Length; i++)
+            {
+                if (value[i] is '!' or '?' or ':' or ';' && i > 0)
+                {
+                    Assert.True(value[i - 1] == '\u00a0', $"FR: \"{key}\" has '{value[i - 1]}' before '{value[i]}': {value}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Portuguese_calls_the_settings_page_what_the_menu_calls_it()
+    {
+        var texts = ReadLanguageFile(Language.PT);
+        Assert.Equal(texts[TextKeys.MenuSettings], texts["settings_title"]);
+    }
+
+    private static Dictionary<string, string> ReadLanguageFile(Language language)
+    {
+        var text = TextResources.Load("Brindle/Localization/" + language) ?? throw new InvalidOperationException($"no {language} file");
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        return doc.RootElement.GetProperty("items").EnumerateArray().ToDictionary(i => i.GetProperty("key").GetString()!, i => i.GetProperty("value").GetString()!);
+    }
+
     private static bool SameAsEnglish(Language language, string key) =>
         (key is TextKeys.Kilometres or TextKeys.Metres && language != Language.RU)
         || (language == Language.FR && key is TextKeys.Distance or TextKeys.Parachute)

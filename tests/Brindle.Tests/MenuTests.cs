@@ -1,3 +1,4 @@
+using Brindle.Tests.Flight;
 using System.Globalization;
 using Brindle.Flight;
 using Brindle.Meta;
@@ -179,6 +180,76 @@ public class MenuTests
     }
 
     [Fact]
+    public void On_a_first_start_the_privacy_card_takes_the_back_key_and_nothing_opens_behind_it()
+    {
+        using var game = new FlightGame(answerConsent: false);
+        game.Frame();
+        Assert.True(game.IsShown(ConsentDialog.DialogName));
+
+        game.Key(Keys.Escape);
+        game.Frame();
+        Assert.False(game.IsShown(MenuPages.QuitDialogName));
+        Assert.True(game.IsShown(ConsentDialog.DialogName));
+
+        game.ClickButton(ConsentDialog.OkButtonName);
+        game.Key(Keys.Escape);
+        game.Frame();
+        Assert.True(game.IsShown(MenuPages.QuitDialogName));
+    }
+
+    [Theory]
+    [InlineData(MenuPages.QuitDialogName)]
+    [InlineData("Start Screen")]
+    [InlineData("Upgrade Menu")]
+    [InlineData("Result")]
+    [InlineData(ConsentDialog.DialogName)]
+    public void The_coin_counter_is_drawn_under_every_page_and_card(string page)
+    {
+        using var game = new FlightGame(answerConsent: false);
+        var canvas = game.Engine.FindByName("Canvas")!.Transform;
+        int Branch(string name)
+        {
+            // The canvas's child that holds the object, found among the hidden ones too.
+            for (int i = 0; i < canvas.ChildCount; i++)
+            {
+                if (Holds(canvas.GetChild(i), name))
+                {
+                    return i;
+                }
+            }
+
+            throw new InvalidOperationException($"no '{name}' on the canvas");
+        }
+
+        static bool Holds(Brindle.Platform.Core.Transform t, string name)
+        {
+            if (t.Object.Name == name)
+            {
+                return true;
+            }
+
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                if (Holds(t.GetChild(i), name))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        var counter = game.Engine.FindFirst<CurrencyCounter>()!.Transform;
+        while (counter.Parent != canvas)
+        {
+            counter = counter.Parent!;
+        }
+
+        var counterBranch = Enumerable.Range(0, canvas.ChildCount).First(i => canvas.GetChild(i) == counter);
+        Assert.True(counterBranch < Branch(page), $"the coin counter draws over '{page}'");
+    }
+
+    [Fact]
     public void Escape_in_the_air_pauses_instead_of_opening_the_menu()
     {
         using var game = new MenuGame(Roster(), Coins(0));
@@ -218,6 +289,24 @@ public class MenuTests
 
         Assert.Equal(page, game.Snap.CurrentPage);
         Assert.Equal(page, game.Menu.selectedCharacter);
+    }
+
+    [Fact]
+    public void The_roster_opens_at_the_chosen_character_not_at_the_last_one_viewed()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+        game.OpenRoster();
+        game.Drag(-(MenuPages.PageWidth * 2f) - 100f, 3);
+        game.Frames(40);
+        Assert.Equal(2, game.Snap.CurrentPage); // viewing a locked one
+        game.Click(MenuPages.RosterBackName);
+        game.Frames(2);
+
+        game.OpenRoster();
+        game.Frames(40);
+        Assert.Equal(GameManager.selectedPlayer, game.Menu.selectedCharacter);
+        Assert.Equal(GameManager.selectedPlayer, game.Snap.CurrentPage);
+        Assert.Equal("Crash Dummy", game.Menu.playerNameText!.Text);
     }
 
     [Fact]
@@ -297,6 +386,23 @@ public class MenuTests
 
         Assert.Equal(new[] { MenuPages.RateUrl }, browser.Opened);
         Assert.False(game.Shown(MenuPages.RatingPromptName));
+    }
+
+    [Fact]
+    public void A_new_language_names_the_chosen_character_anew_while_a_locked_one_is_viewed()
+    {
+        using var game = new MenuGame(Roster(), Coins(0));
+        game.OpenRoster();
+        game.Menu.selectedCharacter = 1; // viewing a character not yet unlocked
+        game.Menu.SelectPlayer();
+        Assert.Equal(0, GameManager.selectedPlayer);
+
+        game.Engine.FindFirst<Services.Localization>()!.SelectLanguage(2);
+        game.Frames(1);
+
+        Assert.Equal("Crashtest-Dummy", game.Menu.selectedCharacterName!.Text);
+        Assert.NotEqual("Crash Dummy", game.Menu.playerNameText!.Text);
+        Assert.Equal(0, GameManager.selectedPlayer);
     }
 
     [Fact]

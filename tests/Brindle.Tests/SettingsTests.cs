@@ -447,4 +447,24 @@ public class SettingsTests
         game.Host.PointerUp(end);
         game.Host.RunFrame();
     }
+
+    [Fact]
+    public void Escape_with_the_language_list_open_closes_the_list_and_keeps_the_page()
+    {
+        using var game = new FlightGame();
+        OpenSettings(game);
+        var list = game.Engine.FindByName(SettingsPage.LanguageDropdownName)!.GetComponent<Dropdown>()!;
+        game.Host.ClickOn(list.Object);
+        game.Frame();
+        Assert.True(list.IsOpen);
+
+        game.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        game.Frame();
+        Assert.False(list.IsOpen);
+        Assert.True(game.IsShown(SettingsPage.PageName));
+
+        game.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        game.Frame();
+        Assert.False(game.IsShown(SettingsPage.PageName));
+    }
 }

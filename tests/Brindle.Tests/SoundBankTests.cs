@@ -121,6 +121,17 @@ public class SoundBankTests
         Assert.InRange(samples.Average(), -MaxMean, MaxMean);
     }
 
+    [Fact]
+    public void The_limb_sounds_made_outside_the_bank_stay_under_full_scale_too()
+    {
+        var breaks = Brindle.Content.Effects.ImpactEffects.BreakSounds;
+        Assert.True(breaks.Count > 0);
+        for (int i = 0; i < breaks.Count; i++)
+        {
+            Assert.InRange(breaks[i].Peak, MinPeak, MaxPeak);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(OneShots))]
     public void A_one_shot_fades_in_from_silence_and_out_to_it(string name)

@@ -260,8 +260,10 @@ public sealed partial class PlayerPowersManager : Component
 
         if (jetpackFuelText is not null)
         {
-            // Seven significant digits at most, as a float prints by default.
-            jetpackFuelLeft.TryFormat(fuelBuffer, out var written, "G7", Device.Culture);
+            // One decimal: the tank is burnt in steps of a hundredth, and a float's own digits ("2.000001")
+            // say nothing to a player. A drop left is shown as one tenth, not as an empty "0.0".
+            var shown = jetpackFuelLeft > 0f ? MathF.Max(MathF.Round(jetpackFuelLeft, 1, MidpointRounding.AwayFromZero), 0.1f) : jetpackFuelLeft;
+            shown.TryFormat(fuelBuffer, out var written, "F1", Device.Culture);
             jetpackFuelText.Block.SetText(fuelBuffer.AsSpan(0, written));
         }
 

@@ -34,12 +34,16 @@ public static class DistanceFormat
         {
             rest.TryFormat(buffer[n..], out var written, default, CultureInfo.InvariantCulture);
             n += written;
-            " m".AsSpan().CopyTo(buffer[n..]);
-            n += 2;
+            var unit = MetreSuffix;
+            unit.AsSpan().CopyTo(buffer[n..]);
+            n += unit.Length;
         }
 
         return n;
     }
+
+    /// <summary>" m" in the language in use (" м" in Russian): what follows the metres of every distance shown.</summary>
+    public static string MetreSuffix => GameRun.Current.metreSuffix;
 
     public static string Text(float value, string restFormat, string suffix, IFormatProvider? culture = null)
     {
@@ -60,7 +64,8 @@ public static class DistanceFormat
         }
 
         km.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
-        " km ".AsSpan().CopyTo(buffer[written..]);
-        return written + 4;
+        var unit = GameRun.Current.kilometreSuffix;
+        unit.AsSpan().CopyTo(buffer[written..]);
+        return written + unit.Length;
     }
 }

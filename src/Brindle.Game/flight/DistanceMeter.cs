@@ -19,7 +19,8 @@ public sealed class DistanceMeter : Component
     public float highestAltitude;
     public List<UIText> distanceTexts = new();
     public UIText? heightTextmeshText;
-    public string suffix = " m";
+    /// <summary>What follows the figures; none: the metre of the language in use.</summary>
+    public string? suffix;
     public SceneObject? trackedObject;
     public Vector3 startPos;
 
@@ -77,7 +78,7 @@ public sealed class DistanceMeter : Component
         var culture = Device.Culture;
         if (distanceTexts.Count > 0)
         {
-            var n = DistanceFormat.Write(buffer, distanceTraveled, "F2", suffix, culture);
+            var n = DistanceFormat.Write(buffer, distanceTraveled, "F2", suffix ?? DistanceFormat.MetreSuffix, culture);
             for (int i = 0; i < distanceTexts.Count; i++)
             {
                 distanceTexts[i].Block.SetText(buffer.AsSpan(0, n));
@@ -86,7 +87,7 @@ public sealed class DistanceMeter : Component
 
         if (heightTextmeshText is not null)
         {
-            var n = DistanceFormat.Write(buffer, currentAltitude, "F0", suffix, culture);
+            var n = DistanceFormat.Write(buffer, currentAltitude, "F0", suffix ?? DistanceFormat.MetreSuffix, culture);
             heightTextmeshText.Block.SetText(buffer.AsSpan(0, n));
         }
     }

@@ -170,7 +170,7 @@ public sealed partial class LevelController
             {
                 GameManager.heightRecord = distance;
                 heightRecord = true;
-                heightRecordText.Block.SetText(textBuffer.AsSpan(0, DistanceFormat.Write(textBuffer, distance, "F0", " m", CultureInfo.InvariantCulture)));
+                heightRecordText.Block.SetText(textBuffer.AsSpan(0, DistanceFormat.Write(textBuffer, distance, "F0", DistanceFormat.MetreSuffix, CultureInfo.InvariantCulture)));
                 heightRecordText.Object.SetActive(false);
             }
         }
@@ -191,7 +191,7 @@ public sealed partial class LevelController
     {
         if (levelIncreaseText is not null)
         {
-            levelIncreaseText.Transform.Position = levelIncreasePos;
+            levelIncreaseText.Rect.AnchoredPosition = new Vector2(levelIncreasePos.X, levelIncreasePos.Y);
             textBuffer[0] = '+';
             level.TryFormat(textBuffer.AsSpan(1), out var written, default, CultureInfo.InvariantCulture);
             levelIncreaseText.Block.SetText(textBuffer.AsSpan(0, written + 1));
@@ -234,7 +234,7 @@ public sealed partial class LevelController
         }
 
         text.Alpha = 1f;
-        text.Transform.Position = start;
+        text.Rect.AnchoredPosition = new Vector2(start.X, start.Y);
     }
 
     /// <summary>A shown floating text rises 20 units a second and fades out within the second.</summary>
@@ -262,7 +262,11 @@ public sealed partial class LevelController
     private static IAlphaTarget? InnerImage(UIText text) =>
         (IAlphaTarget?)text.Object.GetComponentInChildren<CanvasGroup>() ?? text.Object.GetComponentInChildren<UIImage>();
 
-    /// <summary>Hides a floating text and keeps where it starts from and the picture inside it, found once.</summary>
+    /// <summary>
+    /// Hides a floating text and keeps where it starts from and the picture inside it, found once. The start
+    /// is the text's place against its anchors, not a point on the screen: at the scene's start the interface
+    /// has not been laid out yet, and the window may change its size later.
+    /// </summary>
     private static void PrepareFloatingText(UIText? text, ref Vector3 startPosition, ref IAlphaTarget? image)
     {
         if (text is null)
@@ -270,7 +274,7 @@ public sealed partial class LevelController
             return;
         }
 
-        startPosition = text.Transform.Position;
+        startPosition = new Vector3(text.Rect.AnchoredPosition, 0f);
         text.Alpha = 0f;
         image = InnerImage(text);
         if (image is not null)

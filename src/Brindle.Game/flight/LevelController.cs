@@ -257,9 +257,14 @@ public sealed partial class LevelController : Component
         Scenes.ReloadActiveScene();
     }
 
+    /// <summary>
+    /// Back to the main menu through the loader. The flight scene that the loader brings up would start a
+    /// flight at once, as it does on every load after the first: it is told to show the start screen instead.
+    /// </summary>
     public void BackToMenu()
     {
         GameManager.SaveProgress();
+        FirstLaunchTracker.ShowStartScreenOnNextLoad();
         Scenes.LoadSceneAsync(0);
     }
 
@@ -329,7 +334,7 @@ public sealed partial class LevelController : Component
         Localization.OnLanguageChanged += languageHandler;
         if (heightRecordText is not null)
         {
-            heightRecordText.Text = DistanceFormat.HeightText(GameManager.heightRecord, " m");
+            heightRecordText.Text = DistanceFormat.HeightText(GameManager.heightRecord, DistanceFormat.MetreSuffix);
         }
 
         speedoMeterUIElements?.SetActive(true);

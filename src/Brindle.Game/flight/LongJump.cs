@@ -22,8 +22,19 @@ public sealed class LongJump : Component
     public Rigidbody? body;
     public SceneObject? ropeStartPoint;
     public string leaderBoardId = string.Empty;
+    /// <summary>How much farther than it hangs the body may swing out before the tie holds it.</summary>
+    public const float TieSlack = 0.005f;
+
     public LevelController? lc;
     public DistanceJoint? joint;
+
+    /// <summary>
+    /// A second, slack tie from the pushed body itself to the anchor, a little longer than the body hangs.
+    /// The rope holds the hand, which is light against the body hanging from it; under the swing's pull the
+    /// solver let the hand give way a little each turn, and the character slid down the rope to the ground.
+    /// The tie takes the load only when the body strays past <see cref="TieSlack"/> of its length.
+    /// </summary>
+    public RopeJoint? bodyTie;
     public LineRenderer? lr;
     public AudioSource? movementAudio;
     public Vector2 forceDir;
@@ -57,6 +68,14 @@ public sealed class LongJump : Component
             joint.Enabled = false;
         }
 
+        if (bodyTie is not null)
+        {
+            // Gone, not only off: in the air the body's joints are its limbs alone.
+            bodyTie.Enabled = false;
+            Destroy(bodyTie);
+            bodyTie = null;
+        }
+
         if (lr is not null)
         {
             lr.Enabled = false;
@@ -87,6 +106,14 @@ public sealed class LongJump : Component
             joint.Distance = Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(a.X, a.Y));
             joint.ConnectedBody = null;
             joint.ConnectedAnchor = new Vector2(a.X, a.Y);
+        }
+
+        if (bodyTie is not null && anchor is not null && body is not null)
+        {
+            var a = anchor.Transform.Position;
+            bodyTie.MaxDistance = Vector2.Distance(body.Position, new Vector2(a.X, a.Y)) * (1f + TieSlack);
+            bodyTie.ConnectedBody = null;
+            bodyTie.ConnectedAnchor = new Vector2(a.X, a.Y);
         }
 
         if (lr is not null)

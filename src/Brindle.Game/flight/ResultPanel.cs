@@ -20,12 +20,12 @@ public sealed class ResultPanel : Component
 
         if (distanceText is not null)
         {
-            distanceText.Text = DistanceFormat.Text(meter.distanceTraveled, "F2", " m", Device.Culture);
+            distanceText.Text = DistanceFormat.Text(meter.distanceTraveled, "F2", DistanceFormat.MetreSuffix, Device.Culture);
         }
 
         if (heightText is not null)
         {
-            heightText.Text = "↑ " + DistanceFormat.HeightText(meter.distanceTraveledUp, " m", Device.Culture);
+            heightText.Text = "↑ " + DistanceFormat.HeightText(meter.distanceTraveledUp, DistanceFormat.MetreSuffix, Device.Culture);
         }
     }
 }

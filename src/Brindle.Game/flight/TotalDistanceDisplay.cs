@@ -25,7 +25,7 @@ public sealed class TotalDistanceDisplay : Component
 
         // The caption comes from the language files, like every text the player reads.
         var caption = Localization.TextOr(FindFirst<Localization>(), TextKeys.TotalDistance, "Total distance flown");
-        var text = caption + ": " + DistanceFormat.Text(total, "F2", " m", Device.Culture);
+        var text = caption + ": " + DistanceFormat.Text(total, "F2", DistanceFormat.MetreSuffix, Device.Culture);
         if (distanceText is not null)
         {
             distanceText.Text = text;

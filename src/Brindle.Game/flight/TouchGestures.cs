@@ -107,6 +107,14 @@ public sealed class TouchGestures : Component
                 pp.jetpackEnabled = true;
             }
         }
+        else if (state == GestureState.Cancelled)
+        {
+            // The finger was taken from the drag (the interface claimed it): it no longer holds the jetpack.
+            if (Released)
+            {
+                pp.jetpackEnabled = false;
+            }
+        }
         else if (state is GestureState.Ended or GestureState.Failed)
         {
             if (OnRope && !Paused)

@@ -133,6 +133,9 @@ public sealed class MainMenu : Component
                 if (GameManager.characters is not null)
                 {
                     SelectPlayer();
+
+                    // The chosen character's name too, when the roster is viewing a locked one.
+                    UpdateCharacterIcon();
                 }
             };
             Localization.OnLanguageChanged += languageHandler;
@@ -291,6 +294,13 @@ public sealed class MainMenu : Component
 
         subMenuActive = page is not null && page.ActiveSelf;
         mainMenu?.SetActive(!subMenuActive);
+        if (subMenuActive && Character(GameManager.selectedPlayer) is not null)
+        {
+            // A page opens at the chosen character, not at whichever the roster showed when it was left.
+            selectedCharacter = GameManager.selectedPlayer;
+            SelectPlayer();
+        }
+
         HighlightCharacter(selectedCharacter);
         SetMenuPage();
     }
@@ -392,10 +402,26 @@ public sealed class MainMenu : Component
     /// <summary>Remembers the rotation lock; a desktop window does not turn, so nothing else follows.</summary>
     public void SetRotation(bool b) => disableRotation = b;
 
+    private DataPrivacy? privacy;
+
     protected override void Update()
     {
         if (!Input.BackPressed)
         {
+            return;
+        }
+
+        // The privacy card wants an answer: while it is up the back key is its own and opens nothing behind it.
+        privacy ??= FindFirst<DataPrivacy>();
+        if (privacy is { consentDialog.ActiveInHierarchy: true })
+        {
+            return;
+        }
+
+        // An open list closes first; the page under it stays.
+        if (FindFirst<Dropdown>() is { IsOpen: true } list)
+        {
+            list.Hide();
             return;
         }
 

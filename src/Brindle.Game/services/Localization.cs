@@ -172,6 +172,11 @@ public sealed class Localization : Component
             Log.Debug("Data loaded, dictionary contains: " + m_localizedText.Count + " entries");
         }
 
+        // Every distance on the screen writes its unit in the same language as the words around it.
+        var run = GameRun.Current;
+        run.metreSuffix = " " + (TryGetText(TextKeys.Metres, out var m) ? m : TextKeys.Metres);
+        run.kilometreSuffix = " " + (TryGetText(TextKeys.Kilometres, out var km) ? km : TextKeys.Kilometres) + " ";
+
         m_isReady = true;
     }
 

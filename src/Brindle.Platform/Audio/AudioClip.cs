@@ -37,7 +37,18 @@ public sealed class AudioClip
         Channels = channels;
         Samples = (float[])samples.Clone();
         Duration = (double)Frames / sampleRate;
+        for (int i = 0; i < Samples.Length; i++)
+        {
+            var s = MathF.Abs(Samples[i]);
+            if (s > Peak)
+            {
+                Peak = s;
+            }
+        }
     }
+
+    /// <summary>The loudest sample, 0 … 1 for a clean clip (the mix keeps the sum of what plays under full scale).</summary>
+    public float Peak { get; }
 
     public string Name { get; }
 

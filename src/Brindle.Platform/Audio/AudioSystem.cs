@@ -25,6 +25,18 @@ public sealed class AudioSystem
     private long serial;
     private bool muted;
 
+    /// <summary>
+    /// The most the voices together may reach, as a share of full scale: when the clips' peaks at their
+    /// volumes add up to more (a hard landing that tears off three limbs at once), every voice is turned down
+    /// by the same share, so the mix cannot clip.
+    /// </summary>
+    public const float MixHeadroom = 1f;
+
+    private float mixGain = 1f;
+
+    /// <summary>The share every voice is turned down by so that the mix stays under <see cref="MixHeadroom"/>; 1 when nothing is.</summary>
+    public float MixGain => mixGain;
+
     internal AudioSystem(IAudioBackend backend)
     {
         this.backend = backend;
@@ -53,6 +65,8 @@ public sealed class AudioSystem
                     backend.Apply(i, Settings(voices[i]));
                 }
             }
+
+            Limit();
         }
     }
 
@@ -230,6 +244,8 @@ public sealed class AudioSystem
                 Refresh(i, v, source);
             }
         }
+
+        Limit();
     }
 
     private static float Clamp01(float value) => value > 0f ? Math.Min(value, 1f) : 0f;
@@ -293,6 +309,36 @@ public sealed class AudioSystem
         v.Serial = ++serial;
         v.RestartAtWrap = false;
         backend.Start(index, clip.Slowed(v.Plan.Step), Settings(v), 0);
+        Limit();
+    }
+
+    // The sum of the loudest moments of what plays; above the headroom every voice gives up the same share.
+    private void Limit()
+    {
+        var sum = 0f;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            var v = voices[i];
+            if (v.Active && !v.Plan.Holds)
+            {
+                sum += RawVolume(v) * v.Clip.Peak;
+            }
+        }
+
+        var gain = sum > MixHeadroom ? MixHeadroom / sum : 1f;
+        if (MathF.Abs(gain - mixGain) < 1e-4f)
+        {
+            return;
+        }
+
+        mixGain = gain;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            if (voices[i].Active)
+            {
+                backend.Apply(i, Settings(voices[i]));
+            }
+        }
     }
 
     /// <summary>A free voice, or the place of one that gives way; -1 when the newcomer is the least important.</summary>
@@ -364,13 +410,15 @@ public sealed class AudioSystem
         v.Owner = null;
         v.Clip = null!;
         backend.Stop(index);
+        Limit();
     }
 
     private VoiceSettings Settings(Voice v)
     {
-        var volume = muted ? 0f : Clamp01((v.Owner?.Volume ?? 1f) * v.VolumeScale);
-        return new VoiceSettings(volume, v.Pan, v.Plan.Octaves, v.Loop, v.Plan.Holds);
+        return new VoiceSettings(RawVolume(v) * mixGain, v.Pan, v.Plan.Octaves, v.Loop, v.Plan.Holds);
     }
+
+    private float RawVolume(Voice v) => muted ? 0f : Clamp01((v.Owner?.Volume ?? 1f) * v.VolumeScale);
 
     private sealed class Voice
     {

@@ -21,6 +21,7 @@ public sealed class WindowHost : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly Stopwatch clock = new();
     private readonly DesktopInputPoller poller;
+    private readonly SdlButtonWatch? buttonWatch;
     private readonly GamepadHaptics haptics = new();
     private readonly Stopwatch frameWork = new();
     private readonly double[] frameTimes = new double[1 << 16];
@@ -56,6 +57,11 @@ public sealed class WindowHost : Game
         Window.AllowUserResizing = true;
         Window.Title = "Brindle";
         poller = new DesktopInputPoller(engine.Input);
+
+        // Every press and release as it happens, so that a click or key tap inside one frame still counts.
+        buttonWatch = SdlButtonWatch.Open(poller.RecordMouseButton);
+        Window.KeyDown += (_, e) => poller.RecordKey(e.Key, down: true);
+        Window.KeyUp += (_, e) => poller.RecordKey(e.Key, down: false);
         engine.Haptics = haptics;
     }
 
@@ -243,6 +249,7 @@ public sealed class WindowHost : Game
         }
 
         haptics.Stop();
+        buttonWatch?.Dispose();
         engine.Shutdown();
         Recorder?.Dispose();
     }

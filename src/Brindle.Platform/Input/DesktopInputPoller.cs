@@ -19,6 +19,12 @@ namespace Brindle.Platform.Input;
 /// screen arrives as the mouse, which plays the same.
 /// </para>
 /// <para>While the window is not active everything held is released and nothing is read.</para>
+/// <para>
+/// A poll sees only where the devices are now, so a click or a key tap that goes down and up between two
+/// polls would vanish. The window hands every press and release to <see cref="RecordKey"/> and
+/// <see cref="RecordMouseButton"/> as it happens; the next poll replays them in order before it compares
+/// the states, so a 0 ms click still arrives as a press and a release.
+/// </para>
 /// </summary>
 public sealed class DesktopInputPoller
 {
@@ -27,6 +33,9 @@ public sealed class DesktopInputPoller
 
     /// <summary>Axis changes smaller than this are not reported (sticks jitter).</summary>
     private const float AxisStep = 0.01f;
+
+    /// <summary>Presses and releases kept between two polls; more than this in one frame is not a player.</summary>
+    private const int MaxRecorded = 64;
 
     private static readonly Buttons[] PadButtons =
     {
@@ -48,6 +57,8 @@ public sealed class DesktopInputPoller
     private bool mouseIgnoredUntilRelease;
     private Vector2 mousePosition;
     private SdlPointer? sdlPointer;
+    private readonly Transition[] recorded = new Transition[MaxRecorded];
+    private int recordedCount;
 
     public DesktopInputPoller(InputState input)
     {
@@ -61,6 +72,7 @@ public sealed class DesktopInputPoller
     {
         if (!isActive)
         {
+            recordedCount = 0;
             ReleaseAll();
             return;
         }
@@ -117,14 +129,80 @@ public sealed class DesktopInputPoller
         mouseIgnoredUntilRelease = false;
     }
 
+    /// <summary>A key went down or up (the window's key events, repeats included), to be replayed at the next poll.</summary>
+    internal void RecordKey(Keys key, bool down) => Record(new Transition(down, (int)key, 0, 0, IsMouse: false));
+
+    /// <summary>The left button went down or up at a window pixel (top-left origin), to be replayed at the next poll.</summary>
+    internal void RecordMouseButton(bool down, int x, int y) => Record(new Transition(down, 0, x, y, IsMouse: true));
+
     /// <summary>One poll from given device states (the seam the tests use).</summary>
     internal void Update(in KeyboardState keyboard, in MouseState mouse, in GamePadState pad, TouchCollection touches, Vector2 touchScale, int width, int height)
     {
+        ReplayRecorded(width, height, touchesLastPoll);
         PollKeys(keyboard);
         PollPad(pad);
         var touching = PollTouches(touches, touchScale, height);
         PollMouse(mouse, width, height, touching || touchesLastPoll);
         touchesLastPoll = touching;
+    }
+
+    private void Record(in Transition transition)
+    {
+        if (recordedCount < MaxRecorded)
+        {
+            recorded[recordedCount++] = transition;
+        }
+    }
+
+    // The presses and releases since the last poll, in the order they happened; the states read afterwards
+    // then agree with them and add only what no event told.
+    private void ReplayRecorded(int width, int height, bool touchActive)
+    {
+        for (int i = 0; i < recordedCount; i++)
+        {
+            var t = recorded[i];
+            if (!t.IsMouse)
+            {
+                if (t.Key > 0 && t.Key < KeyCount && keysHeld[t.Key] != t.Down)
+                {
+                    keysHeld[t.Key] = t.Down;
+                    input.Enqueue(t.Down ? InputEvent.KeyDown((Keys)t.Key) : InputEvent.KeyUp((Keys)t.Key));
+                }
+
+                continue;
+            }
+
+            var position = new Vector2(t.X, height - 1 - t.Y);
+            if (!t.Down)
+            {
+                mouseIgnoredUntilRelease = false;
+                if (mouseHeld)
+                {
+                    if (position != mousePosition)
+                    {
+                        input.Enqueue(InputEvent.PointerMove(position));
+                    }
+
+                    mouseHeld = false;
+                    mousePosition = position;
+                    input.Enqueue(InputEvent.PointerUp(position));
+                }
+            }
+            else if (!mouseHeld && !mouseIgnoredUntilRelease)
+            {
+                if (touchActive || t.X < 0 || t.Y < 0 || t.X >= width || t.Y >= height)
+                {
+                    mouseIgnoredUntilRelease = true;
+                    continue;
+                }
+
+                mouseHeld = true;
+                mousePosition = position;
+                input.Enqueue(InputEvent.PointerDown(position));
+            }
+        }
+
+        recordedCount = 0;
     }
 
     private void PollKeys(in KeyboardState keyboard)
@@ -316,4 +394,6 @@ public sealed class DesktopInputPoller
         mousePosition = position;
         input.Enqueue(InputEvent.PointerDown(position));
     }
+
+    private readonly record struct Transition(bool Down, int Key, int X, int Y, bool IsMouse);
 }

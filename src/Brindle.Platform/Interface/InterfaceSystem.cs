@@ -8,7 +8,9 @@ namespace Brindle.Platform.Interface;
 /// <summary>
 /// Lays out the canvases, hands pointer events to the widgets under them and draws the interface. A
 /// pointer that goes down on an interactable widget belongs to the interface until it is released: its
-/// events are marked so the gesture recognisers never see them.
+/// events are marked so the gesture recognisers never see them. Only that pointer's: another finger held
+/// on the screen meanwhile stays the recognisers' (a thumb on a power button must not cut off the finger
+/// that steers the jetpack).
 /// </summary>
 public sealed class InterfaceSystem
 {
@@ -17,6 +19,8 @@ public sealed class InterfaceSystem
     private readonly List<Canvas> sorted = new(4);
     private readonly List<Component> handlers = new(8);
     private bool captured;
+    private PointerSource capturedSource;
+    private int capturedId;
     private Selectable? pressed;
     private SceneObject? pressObject;
     private SceneObject? dragObject;
@@ -92,10 +96,20 @@ public sealed class InterfaceSystem
                 continue;
             }
 
+            if (captured && e.Kind != InputEventKind.PointerDown && (e.Source != capturedSource || e.PointerId != capturedId))
+            {
+                continue; // another finger than the one the interface holds
+            }
+
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
                     Down(e.Position);
+                    if (captured)
+                    {
+                        (capturedSource, capturedId) = (e.Source, e.PointerId);
+                    }
+
                     break;
                 case InputEventKind.PointerMove:
                     Move(e.Position, e.Source);

@@ -235,6 +235,7 @@ public sealed class CharacterTemplate : Template
         swing.maxVelocity = Physique.MaxVelocity;
         swing.body = torso;
         swing.ropeStartPoint = grip;
+        swing.bodyTie = torso.Object.AddComponent<RopeJoint>();
         return swing;
     }
 

@@ -27,6 +27,9 @@ public static class FlightHud
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
 
         BuildMinimapFrame(engine, canvasObject);
+
+        // The coin counter lies under every page and card: later siblings draw on top.
+        var wallet = WalletHud.Build(engine, canvasObject);
         var (startScreen, mainPage) = BuildStartScreen(engine, canvasObject, lc);
         BuildFlightDisplays(engine, canvasObject, lc, meter);
         BuildPowerControls(engine, canvasObject, powers);
@@ -36,7 +39,9 @@ public static class FlightHud
         var settings = SettingsPage.Build(engine, canvasObject);
         var menu = MenuPages.Build(engine, canvasObject, game, startScreen, mainPage, upgrades, settings.Object, settings.hapticsToggle, back => settings.onBack = back);
         settings.onHapticFeedback = menu.SetHapticFeedback;
-        WalletHud.Build(engine, canvasObject).coinTextMesh = resultCoins;
+        wallet.coinTextMesh = resultCoins;
+
+        // A card that needs an answer draws above everything.
         ConsentDialog.Build(engine, canvasObject);
         BuildDemoCaption(engine, canvasObject);
         SaveNoticeHud.Build(engine, canvasObject);
@@ -225,13 +230,17 @@ public static class FlightHud
         var menu = UiKit.Group(engine, canvas, "Pause Menu");
         var dim = menu.AddComponent<UIImage>();
         dim.Color = Palette.UiDim;
-        var panel = UiKit.Panel(engine, menu, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(760f, 620f), Palette.UiPanel, 40f);
+        var panel = UiKit.Panel(engine, menu, "Panel", UiKit.Centre, new Vector2(0f, -80f), new Vector2(760f, 780f), Palette.UiPanel, 40f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         UiKit.Label(engine, panel, "Title", TextKeys.Paused, UiKit.Top, new Vector2(0f, -100f), new Vector2(640f, 110f), 90f, Palette.UiTitle, bold: true);
-        var resume = UiKit.Button(engine, panel, "Resume", UiKit.Centre, new Vector2(0f, 20f), new Vector2(520f, 130f), Palette.UiPlay, IconKind.Play, TextKeys.Resume, 56f);
+        var resume = UiKit.Button(engine, panel, "Resume", UiKit.Centre, new Vector2(0f, 100f), new Vector2(520f, 130f), Palette.UiPlay, IconKind.Play, TextKeys.Resume, 56f);
         resume.Clicked += lc.Pause;
-        var restart = UiKit.Button(engine, panel, "Restart", UiKit.Centre, new Vector2(0f, -150f), new Vector2(520f, 130f), Palette.UiButton, IconKind.Restart, TextKeys.Restart, 56f);
+        var restart = UiKit.Button(engine, panel, "Restart", UiKit.Centre, new Vector2(0f, -60f), new Vector2(520f, 130f), Palette.UiButton, IconKind.Restart, TextKeys.Restart, 56f);
         restart.Clicked += lc.Restart;
+
+        // The way to the characters, the settings and the language without quitting the game.
+        var back = UiKit.Button(engine, panel, ControlNames.PauseMenuReturn, UiKit.Centre, new Vector2(0f, -220f), new Vector2(520f, 130f), Palette.UiButton, IconKind.Back, TextKeys.MenuReturn, 56f);
+        back.Clicked += lc.BackToMenu;
         lc.pauseMenu = menu;
     }
 
@@ -270,9 +279,11 @@ public static class FlightHud
         // shows, so a quick tap cannot throw the reward away.
         var claim = UiKit.Button(engine, panel, ControlNames.Claim, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(560f, 140f), Palette.UiClaim, IconKind.Coin, TextKeys.Claim, 62f);
         var after = UiKit.Group(engine, panel, "After Claim");
-        var again = UiKit.Button(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(-170f, 40f), new Vector2(500f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 58f);
+        var menu = UiKit.Button(engine, after, ControlNames.ResultMenuReturn, UiKit.Bottom, new Vector2(-320f, 40f), new Vector2(240f, 140f), Palette.UiButton, IconKind.Back, TextKeys.MenuReturn, 44f);
+        menu.Clicked += lc.BackToMenu;
+        var again = UiKit.Button(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(380f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 52f);
         again.Clicked += lc.Restart;
-        UpgradeMenu.AddOpenButton(engine, after, new Vector2(270f, 40f), UiKit.Bottom, new Vector2(340f, 140f), 46f, "Result Upgrades");
+        UpgradeMenu.AddOpenButton(engine, after, new Vector2(320f, 40f), UiKit.Bottom, new Vector2(240f, 140f), 44f, "Result Upgrades");
         after.SetActive(false);
         claim.Clicked += () =>
         {

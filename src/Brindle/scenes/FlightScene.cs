@@ -57,7 +57,6 @@ public sealed class FlightScene : SceneBuilder
         var meterObject = engine.CreateObject("Distance Meter");
         var meter = meterObject.AddComponent<DistanceMeter>();
         meter.multiplier = FlightTunables.DistanceMultiplier;
-        meter.suffix = FlightTunables.DistanceSuffix;
         engine.CreateObject("Touch Controls").AddComponent<TouchGestures>();
         engine.CreateObject("Keyboard").AddComponent<KeyboardShortcuts>();
 

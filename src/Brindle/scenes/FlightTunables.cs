@@ -50,7 +50,6 @@ public static class FlightTunables
 
     // The distance meter: world metres are shown as metres.
     public static readonly Vector3 DistanceMultiplier = Vector3.One;
-    public const string DistanceSuffix = " m";
 
     // The flight's result.
     public const float CurrencyRewardDistance = 0.1f;

@@ -90,4 +90,43 @@ public class GameStateTests
         Assert.Equal(0, game.Prefs.GetInt("numFlights"));
         Assert.Equal(0, LevelController.numFlights);
     }
+
+    [Theory]
+    [InlineData("pause menu")]
+    [InlineData("result card")]
+    public void Menu_leads_back_to_the_main_menu_from_a_flight(string from)
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var coins = 0;
+        if (from == "pause menu")
+        {
+            game.Seconds(1);
+            game.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+            game.Frame();
+            Assert.True(game.Controller.paused);
+            game.ClickButton(ControlNames.PauseMenuReturn);
+        }
+        else
+        {
+            game.SwingAndRelease();
+            Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+            game.Seconds(4); // the slow motion and the card's own entrance
+            game.ClickButton(ControlNames.Claim);
+            game.Seconds(1.5);
+            coins = Meta.InGameStore.currencyAmount;
+            game.ClickButton(ControlNames.ResultMenuReturn);
+        }
+
+        Assert.True(game.Host.RunUntil(() => game.IsShown("Main Page") && game.IsShown(ControlNames.Play), 60 * 10), "the main menu did not come back");
+        Assert.Equal(LevelController.GameState.intro, LevelController.gameState);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.Null(game.Swing);
+        Assert.Equal(coins, Meta.InGameStore.currencyAmount);
+        Assert.Equal(coins, game.Prefs.GetInt(Meta.InGameStore.CurrencyKey));
+
+        // And a flight starts from there as from any start screen.
+        game.PressPlay();
+        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
+    }
 }

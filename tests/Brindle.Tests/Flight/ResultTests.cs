@@ -37,6 +37,34 @@ public class ResultTests
         Assert.Equal(0f, lc.levelUpText!.Alpha);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(800, 600, 800, 600)]
+    [InlineData(1280, 720, 1920, 1080)] // the window grows after the scene started
+    [InlineData(1920, 1080, 800, 600)]
+    public void The_level_up_texts_appear_on_the_screen_where_the_player_sees_them(int width, int height, int laterWidth, int laterHeight)
+    {
+        using var game = new FlightGame();
+        game.Engine.Screen.Resize(width, height);
+        game.Frame();
+        game.PressPlay();
+        game.Engine.Screen.Resize(laterWidth, laterHeight);
+        game.Frames(2);
+        var lc = game.Controller;
+        var meter = game.Engine.FindFirst<DistanceMeter>()!;
+        meter.longestDistance = meter.distanceTraveled = lc.milestones[1] + 0.5f;
+        lc.UpdateHeightSlider(lc.heightMilestones[1], lc.heightMilestones[1]);
+        game.Frames(2);
+
+        var screen = new Microsoft.Xna.Framework.Rectangle(0, 0, laterWidth, laterHeight);
+        foreach (var text in new[] { lc.levelIncreaseText!, lc.levelUpRewardText!, lc.heightBonusText! })
+        {
+            Assert.True(text.Alpha > 0.5f, $"{text.Object.Name} is not showing");
+            var box = text.Rect.ScreenBounds();
+            Assert.True(screen.Contains(box), $"{text.Object.Name} is drawn at {box}, off the {laterWidth}x{laterHeight} screen; meter {lc.heightMeter!.Rect.ScreenBounds()}");
+        }
+    }
+
     [Fact]
     public void Height_milestones_pay_their_full_metres_and_the_record_marker_stays_on_the_meter()
     {
@@ -244,5 +272,28 @@ public class ResultTests
         game.Frames(1);
         Assert.True(game.IsShown("Result"));
         game.Seconds(2); // the landing stays in view before the result fades in
+    }
+
+    [Theory]
+    [InlineData(Services.Localization.Language.RU, " м", " км ")]
+    [InlineData(Services.Localization.Language.EN, " m", " km ")]
+    public void Every_distance_on_the_screen_writes_its_unit_in_the_language_in_use(Services.Localization.Language language, string metre, string kilometre)
+    {
+        using var game = new FlightGame();
+        game.Engine.FindFirst<Services.Localization>()!.SelectLanguage((int)language);
+        game.PressPlay();
+        game.SwingAndRelease();
+        game.Seconds(1);
+        var meter = game.Engine.FindFirst<DistanceMeter>()!;
+        Assert.All(meter.distanceTexts, t => Assert.EndsWith(metre, t.Text));
+        Assert.EndsWith(metre, meter.heightTextmeshText!.Text);
+        Assert.Equal("1" + kilometre + "500" + metre, DistanceFormat.Text(1500f, "F0", DistanceFormat.MetreSuffix));
+
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+        game.Seconds(4);
+        var result = game.Engine.FindFirst<ResultPanel>()!;
+        Assert.EndsWith(metre, result.distanceText!.Text);
+        Assert.EndsWith(metre, result.heightText!.Text);
+        Assert.EndsWith(metre, game.Controller.heightRecordText!.Text);
     }
 }

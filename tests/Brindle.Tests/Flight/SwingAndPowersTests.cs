@@ -1,5 +1,6 @@
 using Brindle.Character;
 using Brindle.Flight;
+using Brindle.Platform.Input;
 using Brindle.Platform.Physics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -93,6 +94,24 @@ public class SwingAndPowersTests
         Assert.Equal(-0.01f, powers.jetpackFuel, 4);
     }
 
+    [Theory]
+    [InlineData(2.000001f, "en-GB", "2.0")]
+    [InlineData(0.9400019f, "en-GB", "0.9")]
+    [InlineData(1.96f, "en-GB", "2.0")]
+    [InlineData(0.04f, "en-GB", "0.1")] // a drop left is not shown as an empty tank
+    [InlineData(3.4999f, "fi-FI", "3,5")]
+    public void The_fuel_read_out_shows_one_decimal_in_the_players_own_way(float fuel, string culture, string expected)
+    {
+        using var game = new FlightGame(device: new Brindle.Platform.Services.FakeDevice { Culture = new System.Globalization.CultureInfo(culture) });
+        game.PressPlay();
+        game.Swing!.Launch();
+        game.Powers!.jetpackEnabled = false; // no finger down: nothing burns
+        game.Powers.jetpackFuel = fuel;
+        game.Frames(1);
+        Assert.Equal(fuel, game.Powers.jetpackFuel);
+        Assert.Equal(expected, game.Manager.jetpackFuelText!.Text);
+    }
+
     [Fact]
     public void Holding_a_finger_thrusts_burns_fuel_in_real_seconds_and_warns_when_low()
     {
@@ -135,6 +154,56 @@ public class SwingAndPowersTests
         game.Key(Keys.P);
         game.Key(Keys.P);
         Assert.False(game.IsShown("Spin Button"));
+    }
+
+    [Theory]
+    [InlineData("button lifted first")]
+    [InlineData("steering finger lifted first")]
+    public void A_thumb_on_a_power_button_neither_cuts_off_nor_sticks_the_jetpack(string order)
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.SwingAndRelease();
+        var powers = game.Powers!;
+        var host = game.Host;
+        var button = Platform.Tests.PointerClicks.CentreOf(game.Engine.FindByName("Spin Button")!);
+        var sky = new Vector2(game.Engine.Screen.Width * 0.5f, game.Engine.Screen.Height * 0.62f);
+        InputEvent Finger(InputEventKind kind, Vector2 at, int id) => new(kind, Keys.None, at, PointerSource.Touch, id);
+
+        game.Engine.Input.Enqueue(Finger(InputEventKind.PointerDown, sky, 1));
+        game.Frame();
+        Assert.True(powers.jetpackEnabled);
+        game.Engine.Input.Enqueue(Finger(InputEventKind.PointerDown, button, 2));
+        game.Frame();
+        game.Engine.Input.Enqueue(Finger(InputEventKind.PointerMove, sky + new Vector2(30f, 10f), 1));
+        game.Frame();
+        Assert.True(powers.jetpackEnabled); // the steering finger is still down and still steers
+        Assert.Equal(sky + new Vector2(30f, 10f), powers.touchPos);
+
+        var (first, second) = order == "button lifted first" ? ((button, 2), (sky + new Vector2(30f, 10f), 1)) : ((sky + new Vector2(30f, 10f), 1), (button, 2));
+        game.Engine.Input.Enqueue(Finger(InputEventKind.PointerUp, first.Item1, first.Item2));
+        game.Frame();
+        game.Engine.Input.Enqueue(Finger(InputEventKind.PointerUp, second.Item1, second.Item2));
+        game.Frames(3);
+        Assert.False(powers.jetpackEnabled);
+        Assert.False(host.Engine.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void A_cancelled_drag_stops_the_jetpack_like_a_lifted_finger()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.SwingAndRelease();
+        var powers = game.Powers!;
+        game.Host.PointerDown(new Vector2(640f, 446f));
+        game.Frame();
+        Assert.True(powers.jetpackEnabled);
+
+        game.Engine.FindFirst<TouchGestures>()!.panGesture!.Cancel();
+        Assert.False(powers.jetpackEnabled);
+        game.Host.PointerUp(new Vector2(640f, 446f));
+        game.Frame();
     }
 
     [Fact]
