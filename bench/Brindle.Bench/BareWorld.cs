@@ -25,6 +25,7 @@ internal sealed record BodySpec(
     bool Awake,
     float Mass,
     float Inertia,
+    Vector2 LocalCenter,
     IReadOnlyList<FixtureSpec> Fixtures)
 {
     public static BodySpec Of(Body b) => new(
@@ -43,12 +44,22 @@ internal sealed record BodySpec(
         b.Awake,
         b.Mass,
         b.Inertia,
+        b.LocalCenter,
         b.FixtureList.Select(FixtureSpec.Of).ToList());
 }
 
-internal sealed record FixtureSpec(Shape Shape, float Friction, float Restitution, bool IsSensor, Category Categories, Category CollidesWith, short Group)
+/// <summary>A fixture as the game built it; <paramref name="Pieces"/> are the shapes its outline stands in for (a capsule's box and two circles), if any.</summary>
+internal sealed record FixtureSpec(Shape Shape, IReadOnlyList<Shape>? Pieces, float Friction, float Restitution, bool IsSensor, Category Categories, Category CollidesWith, short Group)
 {
-    public static FixtureSpec Of(Fixture f) => new(f.Shape.Clone(), f.Friction, f.Restitution, f.IsSensor, f.CollisionCategories, f.CollidesWith, f.CollisionGroup);
+    public static FixtureSpec Of(Fixture f) => new(
+        f.Shape.Clone(),
+        f.Tag is Brindle.Platform.Physics.Collider { MassStandIn: not null } c ? c.StandInShapes(f.Shape.Density) : null,
+        f.Friction,
+        f.Restitution,
+        f.IsSensor,
+        f.CollisionCategories,
+        f.CollidesWith,
+        f.CollisionGroup);
 }
 
 /// <summary>A distance or hinge joint between two recorded bodies, with its settings in solver units.</summary>
@@ -246,13 +257,16 @@ internal sealed class ScriptRecorder
 internal sealed class BareWorld
 {
     private readonly StepScript script;
+    private readonly bool pieces;
     private readonly Body?[] bodies;
     private readonly AetherJoint?[] joints;
     private int next;
 
-    public BareWorld(StepScript script)
+    /// <param name="pieces">Build each stand-in outline as the shapes it stands in for (the rag-doll as it was, three shapes a limb).</param>
+    public BareWorld(StepScript script, bool pieces = false)
     {
         this.script = script;
+        this.pieces = pieces;
         World = new World(script.Gravity);
         World.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         World.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
@@ -299,24 +313,42 @@ internal sealed class BareWorld
         }
     }
 
-    internal static Body Build(World world, BodySpec spec)
+    internal static Body Build(World world, BodySpec spec, bool pieces = false)
     {
         var body = world.CreateBody(spec.Position, spec.Rotation, spec.Type);
         body.FixedRotation = spec.FixedRotation;
         foreach (var f in spec.Fixtures)
         {
-            var fixture = body.CreateFixture(f.Shape.Clone());
-            fixture.Friction = f.Friction;
-            fixture.Restitution = f.Restitution;
-            fixture.IsSensor = f.IsSensor;
-            fixture.CollisionCategories = f.Categories;
-            fixture.CollidesWith = f.CollidesWith;
-            fixture.CollisionGroup = f.Group;
+            var shapes = pieces && f.Pieces is { } p ? p : new[] { f.Shape };
+            foreach (var shape in shapes)
+            {
+                var fixture = body.CreateFixture(shape.Clone());
+                fixture.Friction = f.Friction;
+                fixture.Restitution = f.Restitution;
+                fixture.IsSensor = f.IsSensor;
+                fixture.CollisionCategories = f.Categories;
+                fixture.CollidesWith = f.CollidesWith;
+                fixture.CollisionGroup = f.Group;
+            }
         }
 
         if (spec.Type == BodyType.Dynamic && body.Mass != spec.Mass)
         {
             body.Mass = spec.Mass;
+        }
+
+        // The game may carry a centre and an inertia other than its outlines' own (a capsule's stand-in).
+        if (spec.Type == BodyType.Dynamic && !spec.FixedRotation)
+        {
+            if (body.LocalCenter != spec.LocalCenter)
+            {
+                body.LocalCenter = spec.LocalCenter;
+            }
+
+            if (body.Inertia != spec.Inertia)
+            {
+                body.Inertia = spec.Inertia;
+            }
         }
 
         body.LinearDamping = spec.LinearDamping;
@@ -336,7 +368,7 @@ internal sealed class BareWorld
         switch (op.Kind)
         {
             case OpKind.AddBody:
-                bodies[op.Index] = Build(World, script.Bodies[op.Index]);
+                bodies[op.Index] = Build(World, script.Bodies[op.Index], pieces);
                 break;
             case OpKind.RemoveBody:
                 if (bodies[op.Index] is { } gone)

@@ -85,10 +85,12 @@ public static class Program
         Console.Error.WriteLine($"bench: {runs} headless flights and bare worlds ...");
         var flights = new List<Measurements.FlightRun>();
         var bares = new List<Measurements.BareRun>();
+        var pieceBares = new List<Measurements.BareRun>();
         for (int i = 0; i < runs; i++)
         {
             flights.Add(Measurements.Flight());
             bares.Add(Measurements.Bare(script));
+            pieceBares.Add(Measurements.Bare(script, pieces: true));
         }
 
         var sim = flights.Sum(r => r.SimulatedSeconds);
@@ -99,7 +101,8 @@ public static class Program
         var bareStepUs = bares.Sum(b => b.StepMs) * 1000.0 / bareSteps;
         var gameStepUs = wall * 1000.0 / steps;
         report.Speed = new SpeedFigures(runs, frames / runs, steps / runs, sim / runs, sim / (wall / 1000.0), wall * 1000.0 / frames, gameStepUs, flights.Sum(r => r.SolveMs) * 1000.0 / steps);
-        report.Overhead = new OverheadFigures(bareSteps / runs, bareStepUs, gameStepUs / bareStepUs, report.Speed.SolveUsPerStep / bareStepUs);
+        var pieceStepUs = pieceBares.Sum(b => b.StepMs) * 1000.0 / pieceBares.Sum(b => b.Steps);
+        report.Overhead = new OverheadFigures(bareSteps / runs, bareStepUs, gameStepUs / bareStepUs, report.Speed.SolveUsPerStep / bareStepUs, pieceStepUs, pieceStepUs / bareStepUs);
         if (bareSteps / runs != steps / runs)
         {
             report.Notes.Add($"the bare world ran {bareSteps / runs} steps per flight, the game {steps / runs}: the recorded flight differed from the timed ones");
@@ -210,7 +213,7 @@ internal sealed record MachineFigures(string Cpu, int Cores, string Os, string D
 
 internal sealed record SpeedFigures(int Runs, int FramesPerFlight, int StepsPerFlight, double SimulatedSecondsPerFlight, double SimulatedPerWallSecond, double FrameUs, double GameUsPerStep, double SolveUsPerStep);
 
-internal sealed record OverheadFigures(int StepsPerFlight, double BareUsPerStep, double GameToBare, double SolveToBare);
+internal sealed record OverheadFigures(int StepsPerFlight, double BareUsPerStep, double GameToBare, double SolveToBare, double PiecesBareUsPerStep, double PiecesToOne);
 
 internal sealed record AllocationFigures(int Frames, double BytesPerFrame, double SolverBytesPerFrame, double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, int Between, long BytesAllocated);
 
@@ -281,6 +284,8 @@ internal static class Table
             Row(s, $"Bare Aether world: cost per step ({o.StepsPerFlight} steps)", $"{o.BareUsPerStep:F1} us", string.Empty, null);
             Row(s, "Whole game per step / bare world per step", $"{o.GameToBare:F2}", "<= 1.25", o.GameToBare <= 1.25);
             Row(s, "Aether step in the game / bare world per step", $"{o.SolveToBare:F2}", string.Empty, null);
+            Row(s, "Bare world with each limb as a box and two circles (the old rag-doll): cost per step", $"{o.PiecesBareUsPerStep:F1} us", string.Empty, null);
+            Row(s, "Bare step, old rag-doll / one shape a limb", $"{o.PiecesToOne:F2}", ">= 1.7", o.PiecesToOne >= 1.7);
         }
 
         if (r.Allocations is { } a)

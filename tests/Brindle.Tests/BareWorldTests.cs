@@ -49,6 +49,43 @@ public class BareWorldTests
     }
 }
 
+public class BareWorldPiecesTests
+{
+    [Fact]
+    public void The_old_rag_doll_beside_it_has_three_shapes_a_limb_and_the_same_mass_and_inertia()
+    {
+        using var capture = Platform.Services.Log.Capture();
+        var game = new HeadlessGame();
+        var recorder = new ScriptRecorder(game.IsTracked) { Recording = false };
+        game.Probe.Recorder = recorder;
+        game.StartFlight();
+        recorder.Recording = true;
+        game.Host.RunSeconds(1);
+        recorder.Recording = false;
+        var one = new BareWorld(recorder.Script);
+        var pieces = new BareWorld(recorder.Script, pieces: true);
+        one.Run();
+        pieces.Run();
+
+        var limbs = 0;
+        for (int i = 0; i < recorder.Script.Bodies.Count; i++)
+        {
+            var a = one.BodyAt(i)!;
+            var b = pieces.BodyAt(i)!;
+            Assert.Equal(a.Mass, b.Mass, 5);
+            Assert.Equal(a.Inertia, b.Inertia, 5);
+            if (recorder.Script.Bodies[i].Fixtures.Any(f => f.Pieces is not null))
+            {
+                limbs++;
+                Assert.Single(a.FixtureList);
+                Assert.Equal(3, b.FixtureList.Count);
+            }
+        }
+
+        Assert.Equal(8, limbs);
+    }
+}
+
 public class FlightPatternTests
 {
     [Fact]
