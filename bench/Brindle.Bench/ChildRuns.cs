@@ -20,7 +20,7 @@ internal static partial class ChildRuns
     /// From Process.Start to the line the game prints once it has finished the first frame of the start screen.
     /// The game exits right after; its own count from the process's start time is returned beside.
     /// </summary>
-    public static (double ParentMs, double ChildMs)? StartUp(string exe, bool window)
+    public static (double ParentMs, double ChildMs, double ReadyParentMs, double ReadyChildMs, double PeakMb)? StartUp(string exe, bool window)
     {
         var data = Directory.CreateTempSubdirectory("brindle-bench-");
         try
@@ -51,6 +51,8 @@ internal static partial class ChildRuns
             process.BeginErrorReadLine();
             double? parent = null;
             double child = double.NaN;
+            double? readyParent = null;
+            double readyChild = double.NaN, peak = double.NaN;
             string? line;
             while ((line = process.StandardOutput.ReadLine()) is not null)
             {
@@ -59,6 +61,15 @@ internal static partial class ChildRuns
                 {
                     parent = Measurements.Ms(Stopwatch.GetTimestamp() - start);
                     child = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                    continue;
+                }
+
+                var r = ReadyLine().Match(line);
+                if (r.Success)
+                {
+                    readyParent = Measurements.Ms(Stopwatch.GetTimestamp() - start);
+                    readyChild = double.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture);
+                    peak = double.Parse(r.Groups[2].Value, CultureInfo.InvariantCulture);
                     break;
                 }
             }
@@ -68,7 +79,7 @@ internal static partial class ChildRuns
                 process.Kill();
             }
 
-            return parent is null ? null : (parent.Value, child);
+            return parent is null ? null : (parent.Value, child, readyParent ?? double.NaN, readyChild, peak);
         }
         finally
         {
@@ -163,6 +174,9 @@ internal static partial class ChildRuns
 
     [GeneratedRegex(@"^startup: first frame of the start screen after ([0-9.]+) ms", RegexOptions.Multiline)]
     private static partial Regex StartLine();
+
+    [GeneratedRegex(@"^startup: start screen fully ready after ([0-9.]+) ms; peak memory ([0-9.]+) MB", RegexOptions.Multiline)]
+    private static partial Regex ReadyLine();
 
     [GeneratedRegex(@"^window-bench: frames (\d+) median ([0-9.]+) ms p99 ([0-9.]+) ms worst ([0-9.]+) ms collections (\d+) in-flight (\d+) bytes/flight-frame ([0-9.]+)", RegexOptions.Multiline)]
     private static partial Regex WindowLine();

@@ -178,12 +178,16 @@ public static class Program
     {
         var parent = new List<double>();
         var child = new List<double>();
+        var ready = new List<double>();
+        var peak = new List<double>();
         for (int i = 0; i < 3; i++)
         {
             if (ChildRuns.StartUp(exe, window) is { } t)
             {
                 parent.Add(t.ParentMs);
                 child.Add(t.ChildMs);
+                ready.Add(t.ReadyParentMs);
+                peak.Add(t.PeakMb);
             }
         }
 
@@ -194,7 +198,9 @@ public static class Program
 
         parent.Sort();
         child.Sort();
-        return new StartUpFigures(parent.Count, parent[parent.Count / 2], parent[^1], child[child.Count / 2]);
+        ready.Sort();
+        peak.Sort();
+        return new StartUpFigures(parent.Count, parent[parent.Count / 2], parent[^1], child[child.Count / 2], ready[ready.Count / 2], peak[^1]);
     }
 
     private static string RepositoryRoot()
@@ -219,7 +225,7 @@ internal sealed record AllocationFigures(int Frames, double BytesPerFrame, doubl
 
 internal sealed record RestartFigures(int Count, double MeanMs, double MedianMs, double WorstMs);
 
-internal sealed record StartUpFigures(int Count, double MedianMs, double WorstMs, double ChildMedianMs);
+internal sealed record StartUpFigures(int Count, double MedianMs, double WorstMs, double ChildMedianMs, double ReadyMedianMs, double PeakMb);
 
 internal sealed class Report
 {
@@ -304,11 +310,13 @@ internal static class Table
         if (r.StartUp is { } st)
         {
             Row(s, $"Process start to first frame of the start screen, headless ({st.Count}x)", $"median {st.MedianMs:F0} ms, worst {st.WorstMs:F0} ms (game's own count {st.ChildMedianMs:F0} ms)", "< 1500 ms", st.MedianMs < 1500);
+            Row(s, "  to the start screen fully ready (background art done; no sound headless), and peak memory", $"median {st.ReadyMedianMs:F0} ms; peak {st.PeakMb:F0} MB", string.Empty, null);
         }
 
         if (r.StartUpOffscreenWindow is { } sw)
         {
             Row(s, $"Process start to first frame drawn, offscreen window ({sw.Count}x)", $"median {sw.MedianMs:F0} ms, worst {sw.WorstMs:F0} ms (game's own count {sw.ChildMedianMs:F0} ms)", "< 1500 ms", sw.MedianMs < 1500);
+            Row(s, "  to the start screen fully ready (--mute: no sound made), and peak memory", $"median {sw.ReadyMedianMs:F0} ms; peak {sw.PeakMb:F0} MB", "peak <= 150 MB", sw.PeakMb <= 150);
         }
 
         foreach (var w in r.Window)

@@ -31,7 +31,7 @@ public sealed class GameOptions
                 "  --demo             the game plays by itself: flight after flight, as a player would",
                 "  --window-bench     fly a fixed pattern in the window for --frames frames (default 1200) and",
                 "                     print the median and 99th-percentile frame time",
-                "  --startup-time     print the time from process start to the first frame of the start screen, then exit",
+                "  --startup-time     print the times from process start to the start screen's first frame and to it fully ready (with peak memory), then exit",
                 "  --help             show this text",
             }));
 

@@ -65,6 +65,11 @@ public static class Program
             {
                 Fonts = fonts,
             };
+            if (!(options.Headless || options.Mute))
+            {
+                GameSetup.WarmUpSounds(prefs);
+            }
+
             replay?.Attach(engine);
             using var quitOnSignal = QuitOnSignals(engine);
             if (options.Record is not null)
@@ -99,7 +104,7 @@ public static class Program
         };
         if (game.StartupTime)
         {
-            var firstFrame = new StartScreenWatch(engine);
+            var firstFrame = new StartScreenWatch(engine, waitInPlace: true);
             while (!engine.IsQuitRequested && !firstFrame.Seen)
             {
                 firstFrame.BeforeFrame();

@@ -12,10 +12,12 @@ public sealed class BackgroundMusic : Component
     /// <summary>The one live music player.</summary>
     public static BackgroundMusic? instance { get => GameRun.Current.music; set => GameRun.Current.music = value; }
 
-    private const float DefaultVolume = 0.8f;
+    /// <summary>Both volumes before the player has set them.</summary>
+    public const float DefaultVolume = 0.8f;
 
     public AudioSource? musicSource;
-    public AudioClip[] songs = Array.Empty<AudioClip>();
+    /// <summary>The songs to shuffle; each is made the first time it is drawn.</summary>
+    public IReadOnlyList<AudioClip> songs = Array.Empty<AudioClip>();
     public int currentSong;
     public bool playing;
 
@@ -31,12 +33,13 @@ public sealed class BackgroundMusic : Component
     /// <summary>Starts a random song.</summary>
     public void PlayMusic()
     {
-        if (musicSource is null || songs.Length == 0)
+        // Without a sound device nothing would be heard: no song is made for a silent voice.
+        if (musicSource is null || songs.Count == 0 || !Engine.Audio.HasDevice)
         {
             return;
         }
 
-        currentSong = Random.Range(0, songs.Length);
+        currentSong = Random.Range(0, songs.Count);
         Start(currentSong);
         playing = true;
     }
@@ -70,7 +73,7 @@ public sealed class BackgroundMusic : Component
 
     protected override void Update()
     {
-        if (!ReferenceEquals(instance, this) || musicSource is null || songs.Length == 0)
+        if (!ReferenceEquals(instance, this) || musicSource is null || songs.Count == 0)
         {
             return;
         }
@@ -87,11 +90,11 @@ public sealed class BackgroundMusic : Component
         }
 
         // The song ended: a fresh draw, but never the one that just played.
-        var ended = musicSource.Clip;
-        var next = Random.Range(0, songs.Length);
-        if (ReferenceEquals(songs[next], ended))
+        // (Compared by place in the list: asking for a song to compare it would make it.)
+        var next = Random.Range(0, songs.Count);
+        if (next == currentSong && songs.Count > 1)
         {
-            next = (next + 1) % songs.Length;
+            next = (next + 1) % songs.Count;
         }
 
         currentSong = next;
@@ -109,7 +112,7 @@ public sealed class BackgroundMusic : Component
     private void Start(int index)
     {
         var source = musicSource!;
-        var clip = index >= 0 && index < songs.Length ? songs[index] : null;
+        var clip = index >= 0 && index < songs.Count ? songs[index] : null;
         if (clip is null)
         {
             return;
