@@ -415,10 +415,10 @@ public class SettingsTests
         return data.items!.ToDictionary(i => i!.key!, i => i!.value!);
     }
 
-    private static int LanguageListeners() => GameRun.Current.languageChanged?.GetInvocationList().Length ?? 0;
+    private static int LanguageListeners() => GameRun.Current.languageListeners.Count;
 
     private static IEnumerable<object?> LanguageListenerTargets() =>
-        GameRun.Current.languageChanged?.GetInvocationList().Select(d => d.Target) ?? Enumerable.Empty<object?>();
+        GameRun.Current.languageListeners.Select(d => (object?)d.Target);
 
     private static float DrawOf(int index, int count) => (index + 0.5f) / count;
 

@@ -65,6 +65,7 @@ public static class ImpactEffects
         fx.AddBurst(0f, 14);
         fx.AddBurst(0.08f, 6);
         fx.MaxParticles = 24;
+        fx.Reserve(fx.MaxParticles); // shown when the limb tears off, in the slow motion of a landing
         fx.StartLifetime = new FloatRange(0.5f, 1.1f);
         fx.StartSpeed = new FloatRange(1.5f, 4.5f);
         fx.StartSize = new FloatRange(0.07f, 0.16f);
