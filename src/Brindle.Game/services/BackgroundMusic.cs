@@ -33,15 +33,18 @@ public sealed class BackgroundMusic : Component
     /// <summary>Starts a random song.</summary>
     public void PlayMusic()
     {
-        // Without a sound device nothing would be heard: no song is made for a silent voice.
-        if (musicSource is null || songs.Count == 0 || !Engine.Audio.HasDevice)
+        if (musicSource is null || songs.Count == 0)
         {
             return;
         }
 
+        // Without a sound device nothing would be heard: the song is drawn as ever but not made or started.
         currentSong = Random.Range(0, songs.Count);
-        Start(currentSong);
         playing = true;
+        if (Engine.Audio.HasDevice)
+        {
+            Start(currentSong);
+        }
     }
 
     protected override void Awake()
@@ -84,7 +87,7 @@ public sealed class BackgroundMusic : Component
             return;
         }
 
-        if (musicSource.IsPlaying)
+        if (musicSource.IsPlaying || !Engine.Audio.HasDevice)
         {
             return;
         }
