@@ -7,7 +7,11 @@ namespace Brindle.Bench;
 /// <summary>Measurements of the game as its own process: start-up time and the window's frame times.</summary>
 internal static partial class ChildRuns
 {
-    public sealed record WindowFigures(string Size, int Frames, double MedianMs, double P99Ms, double WorstMs, int Collections, int CollectionsInFlight, double BytesPerFlightFrame, string Renderer);
+    /// <summary>
+    /// One window run: the work of a frame (update to present), the draw pass's submission on the main thread, the
+    /// frame-to-frame interval (work and waiting); <paramref name="Bare"/> for the window that only clears and presents.
+    /// </summary>
+    public sealed record WindowFigures(string Size, int Frames, double MedianMs, double P99Ms, double WorstMs, int Collections, int CollectionsInFlight, double BytesPerFlightFrame, string Renderer, bool Bare = false, double SubmitMedianMs = double.NaN, double SubmitP99Ms = double.NaN, double IntervalMedianMs = double.NaN, double IntervalP99Ms = double.NaN);
 
     /// <summary>The game's own executable, built in Release beside this harness's build.</summary>
     public static string? GameExecutable(string root)
@@ -91,7 +95,7 @@ internal static partial class ChildRuns
     /// The window bench in a window of the given size under a virtual X display (xvfb-run), or on the display
     /// already set when there is no xvfb-run; null with the reason when neither is there.
     /// </summary>
-    public static WindowFigures? Window(string exe, int width, int height, int frames, out string note)
+    public static WindowFigures? Window(string exe, int width, int height, int frames, out string note, bool bare = false)
     {
         note = string.Empty;
         var data = Directory.CreateTempSubdirectory("brindle-bench-");
@@ -124,6 +128,11 @@ internal static partial class ChildRuns
                 info.ArgumentList.Add(a);
             }
 
+            if (bare)
+            {
+                info.ArgumentList.Add("--bare-window");
+            }
+
             info.RedirectStandardOutput = true;
             info.RedirectStandardError = true;
             info.UseShellExecute = false;
@@ -143,6 +152,8 @@ internal static partial class ChildRuns
             }
 
             var renderer = RendererLine().Match(output);
+            var parts = PartsLine().Match(output);
+            double Part(int g) => parts.Success ? double.Parse(parts.Groups[g].Value, CultureInfo.InvariantCulture) : double.NaN;
             return new WindowFigures(
                 $"{width}x{height}",
                 int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
@@ -152,7 +163,12 @@ internal static partial class ChildRuns
                 int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture),
                 int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture),
                 double.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture),
-                renderer.Success ? renderer.Groups[1].Value.Trim() : "unknown");
+                renderer.Success ? renderer.Groups[1].Value.Trim() : "unknown",
+                bare,
+                bare ? double.NaN : Part(1),
+                bare ? double.NaN : Part(2),
+                Part(3),
+                Part(4));
         }
         finally
         {
@@ -180,6 +196,9 @@ internal static partial class ChildRuns
 
     [GeneratedRegex(@"^window-bench: frames (\d+) median ([0-9.]+) ms p99 ([0-9.]+) ms worst ([0-9.]+) ms collections (\d+) in-flight (\d+) bytes/flight-frame ([0-9.]+)", RegexOptions.Multiline)]
     private static partial Regex WindowLine();
+
+    [GeneratedRegex(@"^window-bench: submission median ([0-9.]+) ms p99 ([0-9.]+) ms interval median ([0-9.]+) ms p99 ([0-9.]+) ms", RegexOptions.Multiline)]
+    private static partial Regex PartsLine();
 
     [GeneratedRegex(@"^window-bench: renderer (.*)$", RegexOptions.Multiline)]
     private static partial Regex RendererLine();

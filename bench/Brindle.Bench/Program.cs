@@ -141,6 +141,7 @@ public static class Program
         {
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {
+                // The game's window and a bare one that only clears and presents, one after the other.
                 Console.Error.WriteLine($"bench: window {w}x{h} ...");
                 var figures = ChildRuns.Window(exe, w, h, windowFrames, out var note);
                 if (figures is not null)
@@ -149,6 +150,15 @@ public static class Program
                 }
 
                 report.Notes.Add($"window {w}x{h}: {note}");
+                var bare = ChildRuns.Window(exe, w, h, windowFrames, out var bareNote, bare: true);
+                if (bare is not null)
+                {
+                    report.Window.Add(bare);
+                }
+                else
+                {
+                    report.Notes.Add($"bare window {w}x{h}: {bareNote}");
+                }
             }
 
             if (report.Window.Count > 0)
@@ -319,10 +329,17 @@ internal static class Table
             Row(s, "  to the start screen fully ready (--mute: no sound made), and peak memory", $"median {sw.ReadyMedianMs:F0} ms; peak {sw.PeakMb:F0} MB", "peak <= 150 MB", sw.PeakMb <= 150);
         }
 
-        foreach (var w in r.Window)
+        foreach (var w in r.Window.Where(w => !w.Bare))
         {
             var target = w.Size == "1280x720";
-            Row(s, $"Window {w.Size} under Xvfb: frame time ({w.Frames} frames; {w.Collections} collections, {w.CollectionsInFlight} in flight; {w.BytesPerFlightFrame:F0} B per flight frame)", $"median {w.MedianMs:F2} ms, p99 {w.P99Ms:F2} ms, worst {w.WorstMs:F2} ms", target ? "p99 < 8 ms" : string.Empty, target ? w.P99Ms < 8 : null);
+            Row(s, $"Window {w.Size} under Xvfb: frame work, update to present ({w.Frames} frames; {w.Collections} collections, {w.CollectionsInFlight} in flight; {w.BytesPerFlightFrame:F0} B per flight frame)", $"median {w.MedianMs:F2} ms, p99 {w.P99Ms:F2} ms, worst {w.WorstMs:F2} ms", target ? "p99 < 8 ms" : string.Empty, target ? w.P99Ms < 8 : null);
+            Row(s, "  frame-to-frame interval (work and waiting)", $"median {w.IntervalMedianMs:F2} ms, p99 {w.IntervalP99Ms:F2} ms", string.Empty, null);
+            Row(s, "  main thread's submission of the draw pass", $"median {w.SubmitMedianMs:F2} ms, p99 {w.SubmitP99Ms:F2} ms", target ? "median <= 1 ms" : string.Empty, target ? w.SubmitMedianMs <= 1 : null);
+            if (r.Window.FirstOrDefault(b => b.Bare && b.Size == w.Size) is { } bare)
+            {
+                Row(s, $"  bare window that only clears and presents: frame work ({bare.Frames} frames)", $"median {bare.MedianMs:F2} ms, p99 {bare.P99Ms:F2} ms; interval median {bare.IntervalMedianMs:F2} ms", string.Empty, null);
+                Row(s, "  game frame work / bare window frame work (medians)", $"{w.MedianMs / bare.MedianMs:F2}", target ? "<= 2.5" : string.Empty, target ? w.MedianMs / bare.MedianMs <= 2.5 : null);
+            }
         }
 
         s.AppendLine();

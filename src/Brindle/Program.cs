@@ -36,6 +36,11 @@ public static class Program
         }
 
         var options = game.Host;
+        if (game.BareWindow)
+        {
+            return BareWindow.Bench(options.WindowWidth, options.WindowHeight, options.Frames ?? WindowBench.DefaultFrames);
+        }
+
         GameSetup.WarmUp();
 
         FontLibrary fonts;

@@ -111,6 +111,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--data-dir")]
     [InlineData("--bogus")]
     [InlineData("--window-bench", "--headless")]
+    [InlineData("--bare-window")] // only with --window-bench
     public void A_malformed_command_line_is_refused(params string[] args)
     {
         Assert.Equal(2, Program.Main(args));
