@@ -25,6 +25,7 @@ internal sealed record BodySpec(
     bool Awake,
     float Mass,
     float Inertia,
+    Vector2 LocalCenter,
     IReadOnlyList<FixtureSpec> Fixtures)
 {
     public static BodySpec Of(Body b) => new(
@@ -43,12 +44,22 @@ internal sealed record BodySpec(
         b.Awake,
         b.Mass,
         b.Inertia,
+        b.LocalCenter,
         b.FixtureList.Select(FixtureSpec.Of).ToList());
 }
 
-internal sealed record FixtureSpec(Shape Shape, float Friction, float Restitution, bool IsSensor, Category Categories, Category CollidesWith, short Group)
+/// <summary>A fixture as the game built it; <paramref name="Pieces"/> are the shapes its outline stands in for (a capsule's box and two circles), if any.</summary>
+internal sealed record FixtureSpec(Shape Shape, IReadOnlyList<Shape>? Pieces, float Friction, float Restitution, bool IsSensor, Category Categories, Category CollidesWith, short Group)
 {
-    public static FixtureSpec Of(Fixture f) => new(f.Shape.Clone(), f.Friction, f.Restitution, f.IsSensor, f.CollisionCategories, f.CollidesWith, f.CollisionGroup);
+    public static FixtureSpec Of(Fixture f) => new(
+        f.Shape.Clone(),
+        f.Tag is Brindle.Platform.Physics.Collider { MassStandIn: not null } c ? c.StandInShapes(f.Shape.Density) : null,
+        f.Friction,
+        f.Restitution,
+        f.IsSensor,
+        f.CollisionCategories,
+        f.CollidesWith,
+        f.CollisionGroup);
 }
 
 /// <summary>A distance, rope or hinge joint between two recorded bodies, with its settings in solver units.</summary>
@@ -72,10 +83,30 @@ internal enum OpKind
     Wake,
     AddJoint,
     RemoveJoint,
+    SetFlags,
+    SetJoint,
+}
+
+/// <summary>What the game may change on a body while it flies, besides its motion: switches, damping and the mass it carries.</summary>
+internal readonly record struct BodyFlags(bool FixedRotation, float LinearDamping, float AngularDamping, bool IgnoreGravity, bool IsBullet, float Mass, float Inertia)
+{
+    public static BodyFlags Of(Body b) => new(b.FixedRotation, b.LinearDamping, b.AngularDamping, b.IgnoreGravity, b.IsBullet, b.Mass, b.Inertia);
+}
+
+/// <summary>What the game may change on a joint while it holds: a hinge's limits and motor, a rope's length and spring.</summary>
+internal readonly record struct JointSettings(bool LimitEnabled, float Lower, float Upper, bool MotorEnabled, float MotorSpeed, float MaxMotorTorque, float Length, float Frequency, float DampingRatio)
+{
+    public static JointSettings Of(AetherJoint j) => j switch
+    {
+        RevoluteJoint r => new(r.LimitEnabled, r.LowerLimit, r.UpperLimit, r.MotorEnabled, r.MotorSpeed, r.MaxMotorTorque, 0f, 0f, 0f),
+        DistanceJoint d => new(false, 0f, 0f, false, 0f, 0f, d.Length, d.Frequency, d.DampingRatio),
+        _ => default,
+    };
 }
 
 /// <summary>Something the game did to the world between two steps, besides forces.</summary>
-internal readonly record struct ScriptOp(OpKind Kind, int Index, Vector2 Position = default, float Rotation = 0f, Vector2 Velocity = default, float AngularVelocity = 0f, bool Flag = false);
+/// <param name="Setting">For <see cref="OpKind.SetFlags"/> and <see cref="OpKind.SetJoint"/>: the place of the new settings in the script's lists.</param>
+internal readonly record struct ScriptOp(OpKind Kind, int Index, Vector2 Position = default, float Rotation = 0f, Vector2 Velocity = default, float AngularVelocity = 0f, bool Flag = false, int Setting = -1);
 
 internal readonly record struct AppliedForce(int Body, Vector2 Force, float Torque);
 
@@ -93,6 +124,8 @@ internal sealed class StepScript
     public readonly List<BodySpec> Bodies = new();
     public readonly List<JointSpec> Joints = new();
     public readonly List<ScriptStep> Steps = new();
+    public readonly List<BodyFlags> Flags = new();
+    public readonly List<JointSettings> JointChanges = new();
 }
 
 /// <summary>
@@ -112,7 +145,9 @@ internal sealed class ScriptRecorder
     private readonly Dictionary<Body, int> bodyIndex = new();
     private readonly List<Body?> bodies = new();
     private readonly List<(Vector2 P, float R, Vector2 V, float W, bool Awake, bool Enabled)> after = new();
+    private readonly List<BodyFlags> flags = new();
     private readonly Dictionary<AetherJoint, int> jointIndex = new();
+    private readonly Dictionary<int, JointSettings> jointSettings = new();
     private readonly HashSet<int> liveJoints = new();
     private readonly HashSet<int> seenJoints = new();
 
@@ -124,6 +159,9 @@ internal sealed class ScriptRecorder
     public StepScript Script { get; } = new();
 
     public bool Recording { get; set; } = true;
+
+    /// <summary>The place of a solver body in the script; -1 when it was never seen.</summary>
+    public int IndexOf(Body body) => bodyIndex.TryGetValue(body, out var i) ? i : -1;
 
     public void BeforeSolve(World world, float dt)
     {
@@ -141,6 +179,7 @@ internal sealed class ScriptRecorder
                 bodyIndex[body] = bodies.Count;
                 bodies.Add(body);
                 after.Add((body.Position, body.Rotation, body.LinearVelocity, body.AngularVelocity, body.Awake, body.Enabled));
+                flags.Add(BodyFlags.Of(body));
                 Script.Bodies.Add(BodySpec.Of(body));
                 step.Ops.Add(new ScriptOp(OpKind.AddBody, bodyIndex[body]));
             }
@@ -175,6 +214,14 @@ internal sealed class ScriptRecorder
             if (body.Awake && !was.Awake)
             {
                 step.Ops.Add(new ScriptOp(OpKind.Wake, i));
+            }
+
+            var now = BodyFlags.Of(body);
+            if (now != flags[i])
+            {
+                flags[i] = now;
+                step.Ops.Add(new ScriptOp(OpKind.SetFlags, i, Setting: Script.Flags.Count));
+                Script.Flags.Add(now);
             }
 
             if (body.BodyType == BodyType.Dynamic && body.Enabled)
@@ -226,9 +273,17 @@ internal sealed class ScriptRecorder
             }
 
             seenJoints.Add(index);
+            var settings = JointSettings.Of(joint);
             if (liveJoints.Add(index))
             {
                 step.Ops.Add(new ScriptOp(OpKind.AddJoint, index));
+                jointSettings[index] = settings;
+            }
+            else if (jointSettings[index] != settings)
+            {
+                jointSettings[index] = settings;
+                step.Ops.Add(new ScriptOp(OpKind.SetJoint, index, Setting: Script.JointChanges.Count));
+                Script.JointChanges.Add(settings);
             }
         }
 
@@ -247,13 +302,16 @@ internal sealed class ScriptRecorder
 internal sealed class BareWorld
 {
     private readonly StepScript script;
+    private readonly bool pieces;
     private readonly Body?[] bodies;
     private readonly AetherJoint?[] joints;
     private int next;
 
-    public BareWorld(StepScript script)
+    /// <param name="pieces">Build each stand-in outline as the shapes it stands in for (the rag-doll as it was, three shapes a limb).</param>
+    public BareWorld(StepScript script, bool pieces = false)
     {
         this.script = script;
+        this.pieces = pieces;
         World = new World(script.Gravity);
         World.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         World.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
@@ -300,24 +358,42 @@ internal sealed class BareWorld
         }
     }
 
-    internal static Body Build(World world, BodySpec spec)
+    internal static Body Build(World world, BodySpec spec, bool pieces = false)
     {
         var body = world.CreateBody(spec.Position, spec.Rotation, spec.Type);
         body.FixedRotation = spec.FixedRotation;
         foreach (var f in spec.Fixtures)
         {
-            var fixture = body.CreateFixture(f.Shape.Clone());
-            fixture.Friction = f.Friction;
-            fixture.Restitution = f.Restitution;
-            fixture.IsSensor = f.IsSensor;
-            fixture.CollisionCategories = f.Categories;
-            fixture.CollidesWith = f.CollidesWith;
-            fixture.CollisionGroup = f.Group;
+            var shapes = pieces && f.Pieces is { } p ? p : new[] { f.Shape };
+            foreach (var shape in shapes)
+            {
+                var fixture = body.CreateFixture(shape.Clone());
+                fixture.Friction = f.Friction;
+                fixture.Restitution = f.Restitution;
+                fixture.IsSensor = f.IsSensor;
+                fixture.CollisionCategories = f.Categories;
+                fixture.CollidesWith = f.CollidesWith;
+                fixture.CollisionGroup = f.Group;
+            }
         }
 
         if (spec.Type == BodyType.Dynamic && body.Mass != spec.Mass)
         {
             body.Mass = spec.Mass;
+        }
+
+        // The game may carry a centre and an inertia other than its outlines' own (a capsule's stand-in).
+        if (spec.Type == BodyType.Dynamic && !spec.FixedRotation)
+        {
+            if (body.LocalCenter != spec.LocalCenter)
+            {
+                body.LocalCenter = spec.LocalCenter;
+            }
+
+            if (body.Inertia != spec.Inertia)
+            {
+                body.Inertia = spec.Inertia;
+            }
         }
 
         body.LinearDamping = spec.LinearDamping;
@@ -337,7 +413,7 @@ internal sealed class BareWorld
         switch (op.Kind)
         {
             case OpKind.AddBody:
-                bodies[op.Index] = Build(World, script.Bodies[op.Index]);
+                bodies[op.Index] = Build(World, script.Bodies[op.Index], pieces);
                 break;
             case OpKind.RemoveBody:
                 if (bodies[op.Index] is { } gone)
@@ -381,6 +457,55 @@ internal sealed class BareWorld
 
                 joints[op.Index] = null;
                 break;
+            case OpKind.SetFlags:
+                if (bodies[op.Index] is { } flagged)
+                {
+                    Apply(flagged, script.Flags[op.Setting]);
+                }
+
+                break;
+            case OpKind.SetJoint:
+                switch (joints[op.Index])
+                {
+                    case RevoluteJoint hinge:
+                        var h = script.JointChanges[op.Setting];
+                        hinge.SetLimits(h.Lower, h.Upper);
+                        hinge.LimitEnabled = h.LimitEnabled;
+                        hinge.MotorEnabled = h.MotorEnabled;
+                        hinge.MotorSpeed = h.MotorSpeed;
+                        hinge.MaxMotorTorque = h.MaxMotorTorque;
+                        break;
+                    case DistanceJoint rope:
+                        var d = script.JointChanges[op.Setting];
+                        rope.Length = d.Length;
+                        rope.Frequency = d.Frequency;
+                        rope.DampingRatio = d.DampingRatio;
+                        break;
+                }
+
+                break;
+        }
+    }
+
+    private static void Apply(Body body, in BodyFlags f)
+    {
+        body.FixedRotation = f.FixedRotation;
+        body.LinearDamping = f.LinearDamping;
+        body.AngularDamping = f.AngularDamping;
+        body.IgnoreGravity = f.IgnoreGravity;
+        body.IsBullet = f.IsBullet;
+        if (body.BodyType == BodyType.Dynamic)
+        {
+            if (body.Mass != f.Mass)
+            {
+                body.Mass = f.Mass;
+            }
+
+            // Switching the rotation back on recomputes the inertia from the outlines: put the game's back.
+            if (!f.FixedRotation && body.Inertia != f.Inertia)
+            {
+                body.Inertia = f.Inertia;
+            }
         }
     }
 

@@ -7,7 +7,11 @@ namespace Brindle.Bench;
 /// <summary>Measurements of the game as its own process: start-up time and the window's frame times.</summary>
 internal static partial class ChildRuns
 {
-    public sealed record WindowFigures(string Size, int Frames, double MedianMs, double P99Ms, double WorstMs, int Collections, int CollectionsInFlight, double BytesPerFlightFrame, string Renderer);
+    /// <summary>
+    /// One window run: the work of a frame (update to present), the draw pass's submission on the main thread, the
+    /// frame-to-frame interval (work and waiting); <paramref name="Bare"/> for the window that only clears and presents.
+    /// </summary>
+    public sealed record WindowFigures(string Size, int Frames, double MedianMs, double P99Ms, double WorstMs, int Collections, int CollectionsInFlight, double BytesPerFlightFrame, string Renderer, bool Bare = false, double SubmitMedianMs = double.NaN, double SubmitP99Ms = double.NaN, double IntervalMedianMs = double.NaN, double IntervalP99Ms = double.NaN);
 
     /// <summary>The game's own executable, built in Release beside this harness's build.</summary>
     public static string? GameExecutable(string root)
@@ -20,7 +24,7 @@ internal static partial class ChildRuns
     /// From Process.Start to the line the game prints once it has finished the first frame of the start screen.
     /// The game exits right after; its own count from the process's start time is returned beside.
     /// </summary>
-    public static (double ParentMs, double ChildMs)? StartUp(string exe, bool window)
+    public static (double ParentMs, double ChildMs, double ReadyParentMs, double ReadyChildMs, double PeakMb)? StartUp(string exe, bool window)
     {
         var data = Directory.CreateTempSubdirectory("brindle-bench-");
         try
@@ -51,6 +55,8 @@ internal static partial class ChildRuns
             process.BeginErrorReadLine();
             double? parent = null;
             double child = double.NaN;
+            double? readyParent = null;
+            double readyChild = double.NaN, peak = double.NaN;
             string? line;
             while ((line = process.StandardOutput.ReadLine()) is not null)
             {
@@ -59,6 +65,15 @@ internal static partial class ChildRuns
                 {
                     parent = Measurements.Ms(Stopwatch.GetTimestamp() - start);
                     child = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                    continue;
+                }
+
+                var r = ReadyLine().Match(line);
+                if (r.Success)
+                {
+                    readyParent = Measurements.Ms(Stopwatch.GetTimestamp() - start);
+                    readyChild = double.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture);
+                    peak = double.Parse(r.Groups[2].Value, CultureInfo.InvariantCulture);
                     break;
                 }
             }
@@ -68,7 +83,7 @@ internal static partial class ChildRuns
                 process.Kill();
             }
 
-            return parent is null ? null : (parent.Value, child);
+            return parent is null ? null : (parent.Value, child, readyParent ?? double.NaN, readyChild, peak);
         }
         finally
         {
@@ -80,7 +95,7 @@ internal static partial class ChildRuns
     /// The window bench in a window of the given size under a virtual X display (xvfb-run), or on the display
     /// already set when there is no xvfb-run; null with the reason when neither is there.
     /// </summary>
-    public static WindowFigures? Window(string exe, int width, int height, int frames, out string note)
+    public static WindowFigures? Window(string exe, int width, int height, int frames, out string note, bool bare = false)
     {
         note = string.Empty;
         var data = Directory.CreateTempSubdirectory("brindle-bench-");
@@ -113,6 +128,11 @@ internal static partial class ChildRuns
                 info.ArgumentList.Add(a);
             }
 
+            if (bare)
+            {
+                info.ArgumentList.Add("--bare-window");
+            }
+
             info.RedirectStandardOutput = true;
             info.RedirectStandardError = true;
             info.UseShellExecute = false;
@@ -132,6 +152,8 @@ internal static partial class ChildRuns
             }
 
             var renderer = RendererLine().Match(output);
+            var parts = PartsLine().Match(output);
+            double Part(int g) => parts.Success ? double.Parse(parts.Groups[g].Value, CultureInfo.InvariantCulture) : double.NaN;
             return new WindowFigures(
                 $"{width}x{height}",
                 int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
@@ -141,7 +163,12 @@ internal static partial class ChildRuns
                 int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture),
                 int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture),
                 double.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture),
-                renderer.Success ? renderer.Groups[1].Value.Trim() : "unknown");
+                renderer.Success ? renderer.Groups[1].Value.Trim() : "unknown",
+                bare,
+                bare ? double.NaN : Part(1),
+                bare ? double.NaN : Part(2),
+                Part(3),
+                Part(4));
         }
         finally
         {
@@ -164,8 +191,14 @@ internal static partial class ChildRuns
     [GeneratedRegex(@"^startup: first frame of the start screen after ([0-9.]+) ms", RegexOptions.Multiline)]
     private static partial Regex StartLine();
 
+    [GeneratedRegex(@"^startup: start screen fully ready after ([0-9.]+) ms; peak memory ([0-9.]+) MB", RegexOptions.Multiline)]
+    private static partial Regex ReadyLine();
+
     [GeneratedRegex(@"^window-bench: frames (\d+) median ([0-9.]+) ms p99 ([0-9.]+) ms worst ([0-9.]+) ms collections (\d+) in-flight (\d+) bytes/flight-frame ([0-9.]+)", RegexOptions.Multiline)]
     private static partial Regex WindowLine();
+
+    [GeneratedRegex(@"^window-bench: submission median ([0-9.]+) ms p99 ([0-9.]+) ms interval median ([0-9.]+) ms p99 ([0-9.]+) ms", RegexOptions.Multiline)]
+    private static partial Regex PartsLine();
 
     [GeneratedRegex(@"^window-bench: renderer (.*)$", RegexOptions.Multiline)]
     private static partial Regex RendererLine();

@@ -89,9 +89,10 @@ internal static class Measurements
         return new Cold(PerStep(firstFlight!.WallMs, firstFlight.Steps), PerStep(firstBare!.StepMs, firstBare.Steps), PerStep(lastFlight!.WallMs, lastFlight.Steps), PerStep(lastBare!.StepMs, lastBare.Steps));
     }
 
-    public static BareRun Bare(StepScript script)
+    /// <param name="pieces">The rag-doll's limbs as the three shapes each their outlines stand in for.</param>
+    public static BareRun Bare(StepScript script, bool pieces = false)
     {
-        var world = new BareWorld(script);
+        var world = new BareWorld(script, pieces);
         world.Run();
         return new BareRun(world.StepsDone, Ms(world.StepTicks));
     }

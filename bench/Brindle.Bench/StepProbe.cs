@@ -15,6 +15,9 @@ internal sealed class StepProbe : IStepObserver
 
     public ScriptRecorder? Recorder { get; set; }
 
+    /// <summary>Called after each solver step, when set (to follow a body step by step).</summary>
+    public Action? Stepped { get; set; }
+
     public void Reset()
     {
         SolveTicks = 0;
@@ -32,5 +35,6 @@ internal sealed class StepProbe : IStepObserver
         SolveTicks += Stopwatch.GetTimestamp() - started;
         Steps++;
         Recorder?.AfterSolve(world);
+        Stepped?.Invoke();
     }
 }

@@ -136,8 +136,7 @@ public sealed class GameRun
     // DataPrivacy: analytics stay allowed until a scene restores the stored choice ----------------------------
     public bool analyticsConsent = true;
 
-    // Localization: the language-changed event, and a language tried for this run only ----------------------
-    public Localization.LanguageChange? languageChanged;
+    // Localization: a language tried for this run only (the language-changed listeners are at the end) -----
     public Localization.Language? trialLanguage;
 
     // ImpactParticles: the flight scene's hit-particle templates, one per material ------------------------------
@@ -170,4 +169,7 @@ public sealed class GameRun
     // DistanceFormat: the units of length in the language in use, with the space before them ---------------------
     public string metreSuffix = " m";
     public string kilometreSuffix = " km ";
+
+    // Localization's language-changed listeners: a list with room, so a text shown mid-flight subscribes without garbage
+    public readonly List<Localization.LanguageChange> languageListeners = new(128);
 }

@@ -18,6 +18,9 @@ public sealed class GameOptions
     /// <summary>Fly a fixed pattern in the window for --frames frames (default 1200), then print the frame times.</summary>
     public bool WindowBench { get; private set; }
 
+    /// <summary>With --window-bench: time a bare window that only clears and presents, instead of the game.</summary>
+    public bool BareWindow { get; private set; }
+
     /// <summary>Print the time from the process's start to the first frame of the start screen, then exit.</summary>
     public bool StartupTime { get; private set; }
 
@@ -31,7 +34,8 @@ public sealed class GameOptions
                 "  --demo             the game plays by itself: flight after flight, as a player would",
                 "  --window-bench     fly a fixed pattern in the window for --frames frames (default 1200) and",
                 "                     print the median and 99th-percentile frame time",
-                "  --startup-time     print the time from process start to the first frame of the start screen, then exit",
+                "  --bare-window      with --window-bench: time a window that only clears and presents",
+                "  --startup-time     print the times from process start to the start screen's first frame and to it fully ready (with peak memory), then exit",
                 "  --help             show this text",
             }));
 
@@ -61,6 +65,9 @@ public sealed class GameOptions
                 case "--startup-time":
                     o.StartupTime = true;
                     break;
+                case "--bare-window":
+                    o.BareWindow = true;
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -84,6 +91,11 @@ public sealed class GameOptions
         if (Demo && WindowBench)
         {
             throw new HostOptionsException("--demo and --window-bench each fly by themselves: choose one");
+        }
+
+        if (BareWindow && !WindowBench)
+        {
+            throw new HostOptionsException("--bare-window goes with --window-bench");
         }
 
         if (WindowBench && Host.Headless)

@@ -37,6 +37,11 @@ public static class Program
         }
 
         var options = game.Host;
+        if (game.BareWindow)
+        {
+            return BareWindow.Bench(options.WindowWidth, options.WindowHeight, options.Frames ?? WindowBench.DefaultFrames);
+        }
+
         GameSetup.WarmUp();
 
         FontLibrary fonts;
@@ -96,6 +101,11 @@ public static class Program
             {
                 Fonts = fonts,
             };
+            if (!(options.Headless || options.Mute))
+            {
+                GameSetup.WarmUpSounds(prefs);
+            }
+
             replay?.Attach(engine);
             quitOnSignal.Attach(engine);
             if (options.Record is not null)
@@ -131,7 +141,7 @@ public static class Program
         };
         if (game.StartupTime)
         {
-            var firstFrame = new StartScreenWatch(engine);
+            var firstFrame = new StartScreenWatch(engine, waitInPlace: true);
             while (!engine.IsQuitRequested && !firstFrame.Seen)
             {
                 firstFrame.BeforeFrame();

@@ -40,6 +40,28 @@ public class AudioTests
         Assert.Equal(0, game.Engine.Audio.ActiveVoices);
     }
 
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.05f)]
+    public void Without_a_device_slow_motion_makes_no_slowed_copy_of_a_clip(float pitch)
+    {
+        using var game = new TestGame();
+        var player = Player(game.Engine, Clip(1f, "warm-up"));
+        player.Pitch = pitch;
+        player.Play(); // the voice's first start
+        game.Frame();
+        var fresh = Clip(1f); // a slowed copy of its 44,100 samples would take 0.2 to 1.7 MB
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.Clip = fresh;
+        player.Play();
+        game.Frame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(player.IsPlaying);
+        Assert.True(allocated < 64 * 1024, $"{allocated} B allocated by a silent slow-motion play");
+    }
+
     [Fact]
     public void A_looping_player_plays_until_stopped_and_ends_its_pass_once_looping_is_switched_off()
     {

@@ -107,6 +107,32 @@ public class FillPathTests
         Assert.Equal(skipped ? 1 : 0, renderer.Culled);
     }
 
+    [Fact]
+    public void A_shape_moved_between_frames_is_culled_where_it_now_is_by_every_renderer_of_the_engine()
+    {
+        using var game = new TestGame(engine =>
+        {
+            Camera(engine);
+            Shape(engine, "Box", ShapeKind.Rectangle, Vector2.Zero, new Vector2(1f, 1f), Color.Orange, 0.05f);
+        });
+        game.Engine.Screen.Resize(Width, Height);
+        game.Frames(2);
+        var box = game.Find("Box");
+        var one = new SceneRenderer(OffscreenGraphics.Shared.Device, null);
+        var other = new SceneRenderer(OffscreenGraphics.Shared.Device, null);
+        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(OffscreenGraphics.Shared.Device, Width, Height);
+        var culled = new List<int>();
+        foreach (var (x, renderer) in new[] { (0f, one), (50f, one), (50f, other), (0f, other), (0f, one), (50f, one) })
+        {
+            box.Transform.Position = new Vector3(x, 0f, 0f);
+            renderer.Render(game.Engine, target);
+            culled.Add(renderer.Culled);
+        }
+
+        OffscreenGraphics.Shared.Device.SetRenderTarget(null);
+        Assert.Equal(new[] { 0, 1, 1, 0, 0, 1 }, culled);
+    }
+
     private static void Camera(Engine engine)
     {
         var cameraObject = engine.CreateObject("Main Camera");

@@ -251,7 +251,10 @@ public class PhysicsTests
         using var game = new TestGame(engine =>
         {
             var capsuleObject = engine.CreateObject("Capsule");
-            capsuleObject.AddComponent<CapsuleCollider>().Size = new Vector2(1, 3); // three solver shapes
+            capsuleObject.AddComponent<PolygonCollider>().Points = new[] // an L: two solver shapes
+            {
+                new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 1), new Vector2(-1, 1),
+            };
             var hidden = StaticBox(engine, "OtherLayer", new Vector2(1, 0), new Vector2(1, 1));
             hidden.Layer = 3;
             hidden.GetComponent<BoxCollider>()!.Refilter();

@@ -155,6 +155,29 @@ public class RenderTests
     }
 
     [Fact]
+    public void A_polygon_s_kept_box_follows_a_new_outline_and_the_object_moving()
+    {
+        using var game = new TestGame(engine =>
+        {
+            var hill = engine.CreateObject("Hill").AddComponent<SpriteRenderer>();
+            hill.Shape = ShapeKind.Polygon;
+            hill.Points = new[] { new Vector2(0f, 0f), new Vector2(2f, 0f), new Vector2(1f, 1f) };
+        });
+        game.Frame();
+        var renderer = game.Find("Hill").GetComponent<SpriteRenderer>()!;
+        Assert.True(renderer.TryGetBounds(out var first));
+        Assert.Equal(new Vector4(0f, 0f, 2f, 1f), first);
+
+        renderer.Points = new[] { new Vector2(-3f, 0f), new Vector2(5f, 0f), new Vector2(1f, 4f) };
+        Assert.True(renderer.TryGetBounds(out var reshaped));
+        Assert.Equal(new Vector4(-3f, 0f, 5f, 4f), reshaped);
+
+        renderer.Transform.Position = new Vector3(10f, 20f, 0f);
+        Assert.True(renderer.TryGetBounds(out var moved));
+        Assert.Equal(new Vector4(7f, 20f, 15f, 24f), moved);
+    }
+
+    [Fact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
         using var game = new TestGame(BuildScene);

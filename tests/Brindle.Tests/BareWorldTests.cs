@@ -49,6 +49,94 @@ public class BareWorldTests
     }
 }
 
+public class BareWorldWholeFlightTests
+{
+    [Fact]
+    public void The_bare_world_flies_the_whole_recorded_flight_within_a_few_centimetres_of_the_game()
+    {
+        using var capture = Platform.Services.Log.Capture();
+        var game = new HeadlessGame();
+        var recorder = new ScriptRecorder(game.IsTracked) { Recording = false };
+        game.Probe.Recorder = recorder;
+        game.StartFlight();
+        recorder.Recording = true;
+        var torso = game.Engine.FindWithTag("PlayerBody")!.GetComponent<Rigidbody>()!;
+        var path = new List<Microsoft.Xna.Framework.Vector2>();
+        game.Probe.Stepped = () => path.Add(torso.Native!.Position);
+        for (int frame = 0; frame < 60 * 120 && game.Flying; frame++)
+        {
+            game.Frame();
+        }
+
+        game.Probe.Stepped = null;
+
+        recorder.Recording = false;
+        Assert.False(game.Flying, "the flight landed");
+        var script = recorder.Script;
+        Assert.Contains(script.Steps, s => s.Ops.Any(o => o.Kind == OpKind.SetFlags)); // the jetpack holds the torso's turning
+
+        var world = new BareWorld(script);
+        var index = recorder.IndexOf(torso.Native!);
+        Assert.True(index >= 0);
+        var worst = 0f;
+        var worstAt = 0;
+        for (int i = 0; i < script.Steps.Count; i++)
+        {
+            world.Run(1);
+            var bare = world.BodyAt(index)!.Position;
+            var off = (bare - path[i]).Length() * PhysicsWorld.MetresPerUnit;
+
+            if (off > worst)
+            {
+                worst = off;
+                worstAt = i;
+            }
+        }
+
+        Assert.Equal(path.Count, script.Steps.Count);
+        // The two part by a few millimetres in the first seconds (the solver meets the bodies in another order)
+        // and by about 12 cm by the landing (16 cm in its last steps); without the switches replayed, by 1.3 m.
+        Assert.True(worst < 0.25f, $"the bare world's torso strayed up to {worst:F3} m from the game's, in step {worstAt} of {script.Steps.Count}");
+    }
+}
+
+public class BareWorldPiecesTests
+{
+    [Fact]
+    public void The_old_rag_doll_beside_it_has_three_shapes_a_limb_and_the_same_mass_and_inertia()
+    {
+        using var capture = Platform.Services.Log.Capture();
+        var game = new HeadlessGame();
+        var recorder = new ScriptRecorder(game.IsTracked) { Recording = false };
+        game.Probe.Recorder = recorder;
+        game.StartFlight();
+        recorder.Recording = true;
+        game.Host.RunSeconds(1);
+        recorder.Recording = false;
+        var one = new BareWorld(recorder.Script);
+        var pieces = new BareWorld(recorder.Script, pieces: true);
+        one.Run();
+        pieces.Run();
+
+        var limbs = 0;
+        for (int i = 0; i < recorder.Script.Bodies.Count; i++)
+        {
+            var a = one.BodyAt(i)!;
+            var b = pieces.BodyAt(i)!;
+            Assert.Equal(a.Mass, b.Mass, 5);
+            Assert.Equal(a.Inertia, b.Inertia, 5);
+            if (recorder.Script.Bodies[i].Fixtures.Any(f => f.Pieces is not null))
+            {
+                limbs++;
+                Assert.Single(a.FixtureList);
+                Assert.Equal(3, b.FixtureList.Count);
+            }
+        }
+
+        Assert.Equal(8, limbs);
+    }
+}
+
 public class FlightPatternTests
 {
     [Fact]

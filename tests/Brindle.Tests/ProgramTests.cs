@@ -88,14 +88,21 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_start_up_timing_run_stops_after_the_first_frame_of_the_start_screen_and_says_when()
+    public void A_start_up_timing_run_says_when_the_start_screen_first_showed_and_when_it_was_fully_ready()
     {
         var run = GameProcess.Run(new[] { "--headless", "--startup-time", "--data-dir", folder });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var line = run.Output.Split('\n').Single(l => l.StartsWith("startup: first frame of the start screen after ", StringComparison.Ordinal));
-        Assert.True(double.Parse(line.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        var first = double.Parse(line.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(first > 0);
         Assert.Contains("ran 2 frames", run.Output + run.Errors);
+
+        // Then, the background art done (no sound is made headless), the start screen is fully ready.
+        var ready = System.Text.RegularExpressions.Regex.Match(run.Output, @"^startup: start screen fully ready after (\d+) ms; peak memory (\d+) MB", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(ready.Success, run.Output);
+        Assert.True(double.Parse(ready.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= first);
+        Assert.InRange(int.Parse(ready.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 10, 4096);
     }
 
     [Theory]
@@ -104,6 +111,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--data-dir")]
     [InlineData("--bogus")]
     [InlineData("--window-bench", "--headless")]
+    [InlineData("--bare-window")] // only with --window-bench
     public void A_malformed_command_line_is_refused(params string[] args)
     {
         Assert.Equal(2, Program.Main(args));

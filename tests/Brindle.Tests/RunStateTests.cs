@@ -77,7 +77,7 @@ public class RunStateTests
         GameManager.recordDistance = 120f;
         first.PressPlay();
         Assert.Equal(LevelController.GameState.play, LevelController.gameState);
-        var firstListeners = GameRun.Current.languageChanged?.GetInvocationList().Length ?? 0;
+        var firstListeners = GameRun.Current.languageListeners.Count;
 
         second.Frame();
         Assert.Equal(LevelController.GameState.intro, LevelController.gameState);
@@ -88,7 +88,7 @@ public class RunStateTests
         first.Frame();
         Assert.Equal(500, InGameStore.currencyAmount);
         Assert.Equal(120f, GameManager.recordDistance);
-        Assert.Equal(firstListeners, GameRun.Current.languageChanged?.GetInvocationList().Length ?? 0);
+        Assert.Equal(firstListeners, GameRun.Current.languageListeners.Count);
     }
 
     [Fact]

@@ -134,6 +134,32 @@ public class SettingsTests
         Assert.Equal(expected, music.currentSong);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Only_with_a_sound_device_is_a_song_asked_for_and_then_only_the_one_drawn(bool device, int expectedAsked)
+    {
+        var engine = new Platform.Engine(new PreferenceStore(), new ScriptedRandom(DrawOf(1, 3)), new FakeDevice(), device ? new AudioSystem(new RecordingAudioBackend()) : AudioSystem.CreateSilent());
+        GameSetup.Configure(engine);
+        var host = new HeadlessHost(engine);
+        var songs = new CountingSongs(Enumerable.Range(0, 3).Select(i => new AudioClip("song " + i, Synth.Sine(220f * (i + 1), 0.2f, 0.1f))).ToArray());
+        var player = engine.CreateObject("Background Music");
+        var source = player.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        var music = player.AddComponent<BackgroundMusic>();
+        music.musicSource = source;
+        music.songs = songs;
+
+        host.RunFrames(5); // well inside the first song (0.2 s)
+
+        Assert.Equal(expectedAsked, songs.Asked.Count);
+        Assert.Equal(device, source.IsPlaying);
+        if (device)
+        {
+            Assert.Equal(1, songs.Asked[0]);
+        }
+    }
+
     [Fact]
     public void Reloading_the_flight_scene_keeps_the_song_playing_on_the_one_music_player()
     {
@@ -389,10 +415,10 @@ public class SettingsTests
         return data.items!.ToDictionary(i => i!.key!, i => i!.value!);
     }
 
-    private static int LanguageListeners() => GameRun.Current.languageChanged?.GetInvocationList().Length ?? 0;
+    private static int LanguageListeners() => GameRun.Current.languageListeners.Count;
 
     private static IEnumerable<object?> LanguageListenerTargets() =>
-        GameRun.Current.languageChanged?.GetInvocationList().Select(d => d.Target) ?? Enumerable.Empty<object?>();
+        GameRun.Current.languageListeners.Select(d => (object?)d.Target);
 
     private static float DrawOf(int index, int count) => (index + 0.5f) / count;
 
@@ -466,5 +492,26 @@ public class SettingsTests
         game.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
         game.Frame();
         Assert.False(game.IsShown(SettingsPage.PageName));
+    }
+
+    /// <summary>Songs that note which of them were asked for (asking is what makes a song of the bank).</summary>
+    private sealed class CountingSongs(AudioClip[] clips) : IReadOnlyList<AudioClip>
+    {
+        public List<int> Asked { get; } = new();
+
+        public int Count => clips.Length;
+
+        public AudioClip this[int index]
+        {
+            get
+            {
+                Asked.Add(index);
+                return clips[index];
+            }
+        }
+
+        public IEnumerator<AudioClip> GetEnumerator() => throw new InvalidOperationException("every song was asked for");
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

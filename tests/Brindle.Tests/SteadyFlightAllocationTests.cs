@@ -48,6 +48,68 @@ public class SteadyFlightAllocationTests
         Assert.Empty(game.Errors);
     }
 
+    /// <summary>Frames at a flight's start that belong to the scene load: the new scene's starts, the old one's leftovers going.</summary>
+    private const int SettlingFrames = 4;
+
+    [Fact]
+    public void A_whole_autopilot_flight_from_the_rope_to_the_result_allocates_nothing_in_the_game_s_code()
+    {
+        // The second flight, from its first frames on the rope to the reload after its result: the rope, the
+        // release, the jetpack's bursts, the record passed, the landing in slow motion and the result fading in.
+        using var game = new FlightGame();
+        game.Engine.FindFirst<Autopilot>()!.Engage();
+        Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1 && Flying(game), 4 * 3600), "a second flight under way");
+        game.Frames(SettlingFrames);
+
+        var physics = game.Engine.Physics;
+        var inFlight = 0L;
+        var firstInFlight = -1;
+        var touchdown = 0L;
+        var result = 0L;
+        var flightFrames = 0;
+        var resultFrames = 0;
+        var frameAfterRelease = -1;
+        for (int frame = 0; frame < 60 * 120; frame++)
+        {
+            var before = Flying(game);
+            var solver = physics.SolverAllocatedBytes;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Frame();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (physics.SolverAllocatedBytes - solver);
+            var after = LevelController.gameState;
+            if (before && after == LevelController.GameState.play)
+            {
+                flightFrames++;
+                inFlight += bytes;
+                firstInFlight = firstInFlight < 0 && bytes > 0 ? frame : firstInFlight;
+                frameAfterRelease = frameAfterRelease < 0 && game.Swing is { detached: true } ? frame : frameAfterRelease;
+            }
+            else if (before)
+            {
+                touchdown = bytes;
+            }
+            else if (after == LevelController.GameState.win)
+            {
+                resultFrames++;
+                result += bytes;
+            }
+            else
+            {
+                break; // the reload: it may allocate
+            }
+        }
+
+        Assert.True(frameAfterRelease > 0, "the autopilot let go of the rope");
+        Assert.True(flightFrames > 600, $"a flight of {flightFrames} frames");
+        Assert.True(resultFrames > 60, $"{resultFrames} frames of the result before the next flight");
+        Assert.True(inFlight == 0, $"{inFlight} B allocated over {flightFrames} frames on the rope and in the air (the first in frame {firstInFlight})");
+
+        // The landing's reports, records and save allocate in its frame; the result panel's widgets once.
+        Assert.True(touchdown < 16 * 1024, $"{touchdown} B allocated in the touchdown frame");
+        Assert.True(result < 4 * 1024, $"{result} B allocated over {resultFrames} frames of the result");
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void The_start_screen_left_alone_allocates_nothing_per_frame()
     {

@@ -24,6 +24,7 @@ public static class Effects
         flame.EmitterAngle = 16f;
         flame.RateOverTime = 150f;
         flame.MaxParticles = 160;
+        flame.Reserve(flame.MaxParticles); // it fills up on the first long burn: no growing mid-flight
         flame.StartLifetime = new FloatRange(0.18f, 0.34f);
         flame.StartSpeed = new FloatRange(4f, 7f);
         flame.StartSize = new FloatRange(0.2f, 0.34f);
@@ -75,6 +76,7 @@ public static class Effects
         smoke.EmitterAngle = 30f;
         smoke.RateOverTime = 14f;
         smoke.MaxParticles = 60;
+        smoke.Reserve(smoke.MaxParticles);
         smoke.StartLifetime = new FloatRange(0.8f, 1.4f);
         smoke.StartSpeed = new FloatRange(0.5f, 1.5f);
         smoke.StartSize = new FloatRange(0.25f, 0.45f);

@@ -65,6 +65,7 @@ public static class ImpactEffects
         fx.AddBurst(0f, 14);
         fx.AddBurst(0.08f, 6);
         fx.MaxParticles = 24;
+        fx.Reserve(fx.MaxParticles); // shown when the limb tears off, in the slow motion of a landing
         fx.StartLifetime = new FloatRange(0.5f, 1.1f);
         fx.StartSpeed = new FloatRange(1.5f, 4.5f);
         fx.StartSize = new FloatRange(0.07f, 0.16f);
@@ -169,21 +170,67 @@ public static class ImpactEffects
         return obj;
     }
 
-    /// <summary>Removes a finished one-shot effect's object (or one that has outstayed its lifetime).</summary>
+    /// <summary>
+    /// Sets a hit burst off at a position: a copy kept in <paramref name="pool"/> if one is free, else a fresh
+    /// one, which goes back to the pool once it has settled instead of being destroyed.
+    /// </summary>
+    public static SceneObject Burst(Engine engine, Template template, TemplatePool pool, Vector3 position)
+    {
+        if (pool.TryReuse(position, 0f, null, out var kept))
+        {
+            return kept;
+        }
+
+        var root = template.Create(engine, position);
+        if (root.GetComponent<VanishWhenDone>() is { } vanish)
+        {
+            vanish.pool = pool;
+        }
+
+        return root;
+    }
+
+    /// <summary>Makes <paramref name="count"/> copies of a hit burst ahead, kept switched off in the pool.</summary>
+    public static void Stock(Engine engine, Template template, TemplatePool pool, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var root = template.Create(engine, Vector3.Zero);
+            if (root.GetComponent<VanishWhenDone>() is not { } vanish)
+            {
+                root.Destroy(); // not a burst that knows how to come back
+                return;
+            }
+
+            vanish.pool = pool;
+            pool.Return(root);
+        }
+    }
+
+    /// <summary>Removes a finished one-shot effect's object (or one that has outstayed its lifetime), or puts it back in its pool.</summary>
     private sealed class VanishWhenDone : Component
     {
         public float lifetime = HitBurstLifetime;
+        public TemplatePool? pool;
         private float age;
         private ParticleEffect? effect;
 
-        protected override void Start() => effect = GetComponent<ParticleEffect>();
+        protected override void OnEnable() => age = 0f;
 
         protected override void Update()
         {
+            effect ??= GetComponent<ParticleEffect>();
             age += Time.DeltaTime;
             if (age >= lifetime || effect is null || (age > 0f && !effect.IsAlive()))
             {
-                Destroy(Object);
+                if (pool is not null)
+                {
+                    pool.Return(Object);
+                }
+                else
+                {
+                    Destroy(Object);
+                }
             }
         }
     }

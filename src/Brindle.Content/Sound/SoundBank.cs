@@ -100,14 +100,17 @@ public sealed class SoundBank
     /// <summary>Background music loops of about half a minute, mixed quietly (peak 0.5) under the effects.</summary>
     public ClipList Songs { get; } = new("Song", SongBook.Count, SongBook.Render);
 
+    /// <summary>Makes every clip not made yet, the songs too (see <see cref="Prepare(bool)"/>).</summary>
+    public void Prepare() => Prepare(songs: true);
+
     /// <summary>
-    /// Makes every clip the game plays that is not made yet, several at a time: the effects, the songs and the
-    /// limbs' breaking. Safe beside the game asking for clips: one still being made when it is asked for is
-    /// waited for.
+    /// Makes every clip the game plays that is not made yet, several at a time: the effects, the limbs'
+    /// breaking and, with <paramref name="songs"/>, the songs. Safe beside the game asking for clips: one still
+    /// being made when it is asked for is waited for.
     /// </summary>
-    public void Prepare()
+    public void Prepare(bool songs)
     {
-        var lists = new[] { Songs, ImpactEffects.BreakSounds };
+        var lists = songs ? new[] { Songs, ImpactEffects.BreakSounds } : new[] { ImpactEffects.BreakSounds };
         var jobs = lists.Sum(l => l.Count) + effects.Length;
         Parallel.For(0, jobs, i =>
         {

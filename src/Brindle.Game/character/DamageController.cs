@@ -30,6 +30,7 @@ public sealed class DamageController : Component, IContactEnterHandler, IJointBr
     public bool hapticCollision;
     public AudioSource? breakAudio;
     public LevelController? lc;
+    private ImpactParticles? impacts;
     public float vibrationLimit = 7f;
     public float vibrationMaxVelocity = 120f;
 
@@ -47,7 +48,15 @@ public sealed class DamageController : Component, IContactEnterHandler, IJointBr
             if (template is not null)
             {
                 var point = contact.GetPoint(i);
-                template.Create(Engine, new Vector3(point.X, point.Y, 0f));
+                var at = new Vector3(point.X, point.Y, 0f);
+                if (impacts is { IsDestroyed: false })
+                {
+                    impacts.Burst(template, at);
+                }
+                else
+                {
+                    template.Create(Engine, at);
+                }
             }
         }
 
@@ -128,6 +137,7 @@ public sealed class DamageController : Component, IContactEnterHandler, IJointBr
         }
 
         lc = FindFirst<LevelController>();
+        impacts = FindFirst<ImpactParticles>();
     }
 
     /// <summary>The hit-particle template for the surface of <paramref name="other"/>; the generic one unless its material has its own.</summary>

@@ -8,7 +8,7 @@ public sealed class Blink : Component
 {
     public float period = 0.6f;
 
-    private readonly List<Graphic> graphics = new();
+    private readonly List<Graphic> graphics = new(8); // room enough: the warnings start mid-flight
 
     protected override void Start() => Object.GetComponentsInChildren(graphics, includeInactive: true);
 

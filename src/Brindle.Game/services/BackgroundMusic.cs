@@ -12,10 +12,12 @@ public sealed class BackgroundMusic : Component
     /// <summary>The one live music player.</summary>
     public static BackgroundMusic? instance { get => GameRun.Current.music; set => GameRun.Current.music = value; }
 
-    private const float DefaultVolume = 0.8f;
+    /// <summary>Both volumes before the player has set them.</summary>
+    public const float DefaultVolume = 0.8f;
 
     public AudioSource? musicSource;
-    public AudioClip[] songs = Array.Empty<AudioClip>();
+    /// <summary>The songs to shuffle; each is made the first time it is drawn.</summary>
+    public IReadOnlyList<AudioClip> songs = Array.Empty<AudioClip>();
     public int currentSong;
     public bool playing;
 
@@ -31,14 +33,18 @@ public sealed class BackgroundMusic : Component
     /// <summary>Starts a random song.</summary>
     public void PlayMusic()
     {
-        if (musicSource is null || songs.Length == 0)
+        if (musicSource is null || songs.Count == 0)
         {
             return;
         }
 
-        currentSong = Random.Range(0, songs.Length);
-        Start(currentSong);
+        // Without a sound device nothing would be heard: the song is drawn as ever but not made or started.
+        currentSong = Random.Range(0, songs.Count);
         playing = true;
+        if (Engine.Audio.HasDevice)
+        {
+            Start(currentSong);
+        }
     }
 
     protected override void Awake()
@@ -70,7 +76,7 @@ public sealed class BackgroundMusic : Component
 
     protected override void Update()
     {
-        if (!ReferenceEquals(instance, this) || musicSource is null || songs.Length == 0)
+        if (!ReferenceEquals(instance, this) || musicSource is null || songs.Count == 0)
         {
             return;
         }
@@ -81,17 +87,17 @@ public sealed class BackgroundMusic : Component
             return;
         }
 
-        if (musicSource.IsPlaying)
+        if (musicSource.IsPlaying || !Engine.Audio.HasDevice)
         {
             return;
         }
 
         // The song ended: a fresh draw, but never the one that just played.
-        var ended = musicSource.Clip;
-        var next = Random.Range(0, songs.Length);
-        if (ReferenceEquals(songs[next], ended))
+        // (Compared by place in the list: asking for a song to compare it would make it.)
+        var next = Random.Range(0, songs.Count);
+        if (next == currentSong && songs.Count > 1)
         {
-            next = (next + 1) % songs.Length;
+            next = (next + 1) % songs.Count;
         }
 
         currentSong = next;
@@ -109,7 +115,7 @@ public sealed class BackgroundMusic : Component
     private void Start(int index)
     {
         var source = musicSource!;
-        var clip = index >= 0 && index < songs.Length ? songs[index] : null;
+        var clip = index >= 0 && index < songs.Count ? songs[index] : null;
         if (clip is null)
         {
             return;

@@ -29,8 +29,26 @@ public sealed class Localization : Component
     /// <summary>Raised after a language's texts were loaded; shared by every scene of the run, and held by the run.</summary>
     public static event LanguageChange? OnLanguageChanged
     {
-        add => GameRun.Current.languageChanged += value;
-        remove => GameRun.Current.languageChanged -= value;
+        add
+        {
+            if (value is not null)
+            {
+                GameRun.Current.languageListeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                var listeners = GameRun.Current.languageListeners;
+                var at = listeners.LastIndexOf(value);
+                if (at >= 0)
+                {
+                    listeners.RemoveAt(at);
+                }
+            }
+        }
     }
 
     /// <summary>The preference holding the player's language, or "null" while none was chosen or detected.</summary>
@@ -268,17 +286,18 @@ public sealed class Localization : Component
     /// <summary>Each listener on its own: one that fails does not keep the others from hearing.</summary>
     private static void RaiseLanguageChanged()
     {
-        var handlers = GameRun.Current.languageChanged;
-        if (handlers is null)
+        var listeners = GameRun.Current.languageListeners;
+        if (listeners.Count == 0)
         {
             return;
         }
 
-        foreach (var handler in handlers.GetInvocationList())
+        // A copy: a listener may come or go while they are told.
+        foreach (var handler in listeners.ToArray())
         {
             try
             {
-                ((LanguageChange)handler)();
+                handler();
             }
             catch (Exception e)
             {

@@ -150,7 +150,7 @@ public sealed class AudioSystem
             {
                 // The device played a part of the clip once; from here on it loops the whole clip itself.
                 v.RestartAtWrap = false;
-                backend.Start(i, v.Clip.Slowed(v.Plan.Step), Settings(v), 0);
+                backend.Start(i, Voiced(v.Clip, v.Plan.Step), Settings(v), 0);
             }
         }
 
@@ -267,7 +267,7 @@ public sealed class AudioSystem
         if (stepChanged)
         {
             // Into or out of slow motion: go on from the same place in the other copy of the clip.
-            backend.Start(index, v.Clip.Slowed(plan.Step), Settings(v), v.Position / PitchMapping.StepFactor(plan.Step));
+            backend.Start(index, Voiced(v.Clip, plan.Step), Settings(v), v.Position / PitchMapping.StepFactor(plan.Step));
             v.RestartAtWrap |= v.Loop;
         }
         else
@@ -308,7 +308,7 @@ public sealed class AudioSystem
         v.StartFrame = frame;
         v.Serial = ++serial;
         v.RestartAtWrap = false;
-        backend.Start(index, clip.Slowed(v.Plan.Step), Settings(v), 0);
+        backend.Start(index, Voiced(clip, v.Plan.Step), Settings(v), 0);
         Limit();
     }
 
@@ -340,6 +340,13 @@ public sealed class AudioSystem
             }
         }
     }
+
+    /// <summary>
+    /// The copy a voice plays on its ladder step. Without a device nothing is heard and the voices' timing
+    /// follows the plan's rate on the clip itself, so no slowed copy is made (a copy is a clip's worth of
+    /// samples, resampled mid-frame, the first time slow motion plays it).
+    /// </summary>
+    private AudioClip Voiced(AudioClip clip, int step) => backend.HasDevice ? clip.Slowed(step) : clip;
 
     /// <summary>A free voice, or the place of one that gives way; -1 when the newcomer is the least important.</summary>
     private int Acquire(int priority)

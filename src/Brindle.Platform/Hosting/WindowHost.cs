@@ -26,7 +26,11 @@ public sealed class WindowHost : Game
     private readonly Stopwatch frameWork = new();
     private readonly double[] frameTimes = new double[1 << 16];
     private readonly double[] updateTimes = new double[1 << 16];
+    private readonly double[] submitTimes = new double[1 << 16];
+    private readonly double[] intervals = new double[1 << 16];
+    private readonly Stopwatch submit = new();
     private double lastUpdateTime;
+    private double lastPresent = double.NaN;
     private int gcAtStart = -1;
     private readonly Stopwatch sinceFirstSecond = new();
     private int frameTimeCount;
@@ -81,6 +85,12 @@ public sealed class WindowHost : Game
 
     /// <summary>Called after each frame has been presented, with the milliseconds of its work (update, draw and present).</summary>
     public Action<double>? FramePresented { get; set; }
+
+    /// <summary>The last frame's submission: the main thread's time handing the scene to the graphics driver (the draw pass, not the present).</summary>
+    public double LastSubmitMs { get; private set; }
+
+    /// <summary>From the present before the last one to the last (the frame-to-frame interval), in milliseconds; NaN for the first frame.</summary>
+    public double LastIntervalMs { get; private set; } = double.NaN;
 
     public int FramesDrawn => framesDrawn;
 
@@ -170,7 +180,9 @@ public sealed class WindowHost : Game
             return;
         }
 
+        submit.Restart();
         renderer.Render(engine);
+        LastSubmitMs = submit.Elapsed.TotalMilliseconds;
         base.Draw(gameTime);
         framesDrawn++;
         if (options.Frames is { } limit && framesDrawn >= limit && ExitAtFrameLimit)
@@ -188,6 +200,9 @@ public sealed class WindowHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        var now = clock.Elapsed.TotalMilliseconds;
+        LastIntervalMs = now - lastPresent;
+        lastPresent = now;
         FramePresented?.Invoke(frameWork.Elapsed.TotalMilliseconds);
         if (frameTimeCount < frameTimes.Length)
         {
@@ -198,6 +213,8 @@ public sealed class WindowHost : Game
             }
 
             updateTimes[frameTimeCount] = lastUpdateTime;
+            submitTimes[frameTimeCount] = LastSubmitMs;
+            intervals[frameTimeCount] = LastIntervalMs;
             frameTimes[frameTimeCount++] = frameWork.Elapsed.TotalMilliseconds;
         }
     }
@@ -256,7 +273,8 @@ public sealed class WindowHost : Game
 
     /// <summary>
     /// The work of a frame (update, draw and present, not the wait for the next one) after the first second, the
-    /// update's share of it, and the garbage collections meanwhile.
+    /// update's share of it, the draw pass's submission on the main thread, the frame-to-frame interval (work and
+    /// waiting), and the garbage collections meanwhile.
     /// </summary>
     private void PrintFrameStats()
     {
@@ -269,10 +287,14 @@ public sealed class WindowHost : Game
 
         var total = Sorted(frameTimes.AsSpan(skip, count));
         var update = Sorted(updateTimes.AsSpan(skip, count));
+        var submitted = Sorted(submitTimes.AsSpan(skip, count));
+        var interval = Sorted(intervals.AsSpan(skip, count));
         var collections = gcAtStart < 0 ? 0 : GC.CollectionCount(0) - gcAtStart;
         var rate = sinceFirstSecond.Elapsed.TotalSeconds > 0 ? (frameTimeCount - 60) / sinceFirstSecond.Elapsed.TotalSeconds : 0;
         Console.WriteLine($"frames {count} at {rate:F1} per second: median {At(total, 0.5):F2} ms, 99th percentile {At(total, 0.99):F2} ms, worst {total[^1]:F2} ms of work each; "
-            + $"update median {At(update, 0.5):F2} ms, 99th percentile {At(update, 0.99):F2} ms; {collections} garbage collections");
+            + $"update median {At(update, 0.5):F2} ms, 99th percentile {At(update, 0.99):F2} ms; "
+            + $"submission median {At(submitted, 0.5):F2} ms, 99th percentile {At(submitted, 0.99):F2} ms; "
+            + $"frame-to-frame interval median {At(interval, 0.5):F2} ms, 99th percentile {At(interval, 0.99):F2} ms; {collections} garbage collections");
 
         static double[] Sorted(ReadOnlySpan<double> span)
         {

@@ -25,6 +25,12 @@ public abstract class Collider : Component, ITransformFollower
     private AetherBody? ownStaticBody;
     private PhysicsWorld? world;
 
+    // Mass of the stand-in parts per unit of solver density, in the body's solver axes; null when the
+    // colliding shape carries its own mass.
+    private StandInMass? massPerDensity;
+    private Vector2 placedOrigin;
+    private float placedAngle;
+
     protected Collider()
     {
         Id = Interlocked.Increment(ref nextId);
@@ -143,6 +149,35 @@ public abstract class Collider : Component, ITransformFollower
     /// <summary>Adds the shape's parts, in metres, in the object's own axes (offset included).</summary>
     protected abstract void BuildShapes(List<ShapePart> parts);
 
+    /// <summary>
+    /// Adds the parts whose mass, centre and inertia the shape should carry when they are not those of the
+    /// colliding parts (a cheaper outline standing in for a heavier one); adds none to keep the colliding
+    /// parts' own. Only a collider of one colliding part may use it.
+    /// </summary>
+    protected virtual void BuildMassShapes(List<ShapePart> parts)
+    {
+    }
+
+    /// <summary>The stand-in's mass per unit of solver density, in the body's solver axes; null without one.</summary>
+    internal StandInMass? MassStandIn => massPerDensity;
+
+    /// <summary>The parts the outline stands in for, as solver shapes placed on the body (for the benchmark's comparison).</summary>
+    internal List<Shape> StandInShapes(float density)
+    {
+        var parts = new List<ShapePart>(3);
+        BuildMassShapes(parts);
+        var shapes = new List<Shape>(parts.Count);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].ToShape(placedOrigin, placedAngle, density) is { } shape)
+            {
+                shapes.Add(shape);
+            }
+        }
+
+        return shapes;
+    }
+
     /// <summary>Tears the shape down and puts it back, after a change of size or body.</summary>
     internal void Rebuild()
     {
@@ -249,7 +284,43 @@ public abstract class Collider : Component, ITransformFollower
             fixtures.Add(fixture);
         }
 
+        placedOrigin = localOrigin;
+        placedAngle = localAngle;
+        massPerDensity = fixtures.Count == 1 && AttachedBody is not null ? StandIn(localOrigin, localAngle) : null;
         AttachedBody?.ApplyMass();
+    }
+
+    private StandInMass? StandIn(Vector2 localOrigin, float localAngle)
+    {
+        var parts = new List<ShapePart>(3);
+        BuildMassShapes(parts);
+        if (parts.Count == 0)
+        {
+            return null;
+        }
+
+        var area = 0f;
+        var moment = Vector2.Zero;
+        var inertia = 0f;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].ToShape(localOrigin, localAngle, 1f) is not { } shape)
+            {
+                continue;
+            }
+
+            var m = shape.MassData;
+            area += m.Area;
+            moment += m.Centroid * m.Mass;
+            inertia += m.Inertia;
+        }
+
+        if (area <= 0f)
+        {
+            return null;
+        }
+
+        return new StandInMass(area, moment / area, inertia);
     }
 
     private void Release()
@@ -266,6 +337,7 @@ public abstract class Collider : Component, ITransformFollower
             }
 
             fixtures.Clear();
+            massPerDensity = null;
             if (owner != ownStaticBody)
             {
                 AttachedBody?.ApplyMass();
@@ -296,6 +368,9 @@ public abstract class Collider : Component, ITransformFollower
         fixture.CollisionGroup = collisionGroup;
     }
 }
+
+/// <summary>Area, centroid and inertia about the body's origin, at a solver density of 1.</summary>
+internal readonly record struct StandInMass(float Area, Vector2 Centroid, float Inertia);
 
 /// <summary>One convex piece of a collider: a circle or a polygon, in metres in the object's axes.</summary>
 public readonly struct ShapePart

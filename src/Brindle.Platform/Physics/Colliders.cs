@@ -56,7 +56,11 @@ public enum CapsuleDirection
     Horizontal,
 }
 
-/// <summary>A rectangle with round ends: <see cref="Size"/> is the whole width and height in metres.</summary>
+/// <summary>
+/// A rectangle with round ends: <see cref="Size"/> is the whole width and height in metres. The solver sees
+/// one eight-sided outline inside it (a rectangle and two circles would be three shapes to move and test
+/// every step), carrying the mass, centre and inertia of the rectangle and the two circles.
+/// </summary>
 public sealed class CapsuleCollider : Collider
 {
     private Vector2 size = new(0.5f, 1f);
@@ -84,30 +88,56 @@ public sealed class CapsuleCollider : Collider
 
     protected override void BuildShapes(List<ShapePart> parts)
     {
+        var (o, axis, side, r, half) = Frame();
+        if (half <= 0f)
+        {
+            parts.Add(ShapePart.Circle(o, r));
+            return;
+        }
+
+        // Each round end by four points on its half circle: the two sides and two at 60 degrees from them.
+        var (sin60, cos60) = (0.8660254f, 0.5f);
+        parts.Add(ShapePart.Polygon(new[]
+        {
+            o - (axis * half) + (side * r),
+            o - (axis * (half + (r * sin60))) + (side * (r * cos60)),
+            o - (axis * (half + (r * sin60))) - (side * (r * cos60)),
+            o - (axis * half) - (side * r),
+            o + (axis * half) - (side * r),
+            o + (axis * (half + (r * sin60))) - (side * (r * cos60)),
+            o + (axis * (half + (r * sin60))) + (side * (r * cos60)),
+            o + (axis * half) + (side * r),
+        }));
+    }
+
+    /// <summary>The rectangle between the centres of the ends and a full circle at each end.</summary>
+    protected override void BuildMassShapes(List<ShapePart> parts)
+    {
+        var (o, axis, side, r, half) = Frame();
+        if (half <= 0f)
+        {
+            return;
+        }
+
+        parts.Add(ShapePart.Polygon(new[]
+        {
+            o - (axis * half) - (side * r),
+            o - (axis * half) + (side * r),
+            o + (axis * half) + (side * r),
+            o + (axis * half) - (side * r),
+        }));
+        parts.Add(ShapePart.Circle(o + (axis * half), r));
+        parts.Add(ShapePart.Circle(o - (axis * half), r));
+    }
+
+    private (Vector2 Centre, Vector2 Axis, Vector2 Side, float Radius, float Half) Frame()
+    {
         var vertical = direction == CapsuleDirection.Vertical;
         var across = vertical ? size.X : size.Y;
         var along = vertical ? size.Y : size.X;
         var r = across * 0.5f;
         var half = MathF.Max(0f, (along * 0.5f) - r);
-        var o = Offset;
-        var axis = vertical ? Vector2.UnitY : Vector2.UnitX;
-        var side = vertical ? Vector2.UnitX : Vector2.UnitY;
-        if (half > 0f)
-        {
-            parts.Add(ShapePart.Polygon(new[]
-            {
-                o - (axis * half) - (side * r),
-                o - (axis * half) + (side * r),
-                o + (axis * half) + (side * r),
-                o + (axis * half) - (side * r),
-            }));
-        }
-
-        parts.Add(ShapePart.Circle(o + (axis * half), r));
-        if (half > 0f)
-        {
-            parts.Add(ShapePart.Circle(o - (axis * half), r));
-        }
+        return (Offset, vertical ? Vector2.UnitY : Vector2.UnitX, vertical ? Vector2.UnitX : Vector2.UnitY, r, half);
     }
 }
 

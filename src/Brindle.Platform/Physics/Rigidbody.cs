@@ -71,7 +71,9 @@ public sealed class Rigidbody : Component, ITransformFollower
             freezeRotation = value;
             if (native is not null)
             {
+                // Letting go recomputes the solver's inertia from the outlines.
                 native.FixedRotation = value;
+                ApplyMassStandIns();
             }
         }
     }
@@ -294,13 +296,14 @@ public sealed class Rigidbody : Component, ITransformFollower
         if (mass <= 0f)
         {
             native.ResetMassData();
+            ApplyMassStandIns();
             return;
         }
 
         var area = 0f;
         foreach (var fixture in native.FixtureList)
         {
-            area += fixture.Shape.MassData.Area;
+            area += (fixture.Tag as Collider)?.MassStandIn is { } standIn ? standIn.Area : fixture.Shape.MassData.Area;
         }
 
         if (area <= 0f)
@@ -316,6 +319,62 @@ public sealed class Rigidbody : Component, ITransformFollower
         }
 
         native.ResetMassData();
+        ApplyMassStandIns();
+    }
+
+    /// <summary>
+    /// The solver takes each shape's mass from its outline; where a collider's outline stands in for other
+    /// parts, put their mass, centre and inertia on the body instead.
+    /// </summary>
+    private void ApplyMassStandIns()
+    {
+        if (native is null || native.FixedRotation)
+        {
+            return;
+        }
+
+        var any = false;
+        var total = 0f;
+        var moment = Vector2.Zero;
+        var inertia = 0f;
+        foreach (var fixture in native.FixtureList)
+        {
+            var density = fixture.Shape.Density;
+            if (density <= 0f)
+            {
+                continue;
+            }
+
+            if ((fixture.Tag as Collider)?.MassStandIn is { } standIn)
+            {
+                any = true;
+                var m = standIn.Area * density;
+                total += m;
+                moment += standIn.Centroid * m;
+                inertia += standIn.Inertia * density;
+            }
+            else
+            {
+                var data = fixture.Shape.MassData;
+                total += data.Mass;
+                moment += data.Centroid * data.Mass;
+                inertia += data.Inertia;
+            }
+        }
+
+        if (!any || total <= 0f)
+        {
+            return;
+        }
+
+        var centre = moment / total;
+        native.Mass = total;
+        if (Vector2.DistanceSquared(centre, native.LocalCenter) > 1e-12f)
+        {
+            native.LocalCenter = centre;
+        }
+
+        native.Inertia = inertia;
     }
 
     internal void ApplyExtraGravity(Vector2 gravityInUnits)

@@ -10,6 +10,11 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
+    /// <summary>Draw passes begun over this engine's renderers, by any scene renderer: a pass's number is its own.</summary>
+    internal int Passes { get; private set; }
+
+    internal int BeginPass() => ++Passes;
+
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? Main
     {

@@ -43,6 +43,24 @@ public abstract class Renderer : Component, IAlphaTarget
 
     protected override void OnDisable() => Engine.Rendering.Remove(this);
 
+    // The box as found in one draw pass, for the pass's other cameras.
+    private int boundsPass = -1;
+    private bool hasBounds;
+    private Vector4 passBounds;
+
+    /// <summary>The box of <see cref="TryGetBounds"/>, found once per draw pass however many cameras ask.</summary>
+    internal bool TryGetBounds(int pass, out Vector4 bounds)
+    {
+        if (pass != boundsPass)
+        {
+            hasBounds = TryGetBounds(out passBounds);
+            boundsPass = pass;
+        }
+
+        bounds = passBounds;
+        return hasBounds;
+    }
+
     /// <summary>
     /// A box in the world (min x, min y, max x, max y) that holds everything this renderer draws, so cameras
     /// can skip what they cannot see; false when it cannot tell (then it is always drawn).

@@ -34,6 +34,8 @@ public sealed class SceneRenderer
 
     private int culled;
 
+    private int pass;
+
     /// <summary>Draws the frame into <paramref name="target"/>, or the back buffer when null.</summary>
     public void Render(Engine engine, RenderTarget2D? target = null)
     {
@@ -57,6 +59,7 @@ public sealed class SceneRenderer
         device.Viewport = new Viewport(0, 0, width, height);
         var calls = 0;
         culled = 0;
+        pass = engine.Rendering.BeginPass(); // nothing moves while a frame is drawn: a renderer's box serves every camera
 
         cameras.Clear();
         var all = engine.Rendering.Cameras;
@@ -129,7 +132,7 @@ public sealed class SceneRenderer
             }
 
             // Skip what lies wholly outside the view.
-            if (renderer.TryGetBounds(out var b) && (b.Z < viewMinX || b.X > viewMaxX || b.W < viewMinY || b.Y > viewMaxY))
+            if (renderer.TryGetBounds(pass, out var b) && (b.Z < viewMinX || b.X > viewMaxX || b.W < viewMinY || b.Y > viewMaxY))
             {
                 culled++;
                 continue;

@@ -10,6 +10,11 @@ public sealed class SpriteRenderer : Renderer
 {
     private Sprite? sprite;
 
+    // The box round the polygon's points, kept for the array it was found for (culling asks every frame).
+    private Vector2[]? boxedPoints;
+    private Vector2 pointsMin;
+    private Vector2 pointsMax;
+
     public ShapeKind Shape { get; set; } = ShapeKind.Rectangle;
 
     /// <summary>Setting a sprite makes the renderer draw it.</summary>
@@ -37,7 +42,7 @@ public sealed class SpriteRenderer : Renderer
 
     public float CornerRadius { get; set; } = 0.1f;
 
-    /// <summary>The corners of a polygon shape, in local units (either winding).</summary>
+    /// <summary>The corners of a polygon shape, in local units (either winding). To change them, hand in a new array: the box round them is kept for the array.</summary>
     public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
 
     public bool FlipX { get; set; }
@@ -87,13 +92,21 @@ public sealed class SpriteRenderer : Renderer
                 return false;
             }
 
-            min = points[0];
-            max = points[0];
-            for (int i = 1; i < points.Length; i++)
+            if (!ReferenceEquals(boxedPoints, points))
             {
-                min = Vector2.Min(min, points[i]);
-                max = Vector2.Max(max, points[i]);
+                pointsMin = points[0];
+                pointsMax = points[0];
+                for (int i = 1; i < points.Length; i++)
+                {
+                    pointsMin = Vector2.Min(pointsMin, points[i]);
+                    pointsMax = Vector2.Max(pointsMax, points[i]);
+                }
+
+                boxedPoints = points;
             }
+
+            min = pointsMin;
+            max = pointsMax;
 
             // An outline grows a sharp corner by up to four times its width.
             grow *= 4f;

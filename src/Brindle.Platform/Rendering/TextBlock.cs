@@ -12,7 +12,7 @@ namespace Brindle.Platform.Rendering;
 /// </summary>
 public sealed class TextBlock
 {
-    private readonly StringBuilder content = new(32);
+    private readonly StringBuilder content = new(96);
     private readonly List<Line> lines = new(4);
     private string? cached;
     private string? layoutText;

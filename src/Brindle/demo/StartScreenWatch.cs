@@ -1,32 +1,71 @@
 using System.Diagnostics;
 using Brindle.Platform;
+using Brindle.Scenes;
 
 namespace Brindle.Demo;
 
-/// <summary>Notices the first frame that ran on the start screen and prints how long after the process's start it ended.</summary>
+/// <summary>
+/// Notices the first frame that ran on the start screen and prints how long after the process's start it
+/// ended; then, once the art and sound made in the background at start are done too (the start screen fully
+/// ready), prints that time and the process's peak memory so far.
+/// </summary>
 internal sealed class StartScreenWatch
 {
     private readonly Engine engine;
+    private readonly bool waitInPlace;
     private bool activeBefore;
+    private bool firstFrameSeen;
 
-    public StartScreenWatch(Engine engine)
+    /// <param name="waitInPlace">Wait for the background work without running more frames (headless, where
+    /// frames run back to back and the start screen's idle demo would soon begin).</param>
+    public StartScreenWatch(Engine engine, bool waitInPlace = false)
     {
         this.engine = engine;
+        this.waitInPlace = waitInPlace;
     }
 
+    /// <summary>True once the start screen is fully ready and both lines are printed.</summary>
     public bool Seen { get; private set; }
 
     public void BeforeFrame() => activeBefore = engine.Scenes.ActiveSceneIndex == SceneIndex.Flight;
 
     public void AfterFrame()
     {
-        if (Seen || !activeBefore)
+        if (Seen)
+        {
+            return;
+        }
+
+        if (!firstFrameSeen)
+        {
+            if (!activeBefore)
+            {
+                return;
+            }
+
+            firstFrameSeen = true;
+            Console.WriteLine($"startup: first frame of the start screen after {SinceStart():F0} ms");
+        }
+
+        var warmedUp = GameSetup.WarmedUp;
+        if (waitInPlace)
+        {
+            warmedUp.Wait();
+        }
+        else if (!warmedUp.IsCompleted)
         {
             return;
         }
 
         Seen = true;
-        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        Console.WriteLine($"startup: first frame of the start screen after {since.TotalMilliseconds:F0} ms");
+        using var self = Process.GetCurrentProcess();
+        var peak = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+        Console.WriteLine($"startup: start screen fully ready after {SinceStart():F0} ms; peak memory {peak:F0} MB");
+    }
+
+    private static double SinceStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 }

@@ -9,25 +9,63 @@ namespace Brindle.Scenes;
 /// <summary>Everything the game registers with a fresh engine before the first scene loads.</summary>
 public static class GameSetup
 {
-    private static int warmingUp;
+    private static readonly object Gate = new();
+
+    // The once-a-process warm-up: what was started, so that the start-up timing can wait for it.
+    private static WarmUpWork? warmingUp;
+
+    /// <summary>Done once every piece of warm-up started so far has finished (at once when none was).</summary>
+    public static Task WarmedUp
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return warmingUp is null ? Task.CompletedTask : Task.WhenAll(warmingUp.Art ?? Task.CompletedTask, warmingUp.Sounds ?? Task.CompletedTask);
+            }
+        }
+    }
 
     /// <summary>
-    /// Starts making the generated art and sound of the flight scene on the thread pool, while the process
-    /// loads its fonts and opens its window, so that the scene's first build finds most of it done; then the
-    /// roster's portraits, which the first screen does not show. Nothing waits for it: whatever the game asks
-    /// for first is made there, or waited for if it is on its way. Only the first call of a process does anything.
+    /// Starts making the generated art of the flight scene on the thread pool, while the process loads its
+    /// fonts and opens its window, so that the scene's first build finds most of it done; then the roster's
+    /// portraits, which the first screen does not show. Nothing waits for it: whatever the game asks for first
+    /// is made there, or waited for if it is on its way. Only the first call of a process does anything.
     /// </summary>
     public static void WarmUp()
     {
-        if (Interlocked.Exchange(ref warmingUp, 1) != 0)
+        lock (Gate)
+        {
+            warmingUp ??= new WarmUpWork();
+            if (warmingUp.Art is not null)
+            {
+                return;
+            }
+
+            Task.Run(Services.Localization.WarmUpReader);
+            warmingUp.Art = Task.Run(WorldArt.Prepare).ContinueWith(_ => Roster.PaintPortraits(), TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>
+    /// With a sound device and the sound on, starts making the sound bank's clips on the thread pool: the
+    /// effects always, the songs only while the music is on. Muted (both volumes off) nothing is made ahead;
+    /// a clip asked for later is made then. Only the first call of a process does anything.
+    /// </summary>
+    public static void WarmUpSounds(Platform.Storage.PreferenceStore prefs)
+    {
+        var effects = prefs.GetFloat(StoredKeys.SfxVolume, Services.BackgroundMusic.DefaultVolume) > Services.SoundVolume.OffThreshold;
+        var music = prefs.GetFloat(StoredKeys.MusicVolume, Services.BackgroundMusic.DefaultVolume) > Services.SoundVolume.OffThreshold;
+        if (!effects && !music)
         {
             return;
         }
 
-        Task.Run(Services.Localization.WarmUpReader);
-        var world = Task.Run(WorldArt.Prepare);
-        var sounds = Task.Run(SoundBank.Shared.Prepare);
-        Task.WhenAll(world, sounds).ContinueWith(_ => Roster.PaintPortraits(), TaskScheduler.Default);
+        lock (Gate)
+        {
+            warmingUp ??= new WarmUpWork();
+            warmingUp.Sounds ??= Task.Run(() => SoundBank.Shared.Prepare(songs: music));
+        }
     }
 
     /// <summary>
@@ -44,5 +82,11 @@ public static class GameSetup
 
         // The named buttons the game reads.
         engine.Input.MapButton("Restart", new[] { Keys.R }, Buttons.Back);
+    }
+
+    private sealed class WarmUpWork
+    {
+        public Task? Art;
+        public Task? Sounds;
     }
 }

@@ -98,7 +98,7 @@ public static class SettingsPage
         musicSource.PlayOnAwake = false;
         var music = musicObject.AddComponent<BackgroundMusic>();
         music.musicSource = musicSource;
-        music.songs = SoundBank.Shared.Songs.ToArray();
+        music.songs = SoundBank.Shared.Songs;
 
         var clickObject = engine.CreateObject("Button Sound");
         var clickSource = clickObject.AddComponent<AudioSource>();

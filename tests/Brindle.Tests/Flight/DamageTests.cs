@@ -56,6 +56,40 @@ public class DamageTests
         Assert.Empty(HitBursts(game));
     }
 
+    [Fact]
+    public void A_pile_of_knocks_reuses_the_stocked_bursts_builds_none_and_shows_the_newest()
+    {
+        using var game = Flying();
+        var parts = game.Engine.FindAll<DamageController>().ToList();
+        var ground = Ground(game);
+        Touch(parts[0], ground, new Vector2(0f, -15f), new Vector2(3f, 0f)); // the landing: the result comes up
+        game.Frames(1);
+        var objects = game.Engine.Objects.Count;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ImpactParticles.StockPerKind * 3; i++)
+        {
+            Touch(parts[i % parts.Count], ground, new Vector2(0f, -15f), new Vector2(10f + i, 0f));
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} B allocated by {ImpactParticles.StockPerKind * 3} knocks");
+        Assert.Equal(objects, game.Engine.Objects.Count);
+        var bursts = HitBursts(game);
+        Assert.Equal(ImpactParticles.StockPerKind, bursts.Count);
+
+        // The last knocks' points are the ones showing.
+        var newest = Enumerable.Range((ImpactParticles.StockPerKind * 2) + 10, ImpactParticles.StockPerKind).Select(x => (float)x);
+        Assert.Equal(newest, bursts.Select(b => b.Transform.Position.X).OrderBy(x => x));
+        game.Frames(3);
+        Assert.True(HitBursts(game).All(b => b.GetComponent<ParticleEffect>()!.ParticleCount > 0));
+
+        game.Seconds(ImpactEffects.HitBurstLifetime * 6);
+        Assert.Empty(HitBursts(game));
+        Touch(parts[0], ground, new Vector2(0f, -15f), new Vector2(3f, 0f));
+        Assert.Equal(3f, Assert.Single(HitBursts(game)).Transform.Position.X);
+    }
+
     [Theory]
     [InlineData("matWood", "hit particles")] // no wood template in this scene
     [InlineData("matGrass", "grass hit particles")]
