@@ -25,6 +25,7 @@ public class SteadyFlightAllocationTests
         // effects' buffers have grown to their size and every read-out has been shown.
         var prefs = new PreferenceStore();
         prefs.SetInt("jetpackFuel", 25);
+        prefs.SetInt("jetpackForce", 5); // enough thrust that the autopilot's flight stays up through the window
         using var game = new FlightGame(prefs);
         game.Engine.FindFirst<Autopilot>()!.Engage();
         Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1 && Flying(game) && game.Swing is { detached: true }, 4 * 3600), "a second flight under way");
