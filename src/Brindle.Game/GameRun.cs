@@ -160,4 +160,8 @@ public sealed class GameRun
     public bool demoMode;
     public bool analyticsSuspended;
     public bool gameServicesSuspended;
+
+    // DailyRewardManager: the chest's waits in minutes, the first one and the longest ----------------------------
+    public double interval = 90.0;
+    public double maxInterval = 720.0;
 }

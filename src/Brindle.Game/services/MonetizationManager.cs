@@ -34,4 +34,8 @@ public sealed class MonetizationManager : Component
 
     public void RewardOpportunity(int amount) => reward = amount;
 
+    public void ShowDailyRewardAd()
+    {
+    }
+
 }

@@ -34,6 +34,18 @@ public sealed class FlightGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// The store of a player who opened the first chest ten minutes ago (by the test device's clock), so no
+    /// chest opens by itself on the start screen and no early claim is offered yet.
+    /// </summary>
+    public static PreferenceStore ChestTaken(PreferenceStore? prefs = null)
+    {
+        prefs ??= new PreferenceStore();
+        prefs.SetInt(StoredKeys.NextReward, 1);
+        prefs.SetString(StoredKeys.NextRewardTime, new FakeDevice().LocalNow.AddMinutes(80).ToString("G", System.Globalization.CultureInfo.InvariantCulture));
+        return prefs;
+    }
+
     public Engine Engine { get; }
 
     public HeadlessHost Host { get; }
