@@ -128,8 +128,8 @@ public sealed class GameRun
 
     // MonetizationManager ------------------------------------------------------------------------------------
     public float discountRate = 0.75f;
-    public int rewardMultiplier = 4;
-    public int rewardedAdsPercentage = 100;
+    public float rewardMultiplier = 4f;
+    public float rewardedAdsPercentage = 25f;
     public float interstitialAdInterval = 60f;
     public float lastAdTime;
 

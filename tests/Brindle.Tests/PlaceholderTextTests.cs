@@ -18,7 +18,7 @@ public class PlaceholderTextTests
         var texts = document.RootElement.GetProperty("items").EnumerateArray()
             .ToDictionary(i => i.GetProperty("key").GetString()!, i => i.GetProperty("value").GetString()!);
 
-        foreach (var key in TextKeys.ChestPlaceholderKeys)
+        foreach (var key in TextKeys.ChestPlaceholderKeys.Concat(TextKeys.AdPlaceholderKeys))
         {
             Assert.True(texts.TryGetValue(key, out var text), $"{language} lacks {key}");
             Assert.True(text!.Count(c => c == 'x') == 1, $"{language} {key}: \"{text}\" needs exactly one lowercase x");

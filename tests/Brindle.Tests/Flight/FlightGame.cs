@@ -17,12 +17,17 @@ public sealed class FlightGame : IDisposable
 {
     /// <param name="answerConsent">On a first start, press OK on the privacy card as a newcomer would, leaving
     /// the switch as it is; false keeps the card up for the tests of the card itself.</param>
-    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null, bool answerConsent = true)
+    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null, bool answerConsent = true, Func<Engine, IAdvertService>? adverts = null)
     {
         Log = Platform.Services.Log.Capture();
         Device = device ?? new FakeDevice();
         Engine = new Engine(prefs ?? new PreferenceStore(), random ?? new SeededRandom(1234), Device, audio);
         Engine.Screen.Resize(1280, 720);
+        if (adverts is not null)
+        {
+            Engine.Adverts = adverts(Engine);
+        }
+
         GameSetup.Configure(Engine);
         Host = new HeadlessHost(Engine);
         Engine.Scenes.LoadNow(scene);
