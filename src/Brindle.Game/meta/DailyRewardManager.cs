@@ -379,6 +379,7 @@ public sealed class DailyRewardManager : Component
     private IEnumerator ShowOpenedChest()
     {
         yield return new WaitForRealSeconds(5f);
+        coinShine?.SetActive(false);
         UpdateRewardIcon();
     }
 
@@ -386,6 +387,12 @@ public sealed class DailyRewardManager : Component
     private IEnumerator OpenWhenReady()
     {
         yield return new WaitForSeconds(2f);
+
+        // A newcomer answers the privacy card first; the chest comes up once it is gone.
+        while (FindByName(ControlNames.ConsentDialog) is not null)
+        {
+            yield return null;
+        }
 
         // Not while the game plays itself: the demo presses Play on the main page.
         if (dailyRewardMenu is not null && LevelController.gameState == LevelController.GameState.intro && CheckReward() && !GameRun.Current.demoMode)

@@ -61,11 +61,13 @@ public static class AdScreens
         ads.failText = UiKit.Text(engine, canvas, FailTextName, UiKit.Top, new Vector2(0f, -180f), new Vector2(900f, 90f), 70f, new Color(255, 90, 80), bold: true);
         ads.failText.Rect.Pivot = UiKit.Centre;
         ads.failText.RaycastTarget = false;
-        var error = UiKit.Label(engine, canvas, ErrorTextName, TextKeys.AdInterstitialError, UiKit.Top, new Vector2(0f, -120f), new Vector2(1000f, 70f), 48f, new Color(255, 120, 100), bold: true);
+        ads.localAdScreen = BuildLocalAdScreen(engine, canvas);
+
+        // Over the local ad screen, which it comes with.
+        var error = UiKit.Label(engine, canvas, ErrorTextName, TextKeys.AdInterstitialError, UiKit.Top, new Vector2(0f, -60f), new Vector2(1000f, 70f), 44f, new Color(255, 120, 100), bold: true);
         error.Rect.Pivot = UiKit.Centre;
         error.RaycastTarget = false;
         ads.adErrorText = error.Object;
-        ads.localAdScreen = BuildLocalAdScreen(engine, canvas);
         BuildAdvert(engine, canvas);
         return ads;
     }
@@ -183,6 +185,7 @@ public static class AdScreens
 
         var sky = UiKit.Panel(engine, screen, "Sky", UiKit.Centre, new Vector2(0f, 60f), new Vector2(1700f, 620f), Palette.SkyMid, 60f);
         sky.GetComponent<UIImage>()!.RaycastTarget = false;
+        sky.AddComponent<RectMask>();
         var characters = FlightScene.DefaultCharacters();
         int[] shown = { 1, 4, 7, 13 };
         for (int i = 0; i < shown.Length; i++)

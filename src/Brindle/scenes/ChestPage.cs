@@ -86,7 +86,9 @@ public static class ChestPage
         manager.claimButton = claim;
         manager.enabledButtonSprite = MenuFaces.Face("chest_claim_on", new Color(120, 220, 110), new Color(60, 160, 70));
         manager.disabledButtonSprite = MenuFaces.Face("chest_claim_off", new Color(150, 150, 160), new Color(100, 100, 112));
-        claim.Object.GetComponent<UIImage>()!.Shape = ShapeKind.Rectangle;
+        var claimFace = claim.Object.GetComponent<UIImage>()!;
+        claimFace.Shape = ShapeKind.Rectangle;
+        claimFace.Color = Color.White;
 
         var early = UiKit.Button(engine, panel, EarlyButtonName, UiKit.Centre, new Vector2(330f, -350f), new Vector2(560f, 96f), Palette.UiButton, IconKind.Play, TextKeys.ChestEarly, 34f);
         early.Clicked += () => engine.FindFirst<MonetizationManager>()?.ShowDailyRewardAd();
@@ -109,6 +111,7 @@ public static class ChestPage
         button.Clicked += () => menu.OpenMenu(menuPage);
         var face = button.Object.GetComponent<UIImage>()!;
         face.Shape = ShapeKind.Rectangle;
+        face.Color = Color.White; // the painted faces carry their own colours
         manager.rewardButton = face;
         manager.unlockAvailable = MenuFaces.Face("chest_button_on", Palette.UiRecord, Palette.GoldDark, 150, 150, 40f);
         manager.unlockNotAvailable = MenuFaces.Face("chest_button_off", new Color(120, 110, 160), new Color(80, 70, 120), 150, 150, 40f);

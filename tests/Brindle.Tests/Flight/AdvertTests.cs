@@ -45,8 +45,51 @@ public class AdvertTests
         Assert.False(game.Engine.Audio.Muted);
         Assert.Equal(game.Engine.Time.Time, MonetizationManager.lastAdTime, 1);
         Assert.Contains("Ad finished! Ad format: Interstitial", game.Log.Messages(LogLevel.Debug));
+        Assert.Single(((AnalyticsSdk)game.Engine.Analytics).Lines, l => l.Contains("\"interstitialVideo\"", StringComparison.Ordinal));
         Assert.False(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void While_the_game_plays_itself_no_interstitial_is_due_and_once_handed_back_it_is()
+    {
+        using var game = Game();
+        game.Seconds(75); // left alone, the start screen falls into the demo after 30 s; its landings slow the game
+        Assert.True(GameRun.Current.analyticsSuspended, "the game plays by itself");
+        Assert.False(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
+
+        game.Host.PointerDown(new Microsoft.Xna.Framework.Vector2(300f, 300f));
+        game.Host.PointerUp(new Microsoft.Xna.Framework.Vector2(300f, 300f));
+        game.Frames(3);
+        Assert.False(GameRun.Current.analyticsSuspended);
+        Assert.True(game.Engine.Time.Time > 60f);
+        Assert.True(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
+    }
+
+    [Fact]
+    public void Restarting_or_pausing_during_a_rewarded_advert_changes_nothing_and_the_bonus_is_paid_once()
+    {
+        using var game = Game();
+        game.Seconds(1.5);
+        FinishFlight(game, 40f);
+        game.Seconds(1);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        var controller = game.Controller;
+        var coins = InGameStore.currencyAmount;
+        game.ClickButton("Reward Advert");
+        game.Frames(2);
+        Assert.True(game.IsShown(AdScreens.AdvertName));
+
+        game.Key(Microsoft.Xna.Framework.Input.Keys.R); // restart
+        game.Key(Microsoft.Xna.Framework.Input.Keys.Escape); // pause
+        game.Frames(2);
+        Assert.Same(controller, game.Controller);
+        game.Seconds(15.1); // the advert plays on in real time
+        Assert.Equal(coins + ads.reward, InGameStore.currencyAmount);
+        game.Seconds(2);
+        Assert.Equal(coins + ads.reward, InGameStore.currencyAmount);
+        Assert.Equal(coins + ads.reward, game.Prefs.GetInt(StoredKeys.CurrencyAmount));
+        Assert.False(game.IsShown("Reward Advert"));
     }
 
     [Theory]
