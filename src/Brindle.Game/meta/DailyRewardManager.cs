@@ -45,6 +45,9 @@ public sealed class DailyRewardManager : Component
 
     /// <summary>The same timer under the main page's chest button.</summary>
     public UIText? menuTimerText;
+
+    /// <summary>The words over the timer on the chest page; they go while the timer reads "claim".</summary>
+    public SceneObject? timerCaption;
     public UIText? rewardAmountText;
     public SceneObject? rewardAvailableMarker;
     public ScrollView? rewardList;
@@ -229,6 +232,7 @@ public sealed class DailyRewardManager : Component
         shownSeconds = seconds;
         var text = claimable ? Localized(TextKeys.ClaimReward) : TimeSpan.FromSeconds(seconds).ToString("c", CultureInfo.InvariantCulture);
         timerText.Text = text;
+        timerCaption?.SetActive(!claimable);
         if (menuTimerText is not null)
         {
             menuTimerText.Text = text;

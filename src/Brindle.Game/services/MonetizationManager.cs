@@ -301,6 +301,9 @@ public sealed class MonetizationManager : Component, IAdvertListener
             GameAnalyticsIntegration.EventDesign("rewardedVideo", 0f);
         }
 
+        // What was just granted is on disk at once: closing the game now loses none of it.
+        GameManager.SaveProgress();
+
         Ads.Load(RewardedPlacement);
     }
 

@@ -78,7 +78,7 @@ public static class ChestPage
 
         manager.rewardText = UiKit.Text(engine, panel, DescriptionName, UiKit.Centre, new Vector2(330f, 40f), new Vector2(640f, 120f), 44f, Palette.UiText, bold: true);
         manager.rewardText.Wrap = true;
-        UiKit.Label(engine, panel, "Next", TextKeys.ChestNext, UiKit.Centre, new Vector2(330f, -60f), new Vector2(600f, 50f), 32f, Palette.UiText);
+        manager.timerCaption = UiKit.Label(engine, panel, "Next", TextKeys.ChestNext, UiKit.Centre, new Vector2(330f, -60f), new Vector2(600f, 50f), 32f, Palette.UiText).Object;
         manager.timerText = UiKit.Text(engine, panel, TimerName, UiKit.Centre, new Vector2(330f, -110f), new Vector2(600f, 64f), 52f, Palette.UiRecord, bold: true);
 
         var claim = UiKit.Button(engine, panel, ClaimButtonName, UiKit.Centre, new Vector2(330f, -230f), new Vector2(460f, 110f), Palette.UiPlay, IconKind.Chest, TextKeys.ChestOpen, 50f);

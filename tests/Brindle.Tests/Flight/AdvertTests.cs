@@ -225,9 +225,11 @@ public class AdvertTests
                 break;
             case Grant.Upgrade:
                 Assert.Equal(level + (paid ? 1 : 0), stat.level);
+                Assert.Equal(level + (paid ? 1 : 0), game.Prefs.GetInt(stat.name));
                 break;
             case Grant.Character:
                 Assert.Equal(paid, GameManager.characters![3].unlocked);
+                Assert.Equal(paid ? 1 : 0, game.Prefs.GetInt(StoredKeys.Character(3)));
                 Assert.Equal(coins, InGameStore.currencyAmount);
                 break;
             case Grant.Chest:
