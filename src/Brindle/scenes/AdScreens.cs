@@ -42,6 +42,7 @@ public static class AdScreens
     public static MonetizationManager Build(Engine engine, SceneObject canvas, LevelController lc)
     {
         var holder = engine.CreateObject("Monetization Manager");
+        holder.AddComponent<AdsInitialize>().testMode = true; // the desktop's adverts are the game's own showcase
         var ads = holder.AddComponent<MonetizationManager>();
         var chime = holder.AddComponent<AudioSource>();
         chime.PlayOnAwake = false;

@@ -84,6 +84,8 @@ public class AdvertTests
         game.Key(Microsoft.Xna.Framework.Input.Keys.Escape); // pause
         game.Frames(2);
         Assert.Same(controller, game.Controller);
+        Assert.True(game.Engine.Adverts.IsInitialized, "the network was started once for the run");
+        Assert.True(Network(game).TestMode);
         game.Seconds(15.1); // the advert plays on in real time
         Assert.Equal(coins + ads.reward, InGameStore.currencyAmount);
         game.Seconds(2);
