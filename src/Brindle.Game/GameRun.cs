@@ -128,8 +128,8 @@ public sealed class GameRun
 
     // MonetizationManager ------------------------------------------------------------------------------------
     public float discountRate = 0.75f;
-    public int rewardMultiplier = 4;
-    public int rewardedAdsPercentage = 100;
+    public float rewardMultiplier = 4f;
+    public float rewardedAdsPercentage = 25f;
     public float interstitialAdInterval = 60f;
     public float lastAdTime;
 
@@ -172,4 +172,8 @@ public sealed class GameRun
 
     // Localization's language-changed listeners: a list with room, so a text shown mid-flight subscribes without garbage
     public readonly List<Localization.LanguageChange> languageListeners = new(128);
+
+    // DailyRewardManager: the chest's waits in minutes, the first one and the longest ----------------------------
+    public double interval = 90.0;
+    public double maxInterval = 720.0;
 }

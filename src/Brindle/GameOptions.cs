@@ -15,6 +15,9 @@ public sealed class GameOptions
     /// <summary>The game plays flights by itself from the start.</summary>
     public bool Demo { get; private set; }
 
+    /// <summary>Minutes the game's clock runs ahead of the device's (behind when negative).</summary>
+    public double ClockOffsetMinutes { get; private set; }
+
     /// <summary>Fly a fixed pattern in the window for --frames frames (default 1200), then print the frame times.</summary>
     public bool WindowBench { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class GameOptions
             {
                 "  --lang CODE        try a language for this run: EN, FR, DE, FI, ES, PT or RU",
                 "  --demo             the game plays by itself: flight after flight, as a player would",
+                "  --clock-offset MINUTES  move the game's clock forward (or back, when negative) to try the chest",
                 "  --window-bench     fly a fixed pattern in the window for --frames frames (default 1200) and",
                 "                     print the median and 99th-percentile frame time",
                 "  --bare-window      with --window-bench: time a window that only clears and presents",
@@ -59,6 +63,9 @@ public sealed class GameOptions
                 case "--lang":
                     o.Language = HostOptions.Value(args, ref i, arg).ToUpperInvariant();
                     break;
+                case "--clock-offset":
+                    o.ClockOffsetMinutes = ClockOffset(HostOptions.Value(args, ref i, arg));
+                    break;
                 case "--window-bench":
                     o.WindowBench = true;
                     break;
@@ -79,6 +86,17 @@ public sealed class GameOptions
         o.Host.Check();
         o.Check();
         return o;
+    }
+
+    /// <summary>Up to ten years either way: further, the dates the game writes would leave the calendar.</summary>
+    private static double ClockOffset(string text)
+    {
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var minutes) || !double.IsFinite(minutes) || Math.Abs(minutes) > 10 * 366 * 24 * 60)
+        {
+            throw new HostOptionsException($"--clock-offset needs a number of minutes (up to ten years either way), not '{text}'");
+        }
+
+        return minutes;
     }
 
     private void Check()

@@ -84,7 +84,7 @@ public class AutopilotTests
     [Fact]
     public void It_allocates_nothing_per_frame_in_flight_from_the_second_flight_on()
     {
-        using var game = new FlightGame();
+        using var game = new FlightGame(FlightGame.ChestTaken());
         var autopilot = Autopilot(game);
         var attract = game.Engine.FindFirst<AttractMode>()!;
 
@@ -119,7 +119,7 @@ public class AutopilotTests
     [Fact]
     public void The_start_screen_left_alone_for_thirty_seconds_starts_the_demo_and_not_before()
     {
-        using var game = new FlightGame();
+        using var game = new FlightGame(FlightGame.ChestTaken());
         var autopilot = Autopilot(game);
         var caption = game.Engine.FindAll<DemoCaption>(includeInactive: true).Single().caption!;
         Assert.True(game.Engine.FindFirst<AttractMode>()!.OnStartScreen());
@@ -164,7 +164,7 @@ public class AutopilotTests
     [Fact]
     public void A_real_click_mid_flight_hands_control_back_on_the_start_screen()
     {
-        using var game = new FlightGame();
+        using var game = new FlightGame(FlightGame.ChestTaken());
         var autopilot = Autopilot(game);
         var attract = game.Engine.FindFirst<AttractMode>()!;
         game.Seconds(AttractMode.DefaultIdleSeconds + 0.5);
@@ -199,7 +199,7 @@ public class AutopilotTests
     [Fact]
     public void What_the_attract_mode_flew_is_not_the_players_when_they_come_back_or_close_the_game()
     {
-        var prefs = new PreferenceStore();
+        var prefs = FlightGame.ChestTaken();
         prefs.SetInt("currencyAmount", 120);
         prefs.SetFloat("recordDistance", 3.5f);
         using var game = new FlightGame(prefs);

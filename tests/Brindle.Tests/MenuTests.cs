@@ -593,6 +593,11 @@ public class MenuTests
                 prefs.SetInt(Services.DataPrivacy.ConsentKey, 1); // a returning player: no privacy card in front of the menu
             }
 
+            if (!prefs.HasKey(StoredKeys.NextRewardTime))
+            {
+                Flight.FlightGame.ChestTaken(prefs); // and no chest that opens by itself
+            }
+
             Engine = new Engine(prefs, new SeededRandom(7), device ?? new FakeDevice());
             Engine.Screen.Resize(1280, 720);
             GameSetup.Configure(Engine);

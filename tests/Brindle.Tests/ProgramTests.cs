@@ -112,8 +112,39 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--window-bench", "--headless")]
     [InlineData("--bare-window")] // only with --window-bench
+    [InlineData("--clock-offset", "soon")]
+    [InlineData("--clock-offset", "1e12")]
+    [InlineData("--clock-offset")]
     public void A_malformed_command_line_is_refused(params string[] args)
     {
         Assert.Equal(2, Program.Main(args));
+    }
+
+    [Theory]
+    [InlineData("90", 90.0)]
+    [InlineData("-1440", -1440.0)]
+    [InlineData("2.5", 2.5)]
+    public void The_clock_offset_moves_both_of_the_game_clocks(string minutes, double expected)
+    {
+        var device = new Platform.Services.FakeDevice();
+        var local = device.LocalNow;
+        var utc = device.UtcNow;
+        var engine = new Platform.Engine(new Platform.Storage.PreferenceStore(), new Platform.Services.SeededRandom(1), device);
+        Scenes.GameSetup.Configure(engine, GameOptions.Parse(new[] { "--clock-offset", minutes }));
+        try
+        {
+            Assert.Equal(local.AddMinutes(expected), engine.Device.LocalNow);
+            Assert.Equal(utc.AddMinutes(expected), engine.Device.UtcNow);
+
+            // Setting what the clock reads keeps the offset, as moving it does.
+            device.LocalNow = local;
+            device.Advance(TimeSpan.FromMinutes(1));
+            Assert.Equal(local.AddMinutes(1), engine.Device.LocalNow);
+            Assert.Equal(TimeSpan.FromMinutes(expected), engine.Device.ClockOffset);
+        }
+        finally
+        {
+            GameRun.End(engine);
+        }
     }
 }

@@ -26,7 +26,7 @@ public class ServiceSeamTests
         Assert.Same(services, engine.GameServices);
         Assert.IsType<AnalyticsSdk>(engine.Analytics);
         Assert.IsType<HttpWebRequests>(engine.Web);
-        Assert.IsType<NullAdverts>(engine.Adverts);
+        Assert.IsType<LocalAdverts>(engine.Adverts);
         GameRun.End(engine);
     }
 

@@ -29,5 +29,17 @@ public static class DesktopServices
         {
             engine.Web = new HttpWebRequests(WebTimeout);
         }
+
+        if (engine.Adverts is NullAdverts)
+        {
+            // The game's own adverts, as the data folder's settings.json tunes them for trying.
+            var settings = ServiceSettings.Load(ServiceSettings.DataFolderOf(engine.Prefs));
+            engine.Adverts = new LocalAdverts(() => engine.Time.RealtimeAsDouble, Environment.TickCount)
+            {
+                LoadSeconds = settings.AdLoadSeconds,
+                FillRate = settings.AdFillRate,
+                ForcedResult = settings.AdForcedResult,
+            };
+        }
     }
 }

@@ -240,6 +240,10 @@ public sealed partial class LevelController : Component
         {
             Log.Debug("Monetization manager not found!");
         }
+        else if (monetizationManager.Busy)
+        {
+            return; // an advert is on its way or on screen; it moves the game on when it ends
+        }
         else if (monetizationManager.TestForInterstitial())
         {
             monetizationManager.ShowInterstitialAd();

@@ -181,9 +181,11 @@ public sealed class RecordedClockDevice : IDeviceService
         this.clock = clock;
     }
 
-    public DateTime UtcNow => startUtc + Elapsed;
+    public DateTime UtcNow => startUtc + Elapsed + ClockOffset;
 
-    public DateTime LocalNow => startLocal + Elapsed;
+    public DateTime LocalNow => startLocal + Elapsed + ClockOffset;
+
+    public TimeSpan ClockOffset { get; set; }
 
     public CultureInfo Culture { get; }
 

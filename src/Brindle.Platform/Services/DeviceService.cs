@@ -14,13 +14,21 @@ public interface IDeviceService
 
     /// <summary>The system language by its English name ("English", "French", "Finnish", ...).</summary>
     string SystemLanguage { get; }
+
+    /// <summary>
+    /// How far the clock is moved from the device's own, forward or back; both clocks include it. For trying
+    /// timed things (the chest, reminders) by hand and in tests without waiting.
+    /// </summary>
+    TimeSpan ClockOffset { get; set; }
 }
 
 public sealed class DesktopDevice : IDeviceService
 {
-    public DateTime LocalNow => DateTime.Now;
+    public DateTime LocalNow => DateTime.Now + ClockOffset;
 
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => DateTime.UtcNow + ClockOffset;
+
+    public TimeSpan ClockOffset { get; set; }
 
     public CultureInfo Culture => CultureInfo.CurrentCulture;
 
@@ -44,9 +52,15 @@ public sealed class DesktopDevice : IDeviceService
 /// <summary>Test double with a clock that only moves when told.</summary>
 public sealed class FakeDevice : IDeviceService
 {
-    public DateTime LocalNow { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    private DateTime local = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    private DateTime utc = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public DateTime UtcNow { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    /// <summary>The device's own time plus the offset; setting it sets what the clock reads now.</summary>
+    public DateTime LocalNow { get => local + ClockOffset; set => local = value - ClockOffset; }
+
+    public DateTime UtcNow { get => utc + ClockOffset; set => utc = value - ClockOffset; }
+
+    public TimeSpan ClockOffset { get; set; }
 
     public CultureInfo Culture { get; set; } = CultureInfo.InvariantCulture;
 
@@ -54,7 +68,7 @@ public sealed class FakeDevice : IDeviceService
 
     public void Advance(TimeSpan span)
     {
-        LocalNow += span;
-        UtcNow += span;
+        local += span;
+        utc += span;
     }
 }

@@ -76,6 +76,10 @@ public static class GameSetup
     {
         GameRun.Begin(engine, options?.Language, options?.Demo ?? false);
         DesktopServices.Install(engine);
+        if (options is { ClockOffsetMinutes: not 0 })
+        {
+            engine.Device.ClockOffset = TimeSpan.FromMinutes(options.ClockOffsetMinutes);
+        }
         engine.Scenes.Register(SceneIndex.Loader, new LoaderScene());
         engine.Scenes.Register(SceneIndex.Tutorial, new TutorialScene());
         engine.Scenes.Register(SceneIndex.Flight, new FlightScene());

@@ -17,7 +17,7 @@ namespace Brindle.Scenes;
 /// The menu between flights: the buttons of the start screen's main page, the character roster, the quit
 /// dialog, the rating prompt and the loading screen, all wired to the <see cref="MainMenu"/> on the
 /// GameManager object. Sub-menus by number: 0 roster, 1 upgrades, 2 settings, 3 daily chest, 4 achievements,
-/// 5 leaderboards, 6 shop (those four come later), 7 quit dialog.
+/// 5 leaderboards, 6 shop (those three come later), 7 quit dialog.
 /// </summary>
 public static class MenuPages
 {
@@ -35,6 +35,7 @@ public static class MenuPages
     public const int RosterMenu = 0;
     public const int UpgradesMenu = 1;
     public const int SettingsMenu = 2;
+    public const int ChestMenu = 3;
     public const int QuitMenu = 7;
 
     /// <summary>One roster page, in canvas units; the card inside leaves a margin at each side.</summary>
@@ -90,9 +91,10 @@ public static class MenuPages
         var roster = BuildRoster(engine, canvas, menu, count);
         var upgrades = upgradeMenu?.Menu;
         var quit = BuildQuitDialog(engine, canvas, menu);
+        var chest = ChestPage.Build(engine, canvas, mainPage, menu, ChestMenu);
 
         menu.subMenus.Clear();
-        menu.subMenus.AddRange(new[] { roster, upgrades, settingsPage, null, null, null, null, quit });
+        menu.subMenus.AddRange(new[] { roster, upgrades, settingsPage, chest, null, null, null, quit });
         WireUpgrades(menu, upgradeMenu?.CloseButton);
         if (settingsPage is not null)
         {
@@ -116,7 +118,6 @@ public static class MenuPages
         menu.characterPanel = BuildCharacterPanel(engine, page, menu);
 
         // Their pages arrive later; the buttons stand ready, hidden.
-        Later(engine, page, "Daily Chest", IconKind.Chest, new Vector2(-760f, 120f));
         Later(engine, page, "Achievements", IconKind.Achievements, new Vector2(-760f, -60f));
         Later(engine, page, "Leaderboards", IconKind.Leaderboard, new Vector2(-760f, -240f));
     }

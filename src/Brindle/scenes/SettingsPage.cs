@@ -85,6 +85,7 @@ public static class SettingsPage
         var back = UiKit.Button(engine, panel, BackButtonName, UiKit.Bottom, new Vector2(0f, 80f), new Vector2(440f, 110f), Palette.UiPlay, IconKind.Back, TextKeys.Back, 52f);
         back.Object.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
         back.Clicked += () => screen.onBack();
+        NetworkTimeControl.Build(engine, panel);
 
         page.SetActive(false);
         return screen;

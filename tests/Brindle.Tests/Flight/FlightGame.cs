@@ -17,12 +17,17 @@ public sealed class FlightGame : IDisposable
 {
     /// <param name="answerConsent">On a first start, press OK on the privacy card as a newcomer would, leaving
     /// the switch as it is; false keeps the card up for the tests of the card itself.</param>
-    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null, bool answerConsent = true)
+    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null, bool answerConsent = true, Func<Engine, IAdvertService>? adverts = null)
     {
         Log = Platform.Services.Log.Capture();
         Device = device ?? new FakeDevice();
         Engine = new Engine(prefs ?? new PreferenceStore(), random ?? new SeededRandom(1234), Device, audio);
         Engine.Screen.Resize(1280, 720);
+        if (adverts is not null)
+        {
+            Engine.Adverts = adverts(Engine);
+        }
+
         GameSetup.Configure(Engine);
         Host = new HeadlessHost(Engine);
         Engine.Scenes.LoadNow(scene);
@@ -32,6 +37,18 @@ public sealed class FlightGame : IDisposable
             Host.RunFrame(); // laid out in the frame after it was shown
             ClickButton(ConsentDialog.OkButtonName);
         }
+    }
+
+    /// <summary>
+    /// The store of a player who opened the first chest ten minutes ago (by the test device's clock), so no
+    /// chest opens by itself on the start screen and no early claim is offered yet.
+    /// </summary>
+    public static PreferenceStore ChestTaken(PreferenceStore? prefs = null)
+    {
+        prefs ??= new PreferenceStore();
+        prefs.SetInt(StoredKeys.NextReward, 1);
+        prefs.SetString(StoredKeys.NextRewardTime, new FakeDevice().LocalNow.AddMinutes(80).ToString("G", System.Globalization.CultureInfo.InvariantCulture));
+        return prefs;
     }
 
     public Engine Engine { get; }

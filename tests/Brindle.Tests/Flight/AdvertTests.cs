@@ -1,0 +1,416 @@
+using Brindle.Character;
+using Brindle.Desktop;
+using Brindle.Flight;
+using Brindle.Meta;
+using Brindle.Platform.Interface;
+using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
+using Brindle.Scenes;
+using Brindle.Services;
+
+namespace Brindle.Tests.Flight;
+
+public class AdvertTests
+{
+    [Fact]
+    public void No_interstitial_in_the_first_minute_then_one_that_closes_after_five_seconds_and_moves_on()
+    {
+        using var game = Game();
+        FinishFlight(game, 30f);
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(1);
+        var before = game.Controller;
+        game.ClickButton(ControlNames.FlyAgain);
+        game.Frames(2);
+        Assert.NotSame(before, game.Controller); // reloaded straight away
+        Assert.False(game.IsShown(AdScreens.AdvertName));
+
+        // A minute of game time later, the restart shows an interstitial.
+        FinishFlight(game, 30f, pressPlay: false);
+        game.Seconds(62); // the landing's slow motion counts less than its real time
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(1);
+        before = game.Controller;
+        game.ClickButton(ControlNames.FlyAgain);
+        game.Frames(2);
+        Assert.True(game.IsShown(AdScreens.AdvertName));
+        Assert.False(game.IsShown(AdScreens.AdvertCloseName));
+        Assert.True(game.Engine.Audio.Muted, "the game's sound is held");
+        game.Seconds(4.9);
+        Assert.False(game.IsShown(AdScreens.AdvertCloseName));
+        game.Seconds(0.2);
+        game.ClickButton(AdScreens.AdvertCloseName);
+        game.Frames(2);
+        Assert.NotSame(before, game.Controller);
+        Assert.False(game.Engine.Audio.Muted);
+        Assert.Equal(game.Engine.Time.Time, MonetizationManager.lastAdTime, 1);
+        Assert.Contains("Ad finished! Ad format: Interstitial", game.Log.Messages(LogLevel.Debug));
+        Assert.Single(((AnalyticsSdk)game.Engine.Analytics).Lines, l => l.Contains("\"interstitialVideo\"", StringComparison.Ordinal));
+        Assert.False(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void While_the_game_plays_itself_no_interstitial_is_due_and_once_handed_back_it_is()
+    {
+        using var game = Game();
+        game.Seconds(75); // left alone, the start screen falls into the demo after 30 s; its landings slow the game
+        Assert.True(GameRun.Current.analyticsSuspended, "the game plays by itself");
+        Assert.False(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
+
+        game.Host.PointerDown(new Microsoft.Xna.Framework.Vector2(300f, 300f));
+        game.Host.PointerUp(new Microsoft.Xna.Framework.Vector2(300f, 300f));
+        game.Frames(3);
+        Assert.False(GameRun.Current.analyticsSuspended);
+        Assert.True(game.Engine.Time.Time > 60f);
+        Assert.True(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
+    }
+
+    [Fact]
+    public void Restarting_or_pausing_during_a_rewarded_advert_changes_nothing_and_the_bonus_is_paid_once()
+    {
+        using var game = Game();
+        game.Seconds(1.5);
+        FinishFlight(game, 40f);
+        game.Seconds(1);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        var controller = game.Controller;
+        var coins = InGameStore.currencyAmount;
+        game.ClickButton("Reward Advert");
+        game.Frames(2);
+        Assert.True(game.IsShown(AdScreens.AdvertName));
+
+        game.Key(Microsoft.Xna.Framework.Input.Keys.R); // restart
+        game.Key(Microsoft.Xna.Framework.Input.Keys.Escape); // pause
+        game.Frames(2);
+        Assert.Same(controller, game.Controller);
+        Assert.True(game.Engine.Adverts.IsInitialized, "the network was started once for the run");
+        Assert.True(Network(game).TestMode);
+        game.Seconds(15.1); // the advert plays on in real time
+        Assert.Equal(coins + ads.reward, InGameStore.currencyAmount);
+        game.Seconds(2);
+        Assert.Equal(coins + ads.reward, InGameStore.currencyAmount);
+        Assert.Equal(coins + ads.reward, game.Prefs.GetInt(StoredKeys.CurrencyAmount));
+        Assert.False(game.IsShown("Reward Advert"));
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, true)] // with the time scale at 0 the wait never ends
+    public void An_interstitial_that_does_not_come_within_six_seconds_gives_way_to_the_local_ad_screen(float timeScale, bool stillWaiting)
+    {
+        using var game = Game(fill: 0f);
+        var ads = AtRestart(game);
+        Assert.True(game.IsShown(AdScreens.FetchOverlayName));
+        game.Engine.Time.TimeScale = timeScale;
+        game.Seconds(5.8);
+        Assert.False(game.IsShown(AdScreens.LocalAdName));
+        game.Seconds(stillWaiting ? 30 : 0.4);
+        Assert.Equal(stillWaiting, ads.Busy);
+        Assert.Equal(!stillWaiting, game.IsShown(AdScreens.LocalAdName));
+        Assert.Equal(!stillWaiting, game.IsShown(AdScreens.ErrorTextName));
+        Assert.Equal(stillWaiting, game.IsShown(AdScreens.FetchOverlayName));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_local_ad_screen_can_be_closed_after_five_seconds_and_closes_itself_after_fifteen(bool close)
+    {
+        using var game = Game(fill: 0f);
+        AtRestart(game);
+        game.Seconds(6.1);
+        Assert.True(game.IsShown(AdScreens.LocalAdName));
+        var opened = MonetizationManager.lastAdTime;
+        Assert.InRange(opened, game.Engine.Time.Time - 0.5f, game.Engine.Time.Time);
+        Assert.Equal("15", Text(game, AdScreens.LocalAdTimeName));
+        var before = game.Controller;
+        game.Seconds(4.85 - (game.Engine.Time.Time - opened));
+        Assert.False(game.IsShown(AdScreens.LocalAdCloseName));
+        game.Seconds(0.3);
+        Assert.True(game.IsShown(AdScreens.LocalAdCloseName));
+        Assert.Equal("10", Text(game, AdScreens.LocalAdTimeName));
+        if (close)
+        {
+            game.ClickButton(AdScreens.LocalAdCloseName);
+            game.Frames(2);
+        }
+        else
+        {
+            game.Seconds(15 - 0.2 - (game.Engine.Time.Time - opened));
+            Assert.Same(before, game.Controller);
+            game.Seconds(0.4);
+        }
+
+        Assert.NotSame(before, game.Controller);
+        Assert.True(MonetizationManager.lastAdTime > opened + 4.9f);
+    }
+
+    public enum Grant
+    {
+        CoinBonus,
+        Upgrade,
+        Character,
+        Chest,
+    }
+
+    [Theory]
+    [InlineData(Grant.CoinBonus, AdvertResult.Finished)]
+    [InlineData(Grant.CoinBonus, AdvertResult.Skipped)]
+    [InlineData(Grant.CoinBonus, AdvertResult.Failed)]
+    [InlineData(Grant.Upgrade, AdvertResult.Finished)]
+    [InlineData(Grant.Upgrade, AdvertResult.Skipped)]
+    [InlineData(Grant.Character, AdvertResult.Finished)]
+    [InlineData(Grant.Character, AdvertResult.Failed)]
+    [InlineData(Grant.Chest, AdvertResult.Finished)]
+    [InlineData(Grant.Chest, AdvertResult.Skipped)]
+    public void A_rewarded_advert_grants_only_when_watched_to_the_end(Grant grant, AdvertResult result)
+    {
+        // The second chest is due in half an hour, so its early claim is open.
+        using var game = Game(DailyRewardTests.Stored(1, new FakeDevice().LocalNow.AddMinutes(30)));
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        game.Seconds(1.5); // the first adverts load
+        var coins = InGameStore.currencyAmount;
+        var stat = game.Manager.playerStats!.stats[1];
+        var level = stat.level;
+        var interval = MonetizationManager.lastAdTime;
+
+        switch (grant)
+        {
+            case Grant.CoinBonus:
+                FinishFlight(game, 40f);
+                game.Seconds(1);
+                ads = game.Engine.FindFirst<MonetizationManager>()!;
+                Assert.True(game.IsShown("Reward Advert"), "the offer shows while an advert is ready");
+                Assert.Equal(game.Controller.currentReward * 4, ads.reward);
+                game.ClickButton("Reward Advert");
+                break;
+            case Grant.Upgrade:
+                ads.currentAdIndex = 2;
+                ads.ShowUpgradeAdDialog(1);
+                game.Frames(1);
+                Assert.Equal("Watch a video for a free fuel level!", Text(game, AdScreens.DialogTextName));
+                Assert.True(game.IsShown(AdScreens.FreeRibbonName));
+                Assert.False(game.IsShown(AdScreens.RewardRibbonName));
+                game.ClickButton(AdScreens.UpgradeWatchName);
+                break;
+            case Grant.Character:
+                ads.ShowCharacterAdDialog(3);
+                game.Frames(1);
+                Assert.Equal("Watch a video and get " + "Sharp Dressed Man" + " for free!", Text(game, AdScreens.DialogTextName).Replace(SharpName(game), "Sharp Dressed Man", StringComparison.Ordinal));
+                game.ClickButton(AdScreens.CharacterWatchName);
+                break;
+            case Grant.Chest:
+                DailyRewardTests.OpenChest(game);
+                Assert.True(game.IsShown(ChestPage.EarlyButtonName));
+                game.ClickButton(ChestPage.EarlyButtonName);
+                break;
+        }
+
+        Network(game).ForcedResult = result;
+        game.Frames(2);
+        Assert.True(game.IsShown(AdScreens.AdvertName));
+        var shown = InGameStore.currencyAmount;
+        game.Host.ClickAt(new Microsoft.Xna.Framework.Vector2(640f, 360f)); // a press on the advert itself does nothing
+        game.Seconds(15.1); // it ends by itself
+        Assert.False(game.IsShown(AdScreens.AdvertName));
+        var paid = result == AdvertResult.Finished;
+        switch (grant)
+        {
+            case Grant.CoinBonus:
+                // The balance takes the bonus at once; the counter counts it up after its delay.
+                Assert.Equal(shown + (paid ? ads.reward : 0), InGameStore.currencyAmount);
+                var counter = game.Engine.FindFirst<CurrencyCounter>()!;
+                game.Seconds(3);
+                Assert.Equal(InGameStore.currencyAmount, counter.shownCurrencyAmount);
+                Assert.Equal(paid, !game.IsShown("Reward Advert"));
+                break;
+            case Grant.Upgrade:
+                Assert.Equal(level + (paid ? 1 : 0), stat.level);
+                Assert.Equal(level + (paid ? 1 : 0), game.Prefs.GetInt(stat.name));
+                break;
+            case Grant.Character:
+                Assert.Equal(paid, GameManager.characters![3].unlocked);
+                Assert.Equal(paid ? 1 : 0, game.Prefs.GetInt(StoredKeys.Character(3)));
+                Assert.Equal(coins, InGameStore.currencyAmount);
+                break;
+            case Grant.Chest:
+                Assert.Equal(paid ? 2 : 1, game.Prefs.GetInt(StoredKeys.NextReward));
+                Assert.Equal(coins + (paid ? 200 : 0), InGameStore.currencyAmount);
+                break;
+        }
+
+        Assert.Equal(paid, MonetizationManager.lastAdTime > interval);
+        Assert.Equal(result == AdvertResult.Failed, game.Log.Messages(LogLevel.Warning).Contains("The ad did not finish due to an error."));
+        Assert.False(game.IsShown(AdScreens.FailTextName));
+        Assert.False(ads.Busy);
+    }
+
+    [Fact]
+    public void A_rewarded_advert_that_is_not_ready_in_ten_seconds_says_ad_error_and_grants_nothing()
+    {
+        using var game = Game(fill: 0f);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        var stat = game.Manager.playerStats!.stats[0];
+        ads.currentAdIndex = 1;
+        ads.ShowUpgradeAdDialog(0);
+        game.Frames(1);
+        game.ClickButton(AdScreens.UpgradeWatchName);
+        game.ClickButton(AdScreens.UpgradeWatchName); // pressing again while it loads asks for nothing more
+        game.Seconds(9.8);
+        Assert.True(game.IsShown(AdScreens.FetchOverlayName));
+        game.Seconds(0.4);
+        Assert.Equal("Ad error!", Text(game, AdScreens.FailTextName));
+        Assert.False(game.IsShown(AdScreens.FetchOverlayName));
+        Assert.False(game.IsShown(AdScreens.DialogName));
+        Assert.Equal(0, stat.level);
+        Assert.Equal(AdFormat.Rewarded, ads.adFormat);
+        Assert.Contains("Ad failed! Ad format: Rewarded", game.Log.Messages(LogLevel.Debug));
+    }
+
+    [Theory]
+    // draw a, draw b, characters unlocked (1-based list of indices), player level, power level -> offer
+    [InlineData(25, 0, "", 0, 0, "character 1")]
+    [InlineData(26, 0, "", 0, 0, "none")] // 26 of 100 draws pass with 25 %
+    [InlineData(0, 0, "1-15", 0, 0, "none")] // every character from 1 to N-4 unlocked
+    [InlineData(0, 0, "1-14", 0, 0, "character 15")]
+    [InlineData(0, 1, "", 0, 0, "upgrade 0")]
+    [InlineData(0, 1, "", 0, 25, "none")] // the power stat at its maximum
+    [InlineData(0, 2, "", 0, 0, "upgrade 1")]
+    [InlineData(0, 3, "1-17", 2, 0, "character 18")] // parachute before level 3: the last characters too
+    [InlineData(0, 3, "1-18", 2, 0, "none")]
+    [InlineData(0, 4, "", 5, 0, "upgrade 3")]
+    public void The_ad_dialog_offers_by_the_two_draws(int a, int b, string unlocked, int playerLevel, int powerLevel, string offer)
+    {
+        using var game = Game();
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        if (unlocked.Length > 0)
+        {
+            var range = unlocked.Split('-').Select(int.Parse).ToArray();
+            for (int i = range[0]; i <= range[1]; i++)
+            {
+                GameManager.characters![i].unlocked = true;
+            }
+        }
+
+        GameManager.playerLevel = playerLevel;
+        game.Manager.playerStats!.stats[0].level = powerLevel;
+        game.Engine.Random = new ScriptedRandom(a, b);
+        ads.RewardOpportunity(0);
+        game.Frames(1);
+
+        var shown = !game.IsShown(AdScreens.DialogName) ? "none"
+            : game.IsShown(AdScreens.CharacterWatchName) ? "character " + ads.currentCharacterIndex
+            : "upgrade " + ads.discountedUpgradeIndex;
+        Assert.Equal(offer, shown);
+        if (offer != "none")
+        {
+            Assert.Equal(offer.StartsWith("character", StringComparison.Ordinal) ? 0 : b, ads.currentAdIndex);
+        }
+    }
+
+    [Fact]
+    public void The_dialog_text_follows_the_language_and_only_lowercase_x_is_the_name()
+    {
+        using var game = Game();
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        ads.ShowCharacterAdDialog(1);
+        game.Frames(1);
+        var name = Localization.TextOr(game.Engine.FindFirst<Localization>(), GameManager.characters![1].characterName, "?");
+        Assert.Equal($"Watch a video and get {name} for free!", Text(game, AdScreens.DialogTextName));
+        game.Engine.FindFirst<Localization>()!.SelectLanguage((int)Localization.Language.DE);
+        game.Frames(1);
+        name = Localization.TextOr(game.Engine.FindFirst<Localization>(), GameManager.characters[1].characterName, "?");
+        Assert.Equal($"Sieh ein Video und hol dir {name} gratis!", Text(game, AdScreens.DialogTextName));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_coin_bonus_is_reported_with_consent_and_not_without(int consent, bool reported)
+    {
+        var folder = Directory.CreateTempSubdirectory("brindle-ads-").FullName;
+        try
+        {
+            var prefs = FlightGame.ChestTaken(PreferenceStore.Open(folder));
+            prefs.SetInt(DataPrivacy.ConsentKey, consent);
+            using (var game = new FlightGame(prefs))
+            {
+                game.Seconds(1.5);
+                FinishFlight(game, 40f);
+                game.Seconds(1);
+                game.ClickButton("Reward Advert");
+                game.Frames(2);
+                game.Seconds(15.1);
+                game.Seconds(1);
+            }
+
+            var file = Path.Combine(folder, AnalyticsSdk.FileName);
+            var lines = File.Exists(file) ? File.ReadAllLines(file) : Array.Empty<string>();
+            Assert.Equal(reported, lines.Any(l => l.Contains("\"rewardedVideo\"", StringComparison.Ordinal)));
+            Assert.Equal(reported, lines.Any(l => l.Contains("\"videoAd\"", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A returning player's game whose advert network fills <paramref name="fill"/> of its loads.</summary>
+    private static FlightGame Game(PreferenceStore? prefs = null, float fill = 1f) =>
+        new(prefs is not null && prefs.HasKey(StoredKeys.NextRewardTime) ? prefs : FlightGame.ChestTaken(prefs), adverts: e => new LocalAdverts(() => e.Time.RealtimeAsDouble) { FillRate = fill });
+
+    private static LocalAdverts Network(FlightGame game) => (LocalAdverts)game.Engine.Adverts;
+
+    private static string Text(FlightGame game, string name) => game.Engine.FindByName(name)!.GetComponent<UIText>()!.Text;
+
+    private static string SharpName(FlightGame game) => Localization.TextOr(game.Engine.FindFirst<Localization>(), GameManager.characters![3].characterName, "?");
+
+    /// <summary>Plays to the result of a flight of <paramref name="distance"/> m without a record being asked for.</summary>
+    private static void FinishFlight(FlightGame game, float distance, bool pressPlay = true)
+    {
+        if (pressPlay && LevelController.gameState == LevelController.GameState.intro)
+        {
+            game.PressPlay();
+        }
+
+        GameManager.recordDistance = 1000f; // no record: the flight may offer the ad dialog
+        MonetizationManager.rewardedAdsPercentage = -1f; // but here it does not
+        var meter = game.Engine.FindFirst<DistanceMeter>()!;
+        meter.longestDistance = meter.distanceTraveled = distance;
+        game.Frames(1);
+        meter.distanceTraveled = distance;
+        game.Controller.Win();
+        game.Seconds(2);
+    }
+
+    /// <summary>After a minute of play, the result's restart: the interstitial is asked for.</summary>
+    private static MonetizationManager AtRestart(FlightGame game)
+    {
+        FinishFlight(game, 30f);
+        game.Seconds(62); // the landing's slow motion counts less than its real time
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(1);
+        game.ClickButton(ControlNames.FlyAgain);
+        game.Frames(1);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        Assert.True(ads.Busy);
+        return ads;
+    }
+
+    private sealed class ScriptedRandom : IRandomService
+    {
+        private readonly Queue<int> draws;
+
+        public ScriptedRandom(params int[] draws)
+        {
+            this.draws = new Queue<int>(draws);
+        }
+
+        public float Value => 0.5f;
+
+        public int Range(int minInclusive, int maxExclusive) => draws.Count > 0 ? draws.Dequeue() : minInclusive;
+
+        public float Range(float min, float max) => min;
+    }
+}
