@@ -70,7 +70,7 @@ public sealed class SaveTests : IDisposable
     [Fact]
     public void The_idle_demo_never_writes_the_players_save_file()
     {
-        var seed = PreferenceStore.Open(folder);
+        var seed = FlightGame.ChestTaken(PreferenceStore.Open(folder)); // no chest opens over the start screen
         seed.SetInt("currencyAmount", 484);
         seed.SetInt("totalFlights", 1);
         Assert.True(seed.Save());
@@ -197,7 +197,7 @@ public sealed class SaveTests : IDisposable
     public void A_damaged_save_set_aside_at_start_is_told_on_screen()
     {
         File.WriteAllText(PrefsPath, "{ cut off");
-        using var game = new FlightGame(PreferenceStore.Open(folder), answerConsent: false);
+        using var game = new FlightGame(FlightGame.ChestTaken(PreferenceStore.Open(folder)), answerConsent: false);
 
         // The fresh start asks about statistics first; the notice waits for the answer, not to hide the card.
         game.Frames(2);
