@@ -324,6 +324,42 @@ public class AdvertTests
         Assert.Equal($"Sieh ein Video und hol dir {name} gratis!", Text(game, AdScreens.DialogTextName));
     }
 
+    [Fact]
+    public void The_testers_settings_file_sets_how_the_advert_network_behaves()
+    {
+        var folder = Directory.CreateTempSubdirectory("brindle-adsettings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, ServiceSettings.FileName), "{ \"adLoadSeconds\": 3, \"adFillRate\": 0.5, \"adResult\": \"skipped\" }");
+            using var game = new FlightGame(FlightGame.ChestTaken(PreferenceStore.Open(folder)));
+            var network = Network(game);
+            Assert.Equal((3.0, 0.5f, AdvertResult.Skipped), (network.LoadSeconds, network.FillRate, network.ForcedResult));
+            Assert.Equal(PlacementState.Waiting, network.GetPlacementState(MonetizationManager.RewardedPlacement));
+            game.Seconds(3.1);
+            Assert.NotEqual(PlacementState.Waiting, network.GetPlacementState(MonetizationManager.RewardedPlacement));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Closing_the_ad_dialog_offers_nothing_more()
+    {
+        using var game = Game();
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        ads.currentAdIndex = 1;
+        ads.ShowUpgradeAdDialog(0);
+        game.Frames(1);
+        game.ClickButton(AdScreens.DialogCloseName);
+        game.Frames(1);
+        Assert.False(game.IsShown(AdScreens.DialogName));
+        Assert.Contains("Ad dismissed! Ad format: none", game.Log.Messages(LogLevel.Debug));
+        Assert.False(ads.Busy);
+        Assert.Equal(0, game.Manager.playerStats!.stats[0].level);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
