@@ -124,6 +124,58 @@ internal static class Measurements
         return new Allocation(frames, bytes, physics.SolverAllocatedBytes - solverBefore);
     }
 
+    public sealed record WholeFlight(int AirFrames, long AirBytes, int AirFramesWithBytes, long TouchdownBytes, int ResultFrames, long ResultBytes, long ReloadBytes);
+
+    /// <summary>
+    /// Bytes allocated in the game's code (the solver's own counted apart) over the pattern's second flight of a
+    /// run: from its fifth frame on the rope to the landing, the landing's frame, the result, then the reload.
+    /// </summary>
+    public static WholeFlight WholeFlightAllocation()
+    {
+        var game = new HeadlessGame(flyAgain: true);
+        game.StartFlight();
+        game.FramesUntil(() => !game.Flying, FlightFrameLimit);
+        game.FramesUntil(() => game.Flying, FlightFrameLimit);
+        for (int i = 0; i < 4; i++)
+        {
+            game.Frame();
+        }
+
+        var physics = game.Engine.Physics;
+        int air = 0, airWith = 0, result = 0;
+        long airBytes = 0, touchdown = 0, resultBytes = 0, reload = 0;
+        for (int frame = 0; frame < FlightFrameLimit; frame++)
+        {
+            var wasFlying = game.Flying;
+            var solver = physics.SolverAllocatedBytes;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Frame();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (physics.SolverAllocatedBytes - solver);
+            if (wasFlying && game.Flying)
+            {
+                air++;
+                airBytes += bytes;
+                airWith += bytes > 0 ? 1 : 0;
+            }
+            else if (wasFlying)
+            {
+                touchdown = bytes;
+            }
+            else if (game.State == LevelController.GameState.win)
+            {
+                result++;
+                resultBytes += bytes;
+            }
+            else
+            {
+                reload = bytes;
+                break;
+            }
+        }
+
+        return new WholeFlight(air, airBytes, airWith, touchdown, result, resultBytes, reload);
+    }
+
     public sealed record Collections(double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, int Between, long Bytes);
 
     /// <summary>

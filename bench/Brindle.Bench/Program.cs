@@ -111,6 +111,7 @@ public static class Program
         Console.Error.WriteLine("bench: allocations and collections ...");
         var alloc = Measurements.SteadyFlightAllocation(LongFlightProgress());
         var gc = Measurements.CollectionsOverFlight(LongFlightProgress(), gcSeconds);
+        report.WholeFlight = Measurements.WholeFlightAllocation();
         report.Allocations = new AllocationFigures(alloc.Frames, alloc.Frames > 0 ? (double)alloc.Bytes / alloc.Frames : double.NaN, alloc.Frames > 0 ? (double)alloc.SolverBytes / alloc.Frames : double.NaN, gc.FlightSeconds, gc.Flights, gc.Gen0, gc.Gen1, gc.Gen2, gc.Between, gc.Bytes);
         if (alloc.Frames < Measurements.AllocationWindow)
         {
@@ -249,6 +250,8 @@ internal sealed class Report
 
     public RestartFigures? Restart { get; set; }
 
+    public Measurements.WholeFlight? WholeFlight { get; set; }
+
     public StartUpFigures? StartUp { get; set; }
 
     public StartUpFigures? StartUpOffscreenWindow { get; set; }
@@ -310,6 +313,13 @@ internal static class Table
             Row(s, "  of which inside Aether's solver", $"{a.SolverBytesPerFrame:F1} B", string.Empty, null);
             Row(s, $"Garbage collections in {a.FlightSeconds:F0} s of flight ({a.Flights} flights, {a.BytesAllocated / 1024.0 / 1024.0:F1} MB allocated)", $"{a.Gen0} (gen1 {a.Gen1}, gen2 {a.Gen2})", "0", a.Gen0 == 0);
             Row(s, "  between the flights (results, reloads)", $"{a.Between}", string.Empty, null);
+        }
+
+        if (r.WholeFlight is { } wf)
+        {
+            Row(s, $"Bytes in the game's code over a whole flight (the second of a run): rope and air ({wf.AirFrames} frames)", $"{wf.AirBytes} B in {wf.AirFramesWithBytes} frames", "0", wf.AirBytes == 0);
+            Row(s, "  the touchdown frame (records, save, reports)", $"{wf.TouchdownBytes / 1024.0:F1} KB", "0", wf.TouchdownBytes == 0);
+            Row(s, $"  the result ({wf.ResultFrames} frames), then the reload frame", $"{wf.ResultBytes / 1024.0:F1} KB; reload {wf.ReloadBytes / 1024.0 / 1024.0:F2} MB", string.Empty, null);
         }
 
         if (r.Restart is { } re)

@@ -62,6 +62,30 @@ public class AudioTests
         Assert.True(allocated < 64 * 1024, $"{allocated} B allocated by a silent slow-motion play");
     }
 
+    [Theory]
+    [InlineData(0.2f, 1)]
+    [InlineData(0.05f, 3)]
+    [InlineData(0.7f, 0)] // the device reaches it by itself: no copy
+    public void A_copy_made_ahead_for_slow_motion_is_the_one_played_and_playing_makes_no_other(float pitch, int step)
+    {
+        var (engine, host, backend) = FakeGame();
+        var warmUp = Player(engine, Clip(1f, "warm-up"));
+        warmUp.Pitch = pitch;
+        warmUp.Play();
+        host.RunFrame();
+        var clip = Clip(1f);
+        clip.PrepareFor(pitch);
+        var player = Player(engine, clip);
+        player.Pitch = pitch;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(clip.Slowed(step), backend.Last("start").Clip);
+        Assert.True(allocated < 16 * 1024, $"{allocated} B allocated by a slow-motion play of a prepared clip");
+    }
+
     [Fact]
     public void A_looping_player_plays_until_stopped_and_ends_its_pass_once_looping_is_switched_off()
     {

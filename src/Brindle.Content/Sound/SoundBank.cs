@@ -100,15 +100,20 @@ public sealed class SoundBank
     /// <summary>Background music loops of about half a minute, mixed quietly (peak 0.5) under the effects.</summary>
     public ClipList Songs { get; } = new("Song", SongBook.Count, SongBook.Render);
 
-    /// <summary>Makes every clip not made yet, the songs too (see <see cref="Prepare(bool)"/>).</summary>
+    /// <summary>Makes every clip not made yet, the songs too (see <see cref="Prepare(bool, float)"/>).</summary>
     public void Prepare() => Prepare(songs: true);
+
+    /// <summary>The clips that go on sounding, or start, while a landing plays in slow motion.</summary>
+    public IEnumerable<AudioClip> SlowMotionClips() =>
+        new[] { Swoosh, Thrust, ParachuteOpen, ParachuteClose, AirbagInflate, AirbagDeflate, OutOfFuel }.Concat(ImpactEffects.BreakSounds);
 
     /// <summary>
     /// Makes every clip the game plays that is not made yet, several at a time: the effects, the limbs'
     /// breaking and, with <paramref name="songs"/>, the songs. Safe beside the game asking for clips: one still
     /// being made when it is asked for is waited for.
     /// </summary>
-    public void Prepare(bool songs)
+    /// <param name="slowMotionPitch">Above 0: also make the slowed copies these clips play in slow motion at this pitch.</param>
+    public void Prepare(bool songs, float slowMotionPitch = 0f)
     {
         var lists = songs ? new[] { Songs, ImpactEffects.BreakSounds } : new[] { ImpactEffects.BreakSounds };
         var jobs = lists.Sum(l => l.Count) + effects.Length;
@@ -127,6 +132,11 @@ public sealed class SoundBank
 
             _ = effects[i].Value;
         });
+
+        if (slowMotionPitch > 0f)
+        {
+            Parallel.ForEach(SlowMotionClips(), clip => clip.PrepareFor(slowMotionPitch));
+        }
     }
 
     private static Lazy<AudioClip> Clip(string name, Func<float[]> recipe) => new(() => new AudioClip(name, recipe(), Dsp.Rate));

@@ -11,7 +11,10 @@ namespace Brindle.Flight;
 public sealed class SlowMotion : Component
 {
     public bool isEnabled;
-    public float timeRate = 0.2f;
+    /// <summary>The speed of the game in slow motion, unless a scene sets another.</summary>
+    public const float DefaultTimeRate = 0.2f;
+
+    public float timeRate = DefaultTimeRate;
     public float slowMoLength = 1f;
     public float returnSpeed = 2f;
     public float currentTimeRate;

@@ -80,7 +80,28 @@ public sealed class AudioClip
             return this;
         }
 
-        return slowed[step] ??= Resampled(PitchMapping.StepFactor(step), $"{Name} (slowed {step})");
+        if (slowed[step] is { } made)
+        {
+            return made;
+        }
+
+        // Made on the thread pool ahead or by the game when first played: the first one made is kept.
+        var fresh = Resampled(PitchMapping.StepFactor(step), $"{Name} (slowed {step})");
+        return Interlocked.CompareExchange(ref slowed[step], fresh, null) ?? fresh;
+    }
+
+    /// <summary>
+    /// Makes now the slowed copy a voice at <paramref name="pitch"/> would play, so that slow motion does not
+    /// resample the clip in the frame it starts; nothing for a pitch the device reaches by itself. Safe beside
+    /// the game playing the clip.
+    /// </summary>
+    public void PrepareFor(float pitch)
+    {
+        var plan = PitchMapping.Plan(pitch, Samples.Length);
+        if (plan.Step > 0)
+        {
+            _ = Slowed(plan.Step);
+        }
     }
 
     /// <summary>16-bit little-endian PCM of the samples; out-of-range values are clipped and NaN is silence.</summary>

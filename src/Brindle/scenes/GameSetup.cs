@@ -49,7 +49,7 @@ public static class GameSetup
 
     /// <summary>
     /// With a sound device and the sound on, starts making the sound bank's clips on the thread pool: the
-    /// effects always, the songs only while the music is on. Muted (both volumes off) nothing is made ahead;
+    /// effects (and their slow-motion copies) while the effects are on, the songs while the music is on. Muted (both volumes off) nothing is made ahead;
     /// a clip asked for later is made then. Only the first call of a process does anything.
     /// </summary>
     public static void WarmUpSounds(Platform.Storage.PreferenceStore prefs)
@@ -64,7 +64,8 @@ public static class GameSetup
         lock (Gate)
         {
             warmingUp ??= new WarmUpWork();
-            warmingUp.Sounds ??= Task.Run(() => SoundBank.Shared.Prepare(songs: music));
+            // With the effects on, the copies slow motion plays too: made at a landing, they would hold up its frame.
+            warmingUp.Sounds ??= Task.Run(() => SoundBank.Shared.Prepare(songs: music, slowMotionPitch: effects ? Flight.SlowMotion.DefaultTimeRate : 0f));
         }
     }
 
