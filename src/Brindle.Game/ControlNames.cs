@@ -23,4 +23,11 @@ public static class ControlNames
     public const string ConsentSwitch = "Consent Switch";
 
     public const string ConsentOk = "Consent OK";
+
+    /// <summary>The tutorial's skip control, its play control at the end, and the settings page's replay.</summary>
+    public const string SkipTutorial = "Skip Tutorial";
+
+    public const string TutorialPlay = "Tutorial Play";
+
+    public const string ReplayTutorial = "Replay Tutorial";
 }

@@ -88,14 +88,14 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_start_up_timing_run_stops_after_the_first_frame_of_the_start_screen_and_says_when()
+    public void A_start_up_timing_run_stops_after_the_first_frame_of_the_loader_and_says_when()
     {
         var run = GameProcess.Run(new[] { "--headless", "--startup-time", "--data-dir", folder });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var line = run.Output.Split('\n').Single(l => l.StartsWith("startup: first frame of the start screen after ", StringComparison.Ordinal));
         Assert.True(double.Parse(line.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture) > 0);
-        Assert.Contains("ran 2 frames", run.Output + run.Errors);
+        Assert.Contains("ran 1 frames", run.Output + run.Errors); // the loader's frame, the first a player sees
     }
 
     [Theory]

@@ -3,7 +3,10 @@ using Brindle.Platform;
 
 namespace Brindle.Demo;
 
-/// <summary>Notices the first frame that ran on the start screen and prints how long after the process's start it ended.</summary>
+/// <summary>
+/// Notices the first frame the player sees (the loader's, in front of the tutorial or the start screen) and
+/// prints how long after the process's start it ended.
+/// </summary>
 internal sealed class StartScreenWatch
 {
     private readonly Engine engine;
@@ -16,7 +19,7 @@ internal sealed class StartScreenWatch
 
     public bool Seen { get; private set; }
 
-    public void BeforeFrame() => activeBefore = engine.Scenes.ActiveSceneIndex == SceneIndex.Flight;
+    public void BeforeFrame() => activeBefore = engine.Scenes.ActiveSceneIndex >= SceneIndex.Loader;
 
     public void AfterFrame()
     {

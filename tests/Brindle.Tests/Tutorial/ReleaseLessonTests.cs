@@ -1,0 +1,49 @@
+using Brindle.Services;
+using Brindle.Tests.Flight;
+
+namespace Brindle.Tests.Tutorial;
+
+public class ReleaseLessonTests
+{
+    [Fact]
+    public void Taps_on_the_first_three_passes_do_not_let_go_and_the_fourth_pass_stops_for_the_tap_that_resumes_and_releases()
+    {
+        using var game = TutorialGame.Start();
+        var guide = game.Guide();
+        Assert.Equal(Brindle.Flight.LevelController.GameState.play, Brindle.Flight.LevelController.gameState);
+        Assert.False(game.Swing!.controlsEnabled);
+
+        for (int pass = 1; pass <= 3; pass++)
+        {
+            game.SwingUntilPass(pass);
+            game.Tap();
+            game.Frames(2);
+            Assert.False(game.Swing.detached, $"let go on pass {pass}");
+            Assert.False(game.Paused());
+        }
+
+        Assert.False(game.LineShown("AimLineSling"));
+        game.SwingUntilPass(4);
+        Assert.True(game.Paused());
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.Equal(game.Text(TextKeys.Bubble2), game.Bubble());
+        Assert.True(game.LineShown("AimLineSling"));
+        Assert.True(guide.tutorialClick1!.ActiveSelf);
+        Assert.True(guide.tutorialFinger!.ActiveSelf);
+        Assert.True(game.Swing.controlsEnabled);
+
+        // Standing still, the game goes nowhere.
+        game.Seconds(2);
+        Assert.True(game.Paused());
+        Assert.False(game.Swing.detached);
+
+        game.Tap();
+        game.Frames(2);
+        Assert.False(game.Paused());
+        Assert.True(game.Swing.detached);
+        Assert.False(game.LineShown("AimLineSling"));
+        Assert.False(guide.tutorialClick1.ActiveSelf);
+        Assert.False(guide.triggerPause!.ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+}
