@@ -21,6 +21,7 @@ public static class GuideArt
     /// <summary>The size of the figure in canvas units; her feet stand at the bottom centre.</summary>
     public static readonly Vector2 Size = new(300f, 520f);
 
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color Skin = new(246, 204, 172);
     private static readonly Color Cheek = new(240, 150, 150, 170);
     private static readonly Color Hair = new(214, 214, 222);
@@ -85,7 +86,7 @@ public static class GuideArt
 
         // The free arm hangs from the shoulder and turns there when she explains.
         var shoulder = engine.CreateObject("Arm", body);
-        shoulder.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(212f, 360f), new Vector2(40f, 40f));
+        shoulder.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(212f, 360f), new Vector2(40f, 40f), Centre);
         Part(shoulder, "Sleeve", ShapeKind.Capsule, new Vector2(20f, -45f), new Vector2(38f, 130f), CardiganShade);
         Part(shoulder, "Hand", ShapeKind.Circle, new Vector2(20f, -108f), new Vector2(34f, 34f), Skin);
         shoulder.Transform.LocalRotation = 12f;
@@ -112,7 +113,7 @@ public static class GuideArt
     private static UIImage Part(SceneObject parent, string name, ShapeKind shape, Vector2 centre, Vector2 size, Color color, float corner = 12f)
     {
         var obj = parent.Engine.CreateObject(name, parent);
-        obj.AddComponent<UIRect>().Place(Vector2.Zero, centre, size);
+        obj.AddComponent<UIRect>().Place(Vector2.Zero, centre, size, Centre);
         var image = obj.AddComponent<UIImage>();
         image.Shape = shape;
         image.Color = color;

@@ -16,6 +16,9 @@ public sealed class TutorialFlightStart : Component
     protected override void Start()
     {
         lc ??= FindFirst<LevelController>();
+
+        // Nothing to press before the character hangs from the rope.
+        FindFirst<Character.PlayerPowersManager>()?.HideControls();
         StartRoutine(StartWhenClear());
     }
 

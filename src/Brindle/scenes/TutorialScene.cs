@@ -97,8 +97,8 @@ public sealed class TutorialScene : SceneBuilder
         renderer.PositionCount = 2;
         renderer.SetPosition(0, from);
         renderer.SetPosition(1, to);
-        renderer.StartWidth = 0.22f;
-        renderer.EndWidth = 0.05f;
+        renderer.StartWidth = 0.4f;
+        renderer.EndWidth = 0.12f;
         renderer.StartColor = color;
         renderer.EndColor = new Color(color.R, color.G, color.B, (byte)60);
         renderer.SortingLayer = WorldArt.EffectLayer;
@@ -125,12 +125,15 @@ public sealed class TutorialScene : SceneBuilder
             resultPanel.AnchoredPosition += new Vector2(260f, 0f);
         }
 
+        // The guide does the flight's hints herself.
+        canvas.Transform.Find("Hints")?.Object.SetActive(false);
+
         var layer = UiKit.Group(engine, canvas, "Tutorial Screens");
 
         // Over the power buttons: they do nothing while it is shown.
         var overlay = engine.CreateObject(OverlayName, layer);
         overlay.AddComponent<UIRect>().Stretch(top: 1080f - 420f);
-        overlay.AddComponent<UIImage>().Color = new Color(20, 16, 30, 60);
+        overlay.AddComponent<UIImage>().Color = Color.Transparent;
         overlay.SetActive(false);
         tutorial.disableControls = overlay;
 
@@ -158,7 +161,8 @@ public sealed class TutorialScene : SceneBuilder
         tutorial.tutorialFinger2 = Finger(engine, layer, "Finger Jetpack", new Vector2(60f, -330f), 30f);
 
         // The tipping warning: hands off, and a finger at the sign.
-        var sign = UiKit.Panel(engine, layer, DontPushName, UiKit.Centre, new Vector2(0f, 150f), new Vector2(560f, 120f), Palette.UiWarning, 40f);
+        var sign = UiKit.Panel(engine, layer, DontPushName, UiKit.Centre, new Vector2(160f, -80f), new Vector2(560f, 120f), Palette.UiWarning, 40f);
+        sign.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
         sign.GetComponent<UIImage>()!.RaycastTarget = false;
         sign.GetComponent<UIImage>()!.OutlineWidth = 6f;
         var signText = UiKit.Label(engine, sign, "Text", TextKeys.TutorialDontPush, UiKit.Centre, Vector2.Zero, new Vector2(520f, 100f), 54f, Palette.UiText, bold: true);
@@ -167,7 +171,7 @@ public sealed class TutorialScene : SceneBuilder
         sign.AddComponent<Blink>().period = 0.5f;
         sign.SetActive(false);
         tutorial.dontPush = sign;
-        tutorial.tutorialFinger3 = Finger(engine, layer, "Finger Warning", new Vector2(330f, 120f), 110f);
+        tutorial.tutorialFinger3 = Finger(engine, layer, "Finger Warning", new Vector2(160f, -150f), 0f);
 
         var skip = UiKit.Button(engine, layer, ControlNames.SkipTutorial, UiKit.TopLeft, new Vector2(360f, -90f), new Vector2(340f, 100f), Palette.UiButton, IconKind.Back, TextKeys.TutorialSkip, 36f);
         skip.Clicked += () =>
@@ -196,19 +200,20 @@ public sealed class TutorialScene : SceneBuilder
     /// <summary>A white bubble beside the guide whose text wraps and, in a long language, shrinks to fit.</summary>
     private static SceneObject BuildBubble(Engine engine, SceneObject layer, out UIText text)
     {
-        var bubble = UiKit.Panel(engine, layer, BubbleName, UiKit.BottomLeft, new Vector2(580f, 760f), new Vector2(460f, 360f), BubbleColor, 44f);
+        var bubble = UiKit.Panel(engine, layer, BubbleName, UiKit.BottomLeft, new Vector2(340f, 530f), new Vector2(470f, 330f), BubbleColor, 44f);
         var face = bubble.GetComponent<UIImage>()!;
         face.OutlineWidth = 5f;
         face.OutlineColor = Palette.UiOutline;
         face.RaycastTarget = false;
         var tail = engine.CreateObject("Tail", bubble);
-        tail.AddComponent<UIRect>().Place(UiKit.BottomLeft, new Vector2(20f, 40f), new Vector2(90f, 70f));
+        tail.AddComponent<UIRect>().Place(UiKit.BottomLeft, new Vector2(-82f, 40f), new Vector2(90f, 70f));
         var tailImage = tail.AddComponent<UIImage>();
         tailImage.Shape = ShapeKind.Polygon;
         tailImage.Points = new[] { new Vector2(90f, 0f), new Vector2(90f, 70f), new Vector2(0f, 10f) };
         tailImage.Color = BubbleColor;
         tailImage.RaycastTarget = false;
-        text = UiKit.Text(engine, bubble, "Text", UiKit.Centre, Vector2.Zero, new Vector2(400f, 310f), 38f, BubbleText, bold: true);
+        text = UiKit.Text(engine, bubble, "Text", UiKit.Centre, Vector2.Zero, new Vector2(420f, 290f), 36f, BubbleText, bold: true);
+        text.Rect.Pivot = UiKit.Centre;
         text.Wrap = true;
         text.ShrinkToFit = true;
         text.RaycastTarget = false;
@@ -246,7 +251,7 @@ public sealed class TutorialScene : SceneBuilder
     private static void Piece(Engine engine, SceneObject parent, string name, ShapeKind shape, Vector2 centre, Vector2 size)
     {
         var obj = engine.CreateObject(name, parent);
-        obj.AddComponent<UIRect>().Place(Vector2.Zero, centre, size);
+        obj.AddComponent<UIRect>().Place(Vector2.Zero, centre, size, UiKit.Centre);
         var image = obj.AddComponent<UIImage>();
         image.Shape = shape;
         image.CornerRadius = 30f;
