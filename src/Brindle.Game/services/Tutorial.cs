@@ -206,6 +206,13 @@ public sealed class Tutorial : Component
 
     public void GrannyTutorialOver()
     {
+        // The lessons are over: their marks go, so that the result card reads clearly.
+        ToggleSlingAimline(false);
+        ToggleFlyLine(false);
+        ShowLine(aimLineFlyRed, false);
+        tutorialFinger3?.SetActive(false);
+        dontPush?.SetActive(false);
+        tutorialText?.SetActive(false);
         speechBuble?.SetActive(true);
         SetBubbleText(TextKeys.Bubble6);
         tutorialButton?.SetActive(false);
@@ -224,7 +231,9 @@ public sealed class Tutorial : Component
 
     protected override void Update()
     {
-        if (longJumpScript is null || longJumpScript.IsDestroyed || !longJumpScript.detached || playerCharacter is null || playerCharacter.IsDestroyed)
+        // Only in flight: after the landing a lean is no lesson, and the bubble keeps its last word.
+        if (LevelController.gameState != LevelController.GameState.play || longJumpScript is null || longJumpScript.IsDestroyed
+            || !longJumpScript.detached || playerCharacter is null || playerCharacter.IsDestroyed)
         {
             return;
         }

@@ -125,6 +125,9 @@ public sealed class TutorialScene : SceneBuilder
             resultPanel.AnchoredPosition += new Vector2(260f, 0f);
         }
 
+        // After the first flight the way on is the guide's play button, not a second tutorial flight.
+        lc.claimLabel?.Transform.Find("Panel/After Claim/" + ControlNames.FlyAgain)?.Object.SetActive(false);
+
         // The guide does the flight's hints herself.
         canvas.Transform.Find("Hints")?.Object.SetActive(false);
 
@@ -144,6 +147,7 @@ public sealed class TutorialScene : SceneBuilder
 
         var guide = engine.CreateObject(GuideName, layer);
         guide.AddComponent<UIRect>().Place(UiKit.BottomLeft, new Vector2(190f, 330f), GuideArt.Size, new Vector2(0.5f, 0f));
+        guide.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         GuideArt.Build(guide);
         guide.SetActive(false);
         tutorial.granny = guide;
@@ -173,7 +177,8 @@ public sealed class TutorialScene : SceneBuilder
         tutorial.dontPush = sign;
         tutorial.tutorialFinger3 = Finger(engine, layer, "Finger Warning", new Vector2(160f, -150f), 0f);
 
-        var skip = UiKit.Button(engine, layer, ControlNames.SkipTutorial, UiKit.TopLeft, new Vector2(360f, -90f), new Vector2(340f, 100f), Palette.UiButton, IconKind.Back, TextKeys.TutorialSkip, 36f);
+        // In the corner under the pause button, out of the sky, where a tap meant for the rope never lands.
+        var skip = UiKit.Button(engine, layer, ControlNames.SkipTutorial, UiKit.TopLeft, new Vector2(40f, -175f), new Vector2(420f, 80f), Palette.UiButton, IconKind.Back, TextKeys.TutorialSkip, 32f);
         skip.Clicked += () =>
         {
             tutorial.TutorialWatched();
@@ -181,7 +186,7 @@ public sealed class TutorialScene : SceneBuilder
         };
         tutorial.tutorialButton = skip.Object;
 
-        var play = UiKit.Button(engine, layer, ControlNames.TutorialPlay, UiKit.BottomLeft, new Vector2(560f, 200f), new Vector2(420f, 140f), Palette.UiPlay, IconKind.Play, TextKeys.TutorialPlay, 54f);
+        var play = UiKit.Button(engine, layer, ControlNames.TutorialPlay, UiKit.BottomLeft, new Vector2(170f, 190f), new Vector2(420f, 140f), Palette.UiPlay, IconKind.Play, TextKeys.TutorialPlay, 54f);
         play.Clicked += () =>
         {
             // Coins not yet collected are collected on the way out: the first flight's coins are the player's.

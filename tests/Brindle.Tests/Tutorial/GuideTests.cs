@@ -65,6 +65,13 @@ public class GuideTests
         Assert.True(game.IsShown(ControlNames.TutorialPlay));
         Assert.False(game.IsShown(ControlNames.SkipTutorial));
 
+        // After the landing a lean teaches nothing more: the last word stays.
+        var pauses = guide.pauseCounter;
+        guide.WatchAttitude(TutorialGame.Up(20f));
+        game.Frame();
+        Assert.Equal(pauses, guide.pauseCounter);
+        Assert.Equal(game.Text(TextKeys.Bubble6), game.Bubble());
+
         Assert.True(game.Host.RunUntil(() => game.Pressable(ControlNames.Claim), 60 * 10)); // the result card comes up
         var body = guide.granny!.Transform.Find("Body")!;
         var standing = body.Position.X;
@@ -74,6 +81,8 @@ public class GuideTests
         Assert.Equal(GuideArt.ExitState, animator.CurrentState);
         Assert.False(game.BubbleShown());
         Assert.True(body.Position.X < standing - 100f, "she did not walk off");
+        Assert.False(game.IsShown(ControlNames.FlyAgain)); // the way on is the guide's play button
+        Assert.True(game.Pressable(ControlNames.TutorialPlay));
         Assert.Empty(game.Errors);
     }
 

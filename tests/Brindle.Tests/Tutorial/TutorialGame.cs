@@ -44,6 +44,7 @@ internal static class TutorialGame
         game.SwingUntilPass(4);
         game.Tap();
         game.Frames(2);
+        Assert.True(game.Swing is not null, "scene " + game.Engine.Scenes.ActiveSceneIndex + " state " + Brindle.Flight.LevelController.gameState + " done " + game.Prefs.GetInt(StoredKeys.TutorialDone));
         Assert.True(game.Swing!.detached);
     }
 
