@@ -26,6 +26,21 @@ public sealed class FlightScene : SceneBuilder
     /// <summary>What the shared set-up makes that a scene wires further.</summary>
     public sealed record Flight(LevelController Controller, GameManager Game, PlayerPowersManager Powers, WorldBuilder.World World, SceneObject Canvas, Localization Localization);
 
+    public override IEnumerable<float> Prepare(Engine engine) => PrepareFlight();
+
+    /// <summary>
+    /// The pictures and sounds of a flight, made while the loader shows: the loader's frame first, then the
+    /// world's pictures, then the clips (most of both already made by the start-up warm-up, which these wait for).
+    /// </summary>
+    public static IEnumerable<float> PrepareFlight()
+    {
+        yield return 0f;
+        WorldArt.Prepare();
+        yield return 0.5f;
+        SoundBank.Shared.Prepare();
+        yield return 1f;
+    }
+
     public override void Build(Engine engine)
     {
         BuildFlight(engine);

@@ -36,6 +36,8 @@ public sealed class TutorialScene : SceneBuilder
 
     public override string Name => "Tutorial";
 
+    public override IEnumerable<float> Prepare(Engine engine) => FlightScene.PrepareFlight();
+
     public override void Build(Engine engine)
     {
         var flight = FlightScene.BuildFlight(engine);
