@@ -116,9 +116,10 @@ public sealed class TutorialScene : SceneBuilder
         // pauses lands in the sky and not on one of their buttons.
         if (lc.pauseMenu?.Transform.Find("Panel")?.Object.GetComponent<UIRect>() is { } pausePanel)
         {
-            pausePanel.AnchorMin = pausePanel.AnchorMax = UiKit.TopRight;
-            pausePanel.Pivot = UiKit.TopRight;
-            pausePanel.AnchoredPosition = new Vector2(-40f, -300f);
+            // Bottom right, where the power buttons are (they hide while the game is paused).
+            pausePanel.AnchorMin = pausePanel.AnchorMax = UiKit.BottomRight;
+            pausePanel.Pivot = UiKit.BottomRight;
+            pausePanel.AnchoredPosition = new Vector2(-40f, 40f);
             pausePanel.Object.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         }
 
@@ -133,14 +134,16 @@ public sealed class TutorialScene : SceneBuilder
         // The guide does the flight's hints herself.
         canvas.Transform.Find("Hints")?.Object.SetActive(false);
 
-        var layer = UiKit.Group(engine, canvas, "Tutorial Screens");
-
-        // Over the power buttons: they do nothing while it is shown.
-        var overlay = engine.CreateObject(OverlayName, layer);
+        // Over the power buttons: they do nothing while it is shown. The pause card comes after it, so that
+        // its buttons still answer in a lesson; the guide and her marks come after both.
+        var controls = UiKit.Group(engine, canvas, "Tutorial Controls");
+        var overlay = engine.CreateObject(OverlayName, controls);
         overlay.AddComponent<UIRect>().Stretch(top: 1080f - 420f);
         overlay.AddComponent<UIImage>().Color = Color.Transparent;
         overlay.SetActive(false);
         tutorial.disableControls = overlay;
+        ToFront(lc.pauseMenu);
+        var layer = UiKit.Group(engine, canvas, "Tutorial Screens");
 
         var title = UiKit.Label(engine, layer, "Tutorial Title", TextKeys.TutorialTitle, UiKit.Top, new Vector2(0f, -250f), new Vector2(900f, 60f), 44f, Palette.UiRecord, bold: true);
         title.RaycastTarget = false;
@@ -179,8 +182,8 @@ public sealed class TutorialScene : SceneBuilder
         tutorial.dontPush = sign;
         tutorial.tutorialFinger3 = Finger(engine, layer, "Finger Warning", new Vector2(160f, -150f), 0f);
 
-        // In the corner under the pause button, out of the sky, where a tap meant for the rope never lands.
-        var skip = UiKit.Button(engine, layer, ControlNames.SkipTutorial, UiKit.TopLeft, new Vector2(40f, -175f), new Vector2(420f, 80f), Palette.UiButton, IconKind.Back, TextKeys.TutorialSkip, 32f);
+        // Under the small map, out of the sky, where a tap meant for the rope never lands.
+        var skip = UiKit.Button(engine, layer, ControlNames.SkipTutorial, UiKit.TopRight, new Vector2(-40f, -300f), new Vector2(420f, 80f), Palette.UiButton, IconKind.Back, TextKeys.TutorialSkip, 32f);
         skip.Clicked += () =>
         {
             tutorial.TutorialWatched();
@@ -202,6 +205,22 @@ public sealed class TutorialScene : SceneBuilder
         };
         play.Object.SetActive(false);
         tutorial.playButton = play.Object;
+
+        // The privacy card of a first start stays in front of everything.
+        ToFront(canvas.Transform.Find(ControlNames.ConsentDialog)?.Object);
+    }
+
+    /// <summary>Last among its parent's children: drawn on top and the first to take a press.</summary>
+    private static void ToFront(SceneObject? element)
+    {
+        var parent = element?.Transform.Parent;
+        if (element is null || parent is null)
+        {
+            return;
+        }
+
+        element.Transform.SetParent(null, worldPositionStays: false);
+        element.Transform.SetParent(parent, worldPositionStays: false);
     }
 
     /// <summary>A white bubble beside the guide whose text wraps and, in a long language, shrinks to fit.</summary>

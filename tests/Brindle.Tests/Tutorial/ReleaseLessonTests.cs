@@ -44,6 +44,14 @@ public class ReleaseLessonTests
         Assert.False(game.LineShown("AimLineSling"));
         Assert.False(guide.tutorialClick1.ActiveSelf);
         Assert.False(guide.triggerPause!.ActiveSelf);
+
+        // The first resume after the fourth pass blocks the power buttons: the first flight is the jetpack's.
+        Assert.True(guide.disableControls!.ActiveSelf, $"counter {game.Controller.counter} spin {guide.spincounter} paused {game.Paused()} pc {guide.pauseCounter}");
+        Assert.True(game.IsShown("Spin Button"));
+        Assert.False(game.Pressable("Spin Button"));
+        guide.disableControls.SetActive(false); // as the next lesson's pause does
+        game.Frame();
+        Assert.True(game.Pressable("Spin Button")); // it was the overlay that held it
         Assert.Empty(game.Errors);
     }
 }
