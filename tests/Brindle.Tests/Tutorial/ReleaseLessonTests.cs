@@ -49,9 +49,17 @@ public class ReleaseLessonTests
         Assert.True(guide.disableControls!.ActiveSelf, $"counter {game.Controller.counter} spin {guide.spincounter} paused {game.Paused()} pc {guide.pauseCounter}");
         Assert.True(game.IsShown("Spin Button"));
         Assert.False(game.Pressable("Spin Button"));
+        var spinsLeft = game.Manager.counttext!.Text;
+        game.Key(Microsoft.Xna.Framework.Input.Keys.D3); // nor does its key
+        game.Frame();
+        Assert.Equal(spinsLeft, game.Manager.counttext.Text);
+
         guide.disableControls.SetActive(false); // as the next lesson's pause does
         game.Frame();
         Assert.True(game.Pressable("Spin Button")); // it was the overlay that held it
+        game.Key(Microsoft.Xna.Framework.Input.Keys.D3);
+        game.Frame();
+        Assert.NotEqual(spinsLeft, game.Manager.counttext.Text);
         Assert.Empty(game.Errors);
     }
 }
