@@ -181,6 +181,37 @@ public class GuideTests
         Assert.True(game.Swing.detached);
     }
 
+    [Fact]
+    public void Closing_the_window_after_collecting_keeps_the_coins_and_the_next_start_is_the_tutorial_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("brindle-tutorial-").FullName;
+        try
+        {
+            int coins;
+            using (var game = TutorialGame.Start(PreferenceStore.Open(folder)))
+            {
+                game.Release();
+                FlyToTheEnd(game);
+                Assert.True(game.Host.RunUntil(() => game.Pressable(ControlNames.Claim), 60 * 10));
+                game.ClickButton(ControlNames.Claim);
+                game.Frame();
+                coins = InGameStore.currencyAmount;
+                Assert.True(coins > 0);
+                game.Engine.Shutdown(); // the window's close button
+            }
+
+            var reopened = PreferenceStore.Open(folder);
+            Assert.Equal(coins, reopened.GetInt(StoredKeys.CurrencyAmount));
+            using var next = new FlightGame(reopened, scene: SceneIndex.Loader);
+            Assert.True(next.Host.RunUntil(() => next.Engine.Scenes.ActiveSceneIndex != SceneIndex.Loader, 120));
+            Assert.Equal(SceneIndex.Tutorial, next.Engine.Scenes.ActiveSceneIndex); // not watched to its end
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void State(Platform.Animation.Animator animator, string parameter)
     {
         foreach (var p in new[] { Services.Tutorial.IdleParameter, Services.Tutorial.ExplainParameter, Services.Tutorial.ExitParameter })

@@ -164,8 +164,11 @@ public class InFlightLessonTests
         Assert.False(game.LineShown("AimLineFlyRed"));
     }
 
-    [Fact]
-    public void The_player_own_pause_during_the_warning_does_not_leave_the_game_stopped_when_the_warning_ends()
+    [Theory]
+    [InlineData("resume button")]
+    [InlineData("P key")]
+    [InlineData("Escape")]
+    public void The_player_own_pause_during_the_warning_does_not_leave_the_game_stopped_when_the_warning_ends(string way)
     {
         using var game = TutorialGame.Start();
         game.Release();
@@ -175,7 +178,14 @@ public class InFlightLessonTests
         guide.WatchAttitude(TutorialGame.Up(135f));
         Assert.True(game.Paused());
 
-        game.ClickButton("Resume"); // the player resumes from the pause menu before the 4 s are up
+        // The player goes on by themselves before the 4 s are up.
+        switch (way)
+        {
+            case "resume button": game.ClickButton("Resume"); break;
+            case "P key": game.Key(Microsoft.Xna.Framework.Input.Keys.P); break;
+            case "Escape": game.Key(Microsoft.Xna.Framework.Input.Keys.Escape); break;
+        }
+
         game.Frame();
         Assert.False(game.Paused());
 
