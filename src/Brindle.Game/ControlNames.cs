@@ -28,4 +28,11 @@ public static class ControlNames
     public const string PauseMenuReturn = "Pause Menu Return";
 
     public const string ResultMenuReturn = "Result Menu Return";
+
+    /// <summary>The tutorial's skip control, its play control at the end, and the settings page's replay.</summary>
+    public const string SkipTutorial = "Skip Tutorial";
+
+    public const string TutorialPlay = "Tutorial Play";
+
+    public const string ReplayTutorial = "Replay Tutorial";
 }

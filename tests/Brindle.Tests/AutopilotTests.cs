@@ -256,6 +256,18 @@ public class AutopilotTests
         Assert.False(DataPrivacy.analyticsConsent);
     }
 
+    [Fact]
+    public void A_demo_on_a_first_start_answers_the_card_skips_the_tutorial_and_flies()
+    {
+        using var game = new FlightGame(scene: SceneIndex.Loader, answerConsent: false);
+        AttractMode.demoMode = true;
+
+        Assert.True(game.Host.RunUntil(() => game.Engine.Scenes.ActiveSceneIndex == SceneIndex.Tutorial, Minute));
+        Assert.True(game.Host.RunUntil(() => game.Engine.Scenes.ActiveSceneIndex == SceneIndex.Flight, Minute));
+        Assert.Equal(1, game.Prefs.GetInt(StoredKeys.TutorialDone));
+        Assert.True(game.Host.RunUntil(() => GameManager.totalFlights >= 1, 2 * Minute));
+    }
+
     private static Autopilot Autopilot(FlightGame game) => game.Engine.FindFirst<Autopilot>()!;
 
     /// <summary>A flight let go at the same point of the swing, with the jetpack never fired.</summary>

@@ -88,7 +88,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_start_up_timing_run_says_when_the_start_screen_first_showed_and_when_it_was_fully_ready()
+    public void A_start_up_timing_run_says_when_the_loader_first_showed_and_when_the_start_screen_was_fully_ready()
     {
         var run = GameProcess.Run(new[] { "--headless", "--startup-time", "--data-dir", folder });
 
@@ -96,13 +96,16 @@ public sealed class ProgramTests : IDisposable
         var line = run.Output.Split('\n').Single(l => l.StartsWith("startup: first frame of the start screen after ", StringComparison.Ordinal));
         var first = double.Parse(line.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(first > 0);
-        Assert.Contains("ran 2 frames", run.Output + run.Errors);
 
-        // Then, the background art done (no sound is made headless), the start screen is fully ready.
+        // Then the loader hands over and the background art is done (no sound is made headless): fully ready,
+        // a few frames later, long before the idle demo could begin.
         var ready = System.Text.RegularExpressions.Regex.Match(run.Output, @"^startup: start screen fully ready after (\d+) ms; peak memory (\d+) MB", System.Text.RegularExpressions.RegexOptions.Multiline);
         Assert.True(ready.Success, run.Output);
         Assert.True(double.Parse(ready.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= first);
         Assert.InRange(int.Parse(ready.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 10, 4096);
+        var frames = System.Text.RegularExpressions.Regex.Match(run.Output + run.Errors, @"ran (\d+) frames");
+        Assert.True(frames.Success, run.Errors);
+        Assert.InRange(int.Parse(frames.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 2, 60);
     }
 
     [Theory]

@@ -48,9 +48,30 @@ public sealed class KeyboardShortcuts : Component
 
     private void Press(Button? button)
     {
-        if (button is not null && button.Object.ActiveInHierarchy && (lc is null || !lc.paused))
+        if (button is not null && button.Object.ActiveInHierarchy && (lc is null || !lc.paused) && Uncovered(button))
         {
             button.Press();
         }
+    }
+
+    /// <summary>Nothing lies over the button's centre (the tutorial's overlay blocks the power buttons so).</summary>
+    private bool Uncovered(Button button)
+    {
+        var rect = button.Object.GetComponent<UIRect>();
+        if (rect is null)
+        {
+            return true;
+        }
+
+        var hit = Engine.Interface.Raycast(rect.ScreenBounds().Center.ToVector2());
+        for (var t = hit?.Object.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object == button.Object)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

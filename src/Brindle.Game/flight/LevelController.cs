@@ -137,7 +137,7 @@ public sealed partial class LevelController : Component
         if (forceCharacter)
         {
             playerPrototypeFallback?.Create(Engine, spawnAt);
-            tutorialScript?.StartTutorial();
+            tutorialScript?.ActivateTutorial();
         }
         else
         {

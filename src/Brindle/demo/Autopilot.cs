@@ -15,7 +15,7 @@ namespace Brindle.Demo;
 /// the buttons on screen and holds the sky for the jetpack. It presses Play, lets go of the rope on the way
 /// up at the front of the circle, thrusts in bursts while the body points up and ahead, spins, opens the
 /// parachute and the airbag when it has them and they help, then collects the coins and flies again. On a
-/// first start it answers the privacy card with analytics off: nobody was asked.
+/// first start it answers the privacy card with analytics off: nobody was asked, and skips the tutorial.
 /// It lives across scene loads and finds the scene's objects again after each one. Nothing is allocated
 /// per frame.
 /// </summary>
@@ -77,6 +77,7 @@ public sealed class Autopilot : Component
     private Button? consentOk;
     private Toggle? consentSwitch;
     private Button? rateLater;
+    private Button? skipTutorial;
 
     /// <summary>True while it plays.</summary>
     public bool Engaged { get; private set; }
@@ -195,6 +196,13 @@ public sealed class Autopilot : Component
             return;
         }
 
+        // The guided first flight is for a person: the demo skips it and goes on to the flights themselves.
+        if (state == LevelController.GameState.play && Scenes.ActiveSceneIndex == SceneIndex.Tutorial
+            && TryClick(Named(ref skipTutorial, ControlNames.SkipTutorial), menuPause))
+        {
+            return;
+        }
+
         switch (state)
         {
             case LevelController.GameState.intro:
@@ -247,6 +255,7 @@ public sealed class Autopilot : Component
         consentOk = null;
         consentSwitch = null;
         rateLater = null;
+        skipTutorial = null;
         lastState = LevelController.gameState;
     }
 

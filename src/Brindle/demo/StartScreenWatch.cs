@@ -5,9 +5,10 @@ using Brindle.Scenes;
 namespace Brindle.Demo;
 
 /// <summary>
-/// Notices the first frame that ran on the start screen and prints how long after the process's start it
-/// ended; then, once the art and sound made in the background at start are done too (the start screen fully
-/// ready), prints that time and the process's peak memory so far.
+/// Notices the first frame the player sees (the loader's, in front of the tutorial or the start screen) and
+/// prints how long after the process's start it ended; then, once the loader has handed over to the scene it
+/// loaded and the art and sound made in the background at start are done too (the start screen fully ready),
+/// prints that time and the process's peak memory so far.
 /// </summary>
 internal sealed class StartScreenWatch
 {
@@ -16,8 +17,8 @@ internal sealed class StartScreenWatch
     private bool activeBefore;
     private bool firstFrameSeen;
 
-    /// <param name="waitInPlace">Wait for the background work without running more frames (headless, where
-    /// frames run back to back and the start screen's idle demo would soon begin).</param>
+    /// <param name="waitInPlace">Wait for the background work without running more frames once the scene is
+    /// shown (headless, where frames run back to back and the start screen's idle demo would soon begin).</param>
     public StartScreenWatch(Engine engine, bool waitInPlace = false)
     {
         this.engine = engine;
@@ -27,24 +28,24 @@ internal sealed class StartScreenWatch
     /// <summary>True once the start screen is fully ready and both lines are printed.</summary>
     public bool Seen { get; private set; }
 
-    public void BeforeFrame() => activeBefore = engine.Scenes.ActiveSceneIndex == SceneIndex.Flight;
+    public void BeforeFrame() => activeBefore = engine.Scenes.ActiveSceneIndex >= SceneIndex.Loader;
 
     public void AfterFrame()
     {
-        if (Seen)
+        if (Seen || !activeBefore)
         {
             return;
         }
 
         if (!firstFrameSeen)
         {
-            if (!activeBefore)
-            {
-                return;
-            }
-
             firstFrameSeen = true;
             Console.WriteLine($"startup: first frame of the start screen after {SinceStart():F0} ms");
+        }
+
+        if (engine.Scenes.ActiveSceneIndex == SceneIndex.Loader)
+        {
+            return; // the loader is still loading what comes next
         }
 
         var warmedUp = GameSetup.WarmedUp;

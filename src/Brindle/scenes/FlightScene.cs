@@ -23,7 +23,36 @@ public sealed class FlightScene : SceneBuilder
     /// <summary>The characters the game knows, in roster order; index 0 is the first one.</summary>
     public static List<PlayerCharacter> DefaultCharacters() => Roster.Characters();
 
+    /// <summary>What the shared set-up makes that a scene wires further.</summary>
+    public sealed record Flight(LevelController Controller, GameManager Game, PlayerPowersManager Powers, WorldBuilder.World World, SceneObject Canvas, Localization Localization);
+
+    public override IEnumerable<float> Prepare(Engine engine) => PrepareFlight();
+
+    /// <summary>
+    /// The pictures and sounds of a flight, made while the loader shows: the loader's frame first, then the
+    /// world's pictures, then the clips (most of both already made by the start-up warm-up, which these wait for).
+    /// </summary>
+    public static IEnumerable<float> PrepareFlight()
+    {
+        yield return 0f;
+        WorldArt.Prepare();
+        yield return 0.5f;
+        SoundBank.Shared.Prepare();
+        yield return 1f;
+    }
+
     public override void Build(Engine engine)
+    {
+        BuildFlight(engine);
+        engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();
+        AttractMode.Ensure(engine);
+    }
+
+    /// <summary>
+    /// The world, the crane, the character's template, the controller and every screen of a flight: the
+    /// flight scene and the tutorial scene both start from this.
+    /// </summary>
+    public static Flight BuildFlight(Engine engine)
     {
         engine.Physics.Gravity = FlightTunables.Gravity;
         engine.Physics.SetLayerCollision(CharacterTemplate.PlayerLayer, CharacterTemplate.PlayerLayer, false);
@@ -78,8 +107,7 @@ public sealed class FlightScene : SceneBuilder
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
         engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();
         engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
-        engine.CreateObject("First Launch Tracker").AddComponent<FirstLaunchTracker>();
-        AttractMode.Ensure(engine);
+        return new Flight(lc, game, powers, world, canvas, localization);
     }
 
     /// <summary>The scene's one publisher of hit-particle templates.</summary>

@@ -1,5 +1,6 @@
 using Brindle.Content.Art;
 using Brindle.Content.Sound;
+using Brindle.Flight;
 using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Audio;
@@ -86,6 +87,23 @@ public static class SettingsPage
         back.Object.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
         back.Clicked += () => screen.onBack();
         NetworkTimeControl.Build(engine, panel);
+
+        // The guided first flight once more: the loader then picks it, as on a first start.
+        var replay = UiKit.Button(engine, panel, ControlNames.ReplayTutorial, UiKit.Bottom, new Vector2(520f, 80f), new Vector2(440f, 110f), Palette.UiButton, IconKind.Restart, TextKeys.SettingsReplayTutorial, 36f);
+        replay.Object.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
+        replay.Clicked += () =>
+        {
+            engine.Prefs.DeleteKey(StoredKeys.TutorialDone);
+            if (engine.FindFirst<LevelController>() is { } lc)
+            {
+                lc.BackToMenu();
+            }
+            else
+            {
+                engine.Prefs.Save();
+                engine.Scenes.LoadSceneAsync(SceneIndex.Loader);
+            }
+        };
 
         page.SetActive(false);
         return screen;
