@@ -96,7 +96,10 @@ public class GameStateTests
     [InlineData("result card")]
     public void Menu_leads_back_to_the_main_menu_from_a_flight(string from)
     {
-        using var game = new FlightGame();
+        // A player in the flight scene has been through the tutorial: the way back goes straight to the menu.
+        var prefs = new Platform.Storage.PreferenceStore();
+        prefs.SetInt(StoredKeys.TutorialDone, 1);
+        using var game = new FlightGame(prefs);
         game.PressPlay();
         var coins = 0;
         if (from == "pause menu")
