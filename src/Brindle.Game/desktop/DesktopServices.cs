@@ -25,6 +25,13 @@ public static class DesktopServices
             engine.Social = new SocialSdk();
         }
 
+        if (engine.GameServices is NullGameServices)
+        {
+            var profile = new ProfileGameServices(ServiceSettings.DataFolderOf(engine.Prefs), () => engine.Device.UtcNow);
+            engine.GameServices = profile;
+            engine.Quitting += profile.Flush;
+        }
+
         if (engine.Web is NoWebRequests)
         {
             engine.Web = new HttpWebRequests(WebTimeout);

@@ -71,6 +71,7 @@ public sealed class FlightScene : SceneBuilder
         WorldBuilder.BuildRecordFlag(engine);
         BuildImpactParticles(engine);
         CoinPickups.Build(engine);
+        GameServicesSetup.Build(engine, lc);
 
         var (canvas, settings) = FlightHud.Build(engine, game, lc, powers, meter);
         localization.languageDropdown = settings.languageDropdown;
