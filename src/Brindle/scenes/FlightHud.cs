@@ -272,6 +272,7 @@ public static class FlightHud
         var again = UiKit.Button(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(-170f, 40f), new Vector2(500f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 58f);
         again.Clicked += lc.Restart;
         UpgradeMenu.AddOpenButton(engine, after, new Vector2(270f, 40f), UiKit.Bottom, new Vector2(340f, 140f), 46f, "Result Upgrades");
+        ProfileScreens.AddResultButton(engine, panel, lc);
         after.SetActive(false);
         claim.Clicked += () =>
         {

@@ -75,6 +75,7 @@ public sealed class FlightScene : SceneBuilder
 
         var (canvas, settings) = FlightHud.Build(engine, game, lc, powers, meter);
         localization.languageDropdown = settings.languageDropdown;
+        ProfileScreens.Build(engine, canvas);
 
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
         engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();

@@ -117,8 +117,7 @@ public static class MenuPages
 
         // Their pages arrive later; the buttons stand ready, hidden.
         Later(engine, page, "Daily Chest", IconKind.Chest, new Vector2(-760f, 120f));
-        Later(engine, page, "Achievements", IconKind.Achievements, new Vector2(-760f, -60f));
-        Later(engine, page, "Leaderboards", IconKind.Leaderboard, new Vector2(-760f, -240f));
+        ProfileScreens.AddMenuButtons(engine, page);
     }
 
     private static void Later(Engine engine, SceneObject page, string name, IconKind icon, Vector2 at)
