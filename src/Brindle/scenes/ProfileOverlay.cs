@@ -30,6 +30,9 @@ public sealed class AchievementRow
     public required UIText ProgressText { get; init; }
 
     public required UIText Date { get; init; }
+
+    /// <summary>What the medal shows now.</summary>
+    public Content.Art.IconKind? PictureKind { get; set; }
 }
 
 /// <summary>One line of a board: place, distance, date, and the mark of the best.</summary>
@@ -69,6 +72,7 @@ public sealed class ProfileOverlay : Component
     public const float ToastSeconds = 3.5f;
 
     public SceneObject? overlay;
+    public SceneObject? screens;
     public SceneObject? achievementsScreen;
     public SceneObject? boardScreen;
     public SceneObject? boardsScreen;
@@ -84,6 +88,7 @@ public sealed class ProfileOverlay : Component
     public UIText? signedInText;
     public UIText? toastTitle;
     public UIImage? toastMedal;
+    public SceneObject? toastPicture;
     public AchievementRow[] achievementRows = Array.Empty<AchievementRow>();
     public ScoreRow[] scoreRows = Array.Empty<ScoreRow>();
     public BoardRow[] boardRows = Array.Empty<BoardRow>();
@@ -253,6 +258,7 @@ public sealed class ProfileOverlay : Component
         board = boardId;
         boardFromList = false;
         page = 0;
+        screens?.SetActive(true);
         achievementsScreen?.SetActive(screen == ProfileScreen.Achievements);
         boardScreen?.SetActive(screen == ProfileScreen.Leaderboard);
         boardsScreen?.SetActive(screen == ProfileScreen.Leaderboards);
@@ -262,6 +268,7 @@ public sealed class ProfileOverlay : Component
     private void CloseAll()
     {
         shown = null;
+        screens?.SetActive(false);
         achievementsScreen?.SetActive(false);
         boardScreen?.SetActive(false);
         boardsScreen?.SetActive(false);
@@ -276,6 +283,7 @@ public sealed class ProfileOverlay : Component
         ShowTyped();
         signInMessage?.Object.SetActive(false);
         signInCard?.SetActive(true);
+        screens?.SetActive(shown is not null);
     }
 
     /// <summary>Pauses the game behind the screens and takes the keyboard, once for however many are up.</summary>
@@ -367,6 +375,12 @@ public sealed class ProfileOverlay : Component
             row.Description.Text = secret ? Text(TextKeys.AchievementHiddenText) : Text(info.DescriptionKey);
             row.Medal.Color = state.Unlocked ? ProfileScreens.Colour(info.Colour) : ProfileScreens.LockedMedal;
             row.Picture.SetActive(!secret);
+            if (!secret && row.PictureKind != info.Picture)
+            {
+                ProfileScreens.Paint(Engine, row.Picture, info.Picture);
+                row.PictureKind = info.Picture;
+            }
+
             row.Lock.SetActive(secret);
             var counted = info.Incremental && !secret;
             row.Progress.Object.SetActive(counted);
@@ -501,6 +515,11 @@ public sealed class ProfileOverlay : Component
         if (toastMedal is not null)
         {
             toastMedal.Color = ProfileScreens.Colour(info.Colour);
+        }
+
+        if (toastPicture is not null)
+        {
+            ProfileScreens.Paint(Engine, toastPicture, info.Picture);
         }
 
         toastLeft = ToastSeconds;

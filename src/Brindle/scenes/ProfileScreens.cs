@@ -71,6 +71,7 @@ public static class ProfileScreens
         view.overlay = overlay;
         var panel = UiKit.Panel(engine, overlay, "Panel", UiKit.Centre, Vector2.Zero, PanelSize, Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
+        view.screens = panel;
 
         view.achievementsScreen = BuildAchievements(engine, panel, view);
         view.boardScreen = BuildBoard(engine, panel, view);
@@ -90,7 +91,7 @@ public static class ProfileScreens
         var rows = new AchievementRow[ProfileOverlay.AchievementsPerPage];
         for (int i = 0; i < rows.Length; i++)
         {
-            var row = UiKit.Panel(engine, screen, "Achievement " + i, UiKit.Top, new Vector2(0f, -200f - (i * 130f)), new Vector2(1380f, 118f), RowColor, 24f);
+            var row = UiKit.Panel(engine, screen, "Achievement " + i, UiKit.Top, new Vector2(0f, -190f - (i * 122f)), new Vector2(1380f, 110f), RowColor, 24f);
             row.GetComponent<UIImage>()!.RaycastTarget = false;
             var medal = Medal(engine, row, new Vector2(-620f, 0f), 96f, out var picture, out var lockIcon);
             var title = UiKit.Text(engine, row, "Title", UiKit.Centre, new Vector2(-60f, 26f), new Vector2(1000f, 50f), 42f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
@@ -126,7 +127,7 @@ public static class ProfileScreens
             row.GetComponent<UIImage>()!.RaycastTarget = false;
             var place = UiKit.Text(engine, row, "Place", UiKit.Centre, new Vector2(-470f, 0f), new Vector2(120f, 56f), 40f, Palette.UiTextSoft, alignment: TextAlignment.MiddleRight);
             var distance = UiKit.Text(engine, row, "Distance", UiKit.Centre, new Vector2(-110f, 0f), new Vector2(520f, 56f), 44f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
-            var date = UiKit.Text(engine, row, "Date", UiKit.Centre, new Vector2(300f, 0f), new Vector2(300f, 56f), 34f, Palette.UiTextSoft, alignment: TextAlignment.MiddleRight);
+            var date = UiKit.Text(engine, row, "Date", UiKit.Centre, new Vector2(220f, 0f), new Vector2(300f, 56f), 34f, Palette.UiTextSoft, alignment: TextAlignment.MiddleRight);
             var best = UiKit.Panel(engine, row, "Best", UiKit.Centre, new Vector2(485f, 0f), new Vector2(110f, 50f), Palette.UiRecord, 25f);
             best.GetComponent<UIImage>()!.RaycastTarget = false;
             UiKit.Label(engine, best, "Text", TextKeys.LeaderboardBest, UiKit.Centre, Vector2.Zero, new Vector2(100f, 44f), 30f, Palette.UiButtonText, bold: true).RaycastTarget = false;
@@ -164,17 +165,17 @@ public static class ProfileScreens
     /// <summary>Back, the pages and who is signed in, shared by the three screens.</summary>
     private static void BuildFooter(Engine engine, SceneObject panel, ProfileOverlay view)
     {
-        var back = UiKit.Button(engine, panel, BackName, UiKit.BottomLeft, new Vector2(190f, 80f), new Vector2(300f, 100f), Palette.UiButton, IconKind.Back, TextKeys.ScreenBack, 42f);
+        var back = UiKit.Button(engine, panel, BackName, UiKit.BottomLeft, new Vector2(50f, 40f), new Vector2(300f, 100f), Palette.UiButton, IconKind.Back, TextKeys.ScreenBack, 42f);
         back.Clicked += view.Back;
-        view.signedInText = UiKit.Text(engine, panel, "Signed In", UiKit.BottomRight, new Vector2(-300f, 80f), new Vector2(520f, 50f), 30f, Palette.UiTextSoft, alignment: TextAlignment.MiddleRight);
+        view.signedInText = UiKit.Text(engine, panel, "Signed In", UiKit.BottomRight, new Vector2(-60f, 65f), new Vector2(480f, 50f), 30f, Palette.UiTextSoft, alignment: TextAlignment.MiddleRight);
         view.signedInText.RaycastTarget = false;
 
         var pager = UiKit.Group(engine, panel, "Pager");
-        var previous = UiKit.Button(engine, pager, PreviousPageName, UiKit.Bottom, new Vector2(-230f, 80f), new Vector2(100f, 100f), Palette.UiButton, IconKind.Back, null);
+        var previous = UiKit.Button(engine, pager, PreviousPageName, UiKit.Bottom, new Vector2(-210f, 40f), new Vector2(100f, 100f), Palette.UiButton, IconKind.Back, null);
         previous.Clicked += view.PreviousPage;
-        var next = UiKit.Button(engine, pager, NextPageName, UiKit.Bottom, new Vector2(230f, 80f), new Vector2(100f, 100f), Palette.UiButton, IconKind.Play, null);
+        var next = UiKit.Button(engine, pager, NextPageName, UiKit.Bottom, new Vector2(210f, 40f), new Vector2(100f, 100f), Palette.UiButton, IconKind.Play, null);
         next.Clicked += view.NextPage;
-        view.pageText = UiKit.Text(engine, pager, "Page", UiKit.Bottom, new Vector2(0f, 80f), new Vector2(330f, 60f), 36f, Palette.UiText);
+        view.pageText = UiKit.Text(engine, pager, "Page", UiKit.Bottom, new Vector2(0f, 60f), new Vector2(300f, 60f), 36f, Palette.UiText);
         view.pageText.RaycastTarget = false;
         view.pager = pager;
     }
@@ -208,13 +209,26 @@ public static class ProfileScreens
         image.RaycastTarget = false;
         image.OutlineWidth = 4f;
         image.OutlineColor = Palette.UiRecord;
-        view.toastMedal = Medal(engine, toast, new Vector2(-340f, 0f), 90f, out _, out var lockIcon);
+        view.toastMedal = Medal(engine, toast, new Vector2(-340f, 0f), 90f, out var picture, out var lockIcon);
+        view.toastPicture = picture;
         lockIcon.SetActive(false);
         var caption = UiKit.Label(engine, toast, "Caption", TextKeys.AchievementUnlocked, UiKit.Centre, new Vector2(50f, 26f), new Vector2(620f, 44f), 32f, Palette.UiRecord, bold: true);
         view.toastTitle = UiKit.Text(engine, toast, "Title", UiKit.Centre, new Vector2(50f, -20f), new Vector2(620f, 54f), 44f, Palette.UiTitle, bold: true);
         NoInput(caption, view.toastTitle);
         toast.SetActive(false);
         return toast;
+    }
+
+    /// <summary>Draws <paramref name="kind"/> on a medal's face in place of what was there.</summary>
+    public static void Paint(Engine engine, SceneObject picture, IconKind kind)
+    {
+        for (int i = picture.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            picture.Transform.GetChild(i).Object.Destroy();
+        }
+
+        var size = picture.GetComponent<UIRect>()!.SizeDelta.X;
+        NoInput(InterfaceIcons.Build(kind, picture, size, Palette.UiTitle));
     }
 
     /// <summary>A round medal with a trophy on it, and a lock for an achievement still hidden.</summary>
@@ -247,7 +261,7 @@ public static class ProfileScreens
         }
     }
 
-    private static void NoInput(SceneObject obj)
+    private static SceneObject NoInput(SceneObject obj)
     {
         var images = new List<UIImage>();
         obj.GetComponentsInChildren(images);
@@ -255,6 +269,8 @@ public static class ProfileScreens
         {
             image.RaycastTarget = false;
         }
+
+        return obj;
     }
 
     private static (Keys, char, char)[] BuildTypedKeys()
