@@ -160,4 +160,7 @@ public sealed class GameRun
     public bool demoMode;
     public bool analyticsSuspended;
     public bool gameServicesSuspended;
+
+    // NotificationManager: the copy kept from the first load, which leaves the reminders with the device ------
+    public Meta.NotificationManager? notificationManager;
 }
