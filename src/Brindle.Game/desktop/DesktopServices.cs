@@ -32,6 +32,13 @@ public static class DesktopServices
             engine.Quitting += profile.Flush;
         }
 
+        if (engine.Notifications is NullNotifications)
+        {
+            var reminders = new DesktopNotifications(ServiceSettings.DataFolderOf(engine.Prefs), () => engine.Device.LocalNow);
+            reminders.WithdrawLeftovers();
+            engine.Notifications = reminders;
+        }
+
         if (engine.Web is NoWebRequests)
         {
             engine.Web = new HttpWebRequests(WebTimeout);
