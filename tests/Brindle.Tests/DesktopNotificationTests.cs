@@ -90,6 +90,53 @@ public sealed class DesktopNotificationTests : IDisposable
         Assert.Equal(urgency, DesktopNotifications.Urgency(importance));
     }
 
+    [Fact]
+    public void Reminders_left_at_quit_become_user_timers_whose_arguments_are_a_list_of_safe_values()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "systemd"));
+        File.WriteAllText(Path.Combine(folder, "systemd", "private"), string.Empty);
+        var calls = new List<(string Program, IReadOnlyList<string> Arguments)>();
+        var timers = new UserTimers(() => folder, (program, arguments) =>
+        {
+            calls.Add((program, arguments));
+            return 0;
+        });
+        var now = new DateTime(2026, 1, 7, 10, 0, 0);
+        var reminders = new[]
+        {
+            new DesktopNotifications.Reminder(1, "daily", "Claim your reward", "already due", now.AddMinutes(-5), "icon_default"),
+            new DesktopNotifications.Reminder(2, "weekly", "100% \"fun\"; rm -rf ~ $HOME", "line\nbreak `x`", new DateTime(2026, 1, 11, 15, 15, 0), "icon_default"),
+        };
+
+        timers.Withdraw();
+        Assert.Equal(1, timers.HandOver(reminders, now, channel => channel == "weekly" ? (byte)2 : (byte)1));
+
+        Assert.Equal("systemctl", calls[0].Program);
+        Assert.Equal(new[] { "--user", "stop", "brindle-reminder-*.timer" }, calls[0].Arguments);
+        var (program, args) = calls[1];
+        Assert.Equal("systemd-run", program);
+        Assert.Equal(2, calls.Count);
+        Assert.Contains("--unit=brindle-reminder-2-202601111515", args);
+        Assert.Contains("--on-calendar=2026-01-11 15:15:00", args);
+        Assert.Contains("100%% \"fun\"; rm -rf ~ $$HOME", args);
+        Assert.Contains("line break `x`", args);
+        Assert.Equal(new[] { "urgency", "y", "2", "-1" }, args.TakeLast(4));
+    }
+
+    [Fact]
+    public void Without_a_user_service_manager_the_reminders_left_at_quit_cost_one_log_line()
+    {
+        using var log = Log.Capture();
+        var ran = 0;
+        var timers = new UserTimers(() => folder, (_, _) => ++ran);
+        var reminder = new DesktopNotifications.Reminder(1, "weekly", "Time to fly!", "text", new DateTime(2026, 1, 11, 15, 15, 0), "icon_default");
+
+        timers.Withdraw();
+        Assert.Equal(0, timers.HandOver(new[] { reminder }, new DateTime(2026, 1, 7), _ => 1));
+        Assert.Equal(0, ran);
+        Assert.Single(log.Messages(LogLevel.Debug), m => m.StartsWith("No user service manager", StringComparison.Ordinal));
+    }
+
     /// <summary>A session bus of the test's own, on a socket in its folder; stopped with the test.</summary>
     private sealed class PrivateBus : IDisposable
     {

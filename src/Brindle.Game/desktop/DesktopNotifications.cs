@@ -127,6 +127,15 @@ public sealed class DesktopNotifications : ILocalNotifications
         return shown;
     }
 
+    /// <summary>The urgency of a reminder on <paramref name="channelId"/>.</summary>
+    public byte UrgencyOf(string channelId)
+    {
+        lock (gate)
+        {
+            return Urgency(importance.GetValueOrDefault(channelId, 3));
+        }
+    }
+
     /// <summary>The notification's urgency for a channel's importance: high (4) and above urgent, default normal, less low.</summary>
     public static byte Urgency(int channelImportance) => channelImportance switch
     {

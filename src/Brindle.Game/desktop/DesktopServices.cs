@@ -44,4 +44,16 @@ public static class DesktopServices
             engine.Web = new HttpWebRequests(WebTimeout);
         }
     }
+
+    /// <summary>
+    /// The game closes: what is still to come of its reminders goes to the session's service manager, so it
+    /// is shown while the game is closed.
+    /// </summary>
+    public static void HandOverReminders(Engine engine, UserTimers timers)
+    {
+        if (engine.Notifications is DesktopNotifications reminders)
+        {
+            timers.HandOver(reminders.Pending, engine.Device.LocalNow, reminders.UrgencyOf);
+        }
+    }
 }
