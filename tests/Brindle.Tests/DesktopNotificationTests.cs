@@ -46,6 +46,8 @@ public sealed class DesktopNotificationTests : IDisposable
 
         var shown = server.Next();
         Assert.Equal(("Brindle", "Time to fly!", "Your dummy is ready to be launched. Can you beat your record?", (byte)2), (shown.App, shown.Title, shown.Text, shown.Urgency));
+        Assert.Equal(Path.Combine(folder, GameIcon.FileName), shown.Icon);
+        Assert.Equal(new byte[] { 137, 80, 78, 71 }, File.ReadAllBytes(shown.Icon).Take(4));
         Assert.Empty(reminders.Pending);
         Assert.Empty(JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, DesktopNotifications.FileName))).RootElement.GetProperty("Reminders").EnumerateArray());
     }
@@ -200,7 +202,7 @@ public sealed class DesktopNotificationTests : IDisposable
     private sealed class NotificationServer : IPathMethodHandler, IDisposable
     {
         private readonly DBusConnection connection;
-        private readonly BlockingCollection<(string App, string Title, string Text, byte Urgency)> received = new();
+        private readonly BlockingCollection<(string App, string Icon, string Title, string Text, byte Urgency)> received = new();
         private readonly bool refuse;
         private uint lastId;
 
@@ -224,7 +226,7 @@ public sealed class DesktopNotificationTests : IDisposable
             return server;
         }
 
-        public (string App, string Title, string Text, byte Urgency) Next()
+        public (string App, string Icon, string Title, string Text, byte Urgency) Next()
         {
             Assert.True(received.TryTake(out var shown, TimeSpan.FromSeconds(10)), "no notification arrived");
             return shown;
@@ -248,12 +250,12 @@ public sealed class DesktopNotificationTests : IDisposable
             var reader = request.GetBodyReader();
             var app = reader.ReadString();
             reader.ReadUInt32();
-            reader.ReadString();
+            var icon = reader.ReadString();
             var title = reader.ReadString();
             var text = reader.ReadString();
             reader.ReadArrayOfString();
             var hints = reader.ReadDictionaryOfStringToVariantValue();
-            received.Add((app, title, text, hints.TryGetValue("urgency", out var u) ? u.GetByte() : (byte)255));
+            received.Add((app, icon, title, text, hints.TryGetValue("urgency", out var u) ? u.GetByte() : (byte)255));
             using var writer = context.CreateReplyWriter("u");
             writer.WriteUInt32(++lastId);
             context.Reply(writer.CreateMessage());

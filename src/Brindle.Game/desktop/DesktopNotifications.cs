@@ -15,6 +15,9 @@ public sealed class DesktopNotifications : ILocalNotifications
     public const string FileName = "reminders.json";
     public const string AppName = "Brindle";
 
+    /// <summary>The small icon every reminder of the game names.</summary>
+    public const string DefaultIcon = "icon_default";
+
     private const string Destination = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
 
@@ -169,7 +172,7 @@ public sealed class DesktopNotifications : ILocalNotifications
 
         try
         {
-            var call = NotifyAsync(address, reminder, Urgency(channelImportance));
+            var call = NotifyAsync(address, reminder with { Icon = IconFor(reminder.Icon) }, Urgency(channelImportance));
             if (!call.Wait(CallTimeout))
             {
                 ReportOnce("slow", "The desktop's notification server did not answer in time; a reminder may be lost");
@@ -189,6 +192,10 @@ public sealed class DesktopNotifications : ILocalNotifications
 
         return false;
     }
+
+    /// <summary>The game's own icon file for the reminders' small icon, where there is a data folder for it.</summary>
+    public string IconFor(string icon) =>
+        icon == DefaultIcon && folder is not null && GameIcon.Ensure(folder) is { } path ? path : string.Empty;
 
     private static async Task NotifyAsync(string address, Reminder reminder, byte urgency)
     {

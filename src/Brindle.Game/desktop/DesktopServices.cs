@@ -53,7 +53,7 @@ public static class DesktopServices
     {
         if (engine.Notifications is DesktopNotifications reminders)
         {
-            timers.HandOver(reminders.Pending, engine.Device.LocalNow, reminders.UrgencyOf);
+            timers.HandOver(reminders.Pending.Select(r => r with { Icon = reminders.IconFor(r.Icon) }), engine.Device.LocalNow, reminders.UrgencyOf);
         }
     }
 }
