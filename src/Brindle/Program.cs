@@ -82,7 +82,8 @@ public static class Program
 
             // Reminders a closed game left with the session come back to the game while it runs.
             var timers = new UserTimers();
-            var ownReminders = !game.Demo && replay is null;
+            // A demo, a replay or a run of so many frames is a tool at work, not a player.
+            var ownReminders = !game.Demo && replay is null && options.Frames is null;
             if (ownReminders)
             {
                 timers.Withdraw();
