@@ -80,6 +80,7 @@ public sealed class ProfileScreenTests
         Assert.Equal(1, overlay.Page);
         Assert.Equal(Text(game, TextKeys.AchievementHidden), Named<UIText>(game, "Title", "Achievement 3").Text);
         Assert.Equal(string.Empty, Named<UIText>(game, "Date", "Achievement 3").Text);
+        Assert.False(game.IsShown("Progress Track"), "achievements without steps show no bar"); // the second page has none with steps
         game.ClickButton(ProfileScreens.BackName);
 
         PlayServices.UnlockAchievement(PlayGamesConstants.achievement_quadriplegic);

@@ -52,7 +52,7 @@ public sealed class UserTimers
 
         if (!Available)
         {
-            Log.Debug("No user service manager in this session: the " + later.Count + " reminders left are not shown while the game is closed");
+            Log.Debug("No user service manager in this session: reminders left (" + later.Count + ") are not shown while the game is closed");
             return 0;
         }
 

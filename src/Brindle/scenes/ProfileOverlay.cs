@@ -383,7 +383,7 @@ public sealed class ProfileOverlay : Component
 
             row.Lock.SetActive(secret);
             var counted = info.Incremental && !secret;
-            row.Progress.Object.SetActive(counted);
+            (row.Progress.Object.Transform.Parent?.Object ?? row.Progress.Object).SetActive(counted); // the bar with its track
             row.ProgressText.Object.SetActive(counted);
             if (counted)
             {
