@@ -176,4 +176,7 @@ public sealed class GameRun
     // DailyRewardManager: the chest's waits in minutes, the first one and the longest ----------------------------
     public double interval = 90.0;
     public double maxInterval = 720.0;
+
+    // NotificationManager: the copy kept from the first load, which leaves the reminders with the device ------
+    public Meta.NotificationManager? notificationManager;
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Brindle.Demo;
+using Brindle.Desktop;
 using Brindle.Platform;
 using Brindle.Platform.Audio;
 using Brindle.Platform.Hosting;
@@ -115,9 +116,27 @@ public static class Program
 
             GameSetup.Configure(engine, game);
             engine.Scenes.LoadNow(SceneIndex.Loader);
-            return options.Headless
-                ? RunHeadless(engine, game, replay, recorder, dataFolder)
-                : RunWindow(engine, game, replay, recorder, dataFolder);
+            if (options.Headless)
+            {
+                return RunHeadless(engine, game, replay, recorder, dataFolder);
+            }
+
+            // Reminders a closed game left with the session come back to the game while it runs.
+            var timers = new UserTimers();
+            // A demo, a replay or a run of so many frames is a tool at work, not a player.
+            var ownReminders = !game.Demo && replay is null && options.Frames is null;
+            if (ownReminders)
+            {
+                timers.Withdraw();
+            }
+
+            var code = RunWindow(engine, game, replay, recorder, dataFolder);
+            if (ownReminders)
+            {
+                DesktopServices.HandOverReminders(engine, timers);
+            }
+
+            return code;
         }
         catch (Exception e) when (e is InputReplayException or InputRecordingException)
         {

@@ -346,4 +346,39 @@ public class InputTests
 
         public void Set(float lowFrequency, float highFrequency) => Calls.Add((lowFrequency, highFrequency));
     }
+
+    [Fact]
+    public void A_card_that_takes_the_keyboard_reads_every_key_alone_until_the_frame_after_it_gives_it_back()
+    {
+        using var game = new TestGame(_ => { });
+        var input = game.Engine.Input;
+        input.MapButton("Restart", new[] { Keys.R }, Buttons.Back);
+        var card = new object();
+        input.TakeKeyboard(card);
+
+        input.Enqueue(InputEvent.KeyDown(Keys.R));
+        input.Enqueue(InputEvent.KeyDown(Keys.Space));
+        input.Enqueue(InputEvent.KeyDown(Keys.Escape));
+        game.Frame();
+        Assert.False(input.GetKeyDown(Keys.R));
+        Assert.False(input.GetButtonDown("Restart"));
+        Assert.False(input.BackPressed);
+        Assert.False(input.VirtualFingerHeld);
+        Assert.True(input.KeyDownFor(card, Keys.R));
+        Assert.True(input.BackPressedFor(card));
+        Assert.False(input.KeyDownFor(new object(), Keys.R));
+
+        // Given back on Escape: the rest of that frame still sees nothing, the next one sees the keys again.
+        input.ReleaseKeyboard(card);
+        Assert.False(input.BackPressed);
+        Assert.True(input.KeyboardTaken);
+        input.Enqueue(InputEvent.KeyUp(Keys.R));
+        input.Enqueue(InputEvent.KeyUp(Keys.Space));
+        input.Enqueue(InputEvent.KeyUp(Keys.Escape));
+        input.Enqueue(InputEvent.KeyDown(Keys.R));
+        game.Frame();
+        Assert.False(input.KeyboardTaken);
+        Assert.True(input.GetButtonDown("Restart"));
+        Assert.False(input.KeyDownFor(card, Keys.R));
+    }
 }

@@ -68,6 +68,8 @@ public sealed class DamageController : Component, IContactEnterHandler, IJointBr
         var powers = FindFirst<PlayerPowers>();
         if (powers is { airbagEnabled: true })
         {
+            // The airbag bounces off whatever it hits: the bounce stunt is measured from here.
+            FindFirst<BounceAchievement>()?.Bounce();
             return;
         }
 

@@ -25,6 +25,20 @@ public static class DesktopServices
             engine.Social = new SocialSdk();
         }
 
+        if (engine.GameServices is NullGameServices)
+        {
+            var profile = new ProfileGameServices(ServiceSettings.DataFolderOf(engine.Prefs), () => engine.Device.UtcNow);
+            engine.GameServices = profile;
+            engine.Quitting += profile.Flush;
+        }
+
+        if (engine.Notifications is NullNotifications)
+        {
+            var reminders = new DesktopNotifications(ServiceSettings.DataFolderOf(engine.Prefs), () => engine.Device.LocalNow);
+            reminders.WithdrawLeftovers();
+            engine.Notifications = reminders;
+        }
+
         if (engine.Web is NoWebRequests)
         {
             engine.Web = new HttpWebRequests(WebTimeout);
@@ -40,6 +54,18 @@ public static class DesktopServices
                 FillRate = settings.AdFillRate,
                 ForcedResult = settings.AdForcedResult,
             };
+        }
+    }
+
+    /// <summary>
+    /// The game closes: what is still to come of its reminders goes to the session's service manager, so it
+    /// is shown while the game is closed.
+    /// </summary>
+    public static void HandOverReminders(Engine engine, UserTimers timers)
+    {
+        if (engine.Notifications is DesktopNotifications reminders)
+        {
+            timers.HandOver(reminders.Pending.Select(r => r with { Icon = reminders.IconFor(r.Icon) }), engine.Device.LocalNow, reminders.UrgencyOf);
         }
     }
 }

@@ -235,11 +235,11 @@ public sealed partial class LevelController
     /// <summary>The best distance ever on the all-time board, this flight's on the character's own.</summary>
     private void ReportLeaderboards(float distance)
     {
-        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, (long)(Prefs.GetFloat(StoredKeys.RecordDistance) * 100f));
+        PlayServices.AddScoreToLeaderboard(PlayGamesConstants.leaderboard_alltimebest, GameServicesCatalogue.Score(Prefs.GetFloat(StoredKeys.RecordDistance)));
         var swing = Swing;
         if (swing is not null)
         {
-            PlayServices.AddScoreToLeaderboard(swing.leaderBoardId, (long)(distance * 100f));
+            PlayServices.AddScoreToLeaderboard(swing.leaderBoardId, GameServicesCatalogue.Score(distance));
         }
     }
 

@@ -1,6 +1,9 @@
 namespace Brindle.Meta;
 
-/// <summary>The identifiers of the game's achievements and leaderboards.</summary>
+/// <summary>
+/// The identifiers of the game's achievements and leaderboards. They are stored with the player's profile,
+/// so a value never changes once released.
+/// </summary>
 public static class PlayGamesConstants
 {
     public const string achievement_quadriplegic = "achievement_quadriplegic";
@@ -15,6 +18,16 @@ public static class PlayGamesConstants
     public const string achievement_thats_a_dud = "achievement_thats_a_dud";
     public const string achievement_never_go_back = "achievement_never_go_back";
     public const string achievement_wrong_way = "achievement_wrong_way";
+    public const string achievement_100_km = "achievement_100_km";
+    public const string achievement_a_bit_further = "achievement_a_bit_further";
+    public const string achievement_around_the_world = "achievement_around_the_world";
+    public const string achievement_darwin_award = "achievement_darwin_award";
+    public const string achievement_extended_mileage = "achievement_extended_mileage";
+    public const string achievement_full_ten = "achievement_full_ten";
+    public const string achievement_halfway_there = "achievement_halfway_there";
+    public const string achievement_much_appreciated = "achievement_much_appreciated";
+    public const string achievement_the_first_kilometer = "achievement_the_first_kilometer";
+    public const string achievement_the_longest_journey = "achievement_the_longest_journey";
     public const string leaderboard_alltimebest = "leaderboard_alltimebest";
     public const string leaderboard_dummy_leaderboard = "leaderboard_dummy_leaderboard";
     public const string leaderboard_archeologist_leaderboard = "leaderboard_archeologist_leaderboard";

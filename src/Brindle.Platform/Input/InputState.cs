@@ -38,6 +38,8 @@ public sealed class InputState
     private int touchCount;
     private bool mouseHeld;
     private bool scriptedHeld;
+    private object? keyboardOwner;
+    private object? keyboardReleasing;
 
     public InputState(ScreenInfo screen)
     {
@@ -82,7 +84,10 @@ public sealed class InputState
     /// <summary>The events that took effect this frame, in order, with the virtual finger's among them.</summary>
     public IReadOnlyList<InputEvent> FrameEvents => applied;
 
-    public bool BackPressed => GetKeyDown(BackKey) || GetGamepadButtonDown(BackButton);
+    public bool BackPressed => keyboardOwner is null && (GetKeyDown(BackKey) || GetGamepadButtonDown(BackButton));
+
+    /// <summary>Someone types (a name on a card): the keyboard and the back key are theirs alone.</summary>
+    public bool KeyboardTaken => keyboardOwner is not null;
 
     /// <summary>Events queued for the next frame (the recorder writes them down before the frame runs).</summary>
     internal IReadOnlyList<InputEvent> PendingEvents => queue;
@@ -103,11 +108,36 @@ public sealed class InputState
 
     // Keys ------------------------------------------------------------------------------------------
 
-    public bool GetKey(Keys key) => InRange(key) && held[(int)key];
+    public bool GetKey(Keys key) => keyboardOwner is null && InRange(key) && held[(int)key];
 
-    public bool GetKeyDown(Keys key) => InRange(key) && down[(int)key];
+    public bool GetKeyDown(Keys key) => keyboardOwner is null && InRange(key) && down[(int)key];
 
-    public bool GetKeyUp(Keys key) => InRange(key) && up[(int)key];
+    public bool GetKeyUp(Keys key) => keyboardOwner is null && InRange(key) && up[(int)key];
+
+    /// <summary>
+    /// Gives every key, and the back key and button, to <paramref name="owner"/> alone, for typing: everyone else
+    /// (named buttons, axes, the virtual finger) reads the keyboard as idle until it is given back.
+    /// </summary>
+    public void TakeKeyboard(object owner)
+    {
+        keyboardOwner = owner;
+        keyboardReleasing = null;
+    }
+
+    /// <summary>Gives the keyboard back from the next frame on, so a key that closed a card acts on nothing else.</summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(keyboardOwner, owner))
+        {
+            keyboardReleasing = owner;
+        }
+    }
+
+    public bool KeyDownFor(object owner, Keys key) => ReferenceEquals(keyboardOwner, owner) && InRange(key) && down[(int)key];
+
+    public bool KeyHeldFor(object owner, Keys key) => ReferenceEquals(keyboardOwner, owner) && InRange(key) && held[(int)key];
+
+    public bool BackPressedFor(object owner) => KeyDownFor(owner, BackKey) || (ReferenceEquals(keyboardOwner, owner) && GetGamepadButtonDown(BackButton));
 
     // Gamepad (player one) --------------------------------------------------------------------------
 
@@ -184,6 +214,12 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        if (keyboardReleasing is not null && ReferenceEquals(keyboardOwner, keyboardReleasing))
+        {
+            keyboardOwner = null;
+        }
+
+        keyboardReleasing = null;
         Array.Clear(down);
         Array.Clear(up);
         padDown = 0;
@@ -245,7 +281,7 @@ public sealed class InputState
         for (int i = 0; i < binding.Keys.Length; i++)
         {
             var key = binding.Keys[i];
-            if (InRange(key) && keyState[(int)key])
+            if (keyboardOwner is null && InRange(key) && keyState[(int)key])
             {
                 return true;
             }

@@ -284,6 +284,7 @@ public static class FlightHud
         var again = UiKit.Button(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(380f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 52f);
         again.Clicked += lc.Restart;
         UpgradeMenu.AddOpenButton(engine, after, new Vector2(320f, 40f), UiKit.Bottom, new Vector2(240f, 140f), 44f, "Result Upgrades");
+        ProfileScreens.AddResultButton(engine, panel, lc);
         after.SetActive(false);
         claim.Clicked += () =>
         {

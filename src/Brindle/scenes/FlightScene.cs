@@ -99,10 +99,12 @@ public sealed class FlightScene : SceneBuilder
         WorldBuilder.BuildRecordFlag(engine);
         BuildImpactParticles(engine);
         CoinPickups.Build(engine);
+        GameServicesSetup.Build(engine, lc);
 
         var (canvas, settings) = FlightHud.Build(engine, game, lc, powers, meter);
         localization.languageDropdown = settings.languageDropdown;
         AdScreens.Build(engine, canvas, lc);
+        ProfileScreens.Build(engine, canvas);
 
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
         engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();

@@ -117,16 +117,8 @@ public static class MenuPages
 
         menu.characterPanel = BuildCharacterPanel(engine, page, menu);
 
-        // Their pages arrive later; the buttons stand ready, hidden.
-        Later(engine, page, "Achievements", IconKind.Achievements, new Vector2(-760f, -60f));
-        Later(engine, page, "Leaderboards", IconKind.Leaderboard, new Vector2(-760f, -240f));
-    }
-
-    private static void Later(Engine engine, SceneObject page, string name, IconKind icon, Vector2 at)
-    {
-        var button = UiKit.Button(engine, page, name, UiKit.Centre, at, new Vector2(150f, 150f), Palette.UiButton, icon, null);
-        button.Interactable = false;
-        button.Object.SetActive(false);
+        // The achievements and the boards, on the left under the chest.
+        ProfileScreens.AddMenuButtons(engine, page);
     }
 
     /// <summary>The chosen character's portrait and name over the button that opens the roster.</summary>

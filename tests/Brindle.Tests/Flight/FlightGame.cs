@@ -17,7 +17,8 @@ public sealed class FlightGame : IDisposable
 {
     /// <param name="answerConsent">On a first start, press OK on the privacy card as a newcomer would, leaving
     /// the switch as it is; false keeps the card up for the tests of the card itself.</param>
-    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null, bool answerConsent = true, Func<Engine, IAdvertService>? adverts = null)
+    /// <param name="notifications">The reminders' service the game is handed, instead of the desktop's.</param>
+    public FlightGame(PreferenceStore? prefs = null, IRandomService? random = null, FakeDevice? device = null, int scene = SceneIndex.Flight, Platform.Audio.AudioSystem? audio = null, bool answerConsent = true, Func<Engine, IAdvertService>? adverts = null, ILocalNotifications? notifications = null)
     {
         Log = Platform.Services.Log.Capture();
         Device = device ?? new FakeDevice();
@@ -26,6 +27,11 @@ public sealed class FlightGame : IDisposable
         if (adverts is not null)
         {
             Engine.Adverts = adverts(Engine);
+        }
+
+        if (notifications is not null)
+        {
+            Engine.Notifications = notifications;
         }
 
         GameSetup.Configure(Engine);
@@ -121,6 +127,8 @@ public sealed class FlightGame : IDisposable
     /// <summary>The run ends with the test: the engine and everything of the run can be collected.</summary>
     public void Dispose()
     {
+        // The profile writes on a worker: let it finish before a test removes its data folder.
+        (Engine.GameServices as Desktop.ProfileGameServices)?.Flush();
         GameRun.End(Engine);
         Log.Dispose();
     }
