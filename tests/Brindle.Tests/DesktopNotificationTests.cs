@@ -33,7 +33,9 @@ public sealed class DesktopNotificationTests : IDisposable
         using var server = NotificationServer.Start(bus.Address, refuse: false);
         var device = new FakeDevice { LocalNow = new DateTime(2026, 1, 7, 10, 0, 0, DateTimeKind.Local) };
         var reminders = new DesktopNotifications(folder, () => device.LocalNow, () => bus.Address);
-        using var game = new FlightGame(device: device, notifications: reminders);
+        var prefs = new Platform.Storage.PreferenceStore();
+        prefs.SetString(StoredKeys.RewardsClaimed, "true"); // every chest opened: the weekly reminder comes alone
+        using var game = new FlightGame(prefs, device: device, notifications: reminders);
         game.Prefs.SetString("unlockableCharacter", "none");
 
         game.Engine.NotifyBackground();

@@ -1,5 +1,6 @@
 using Brindle.Meta;
 using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
 using Brindle.Tests.Flight;
 
 namespace Brindle.Tests;
@@ -97,7 +98,7 @@ public sealed class NotificationTests
     public void Coming_back_withdraws_every_reminder_and_the_next_pass_counts_afresh_after_a_scene_load()
     {
         var service = new RecordingNotifications();
-        using var game = new FlightGame(device: At("2026-01-07 08:00"), notifications: service);
+        using var game = new FlightGame(ChestFinished(), device: At("2026-01-07 08:00"), notifications: service);
         game.Prefs.SetString("unlockableCharacter", "ninja");
         game.Engine.NotifyBackground();
         Assert.Equal(3, service.Pending.Count);
@@ -115,6 +116,14 @@ public sealed class NotificationTests
 
         game.Engine.Shutdown();
         Assert.Equal(3, service.Pending.Count); // quitting leaves them with the device
+    }
+
+    /// <summary>A player who has opened every chest: no reward reminder comes among the others.</summary>
+    private static PreferenceStore ChestFinished()
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetString(StoredKeys.RewardsClaimed, "true");
+        return prefs;
     }
 
     private static FakeDevice At(string localTime)
