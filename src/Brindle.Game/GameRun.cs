@@ -160,4 +160,8 @@ public sealed class GameRun
     public bool demoMode;
     public bool analyticsSuspended;
     public bool gameServicesSuspended;
+
+    // Speedometer: the phases of the two needles' tremors, carried from flight to flight -------------------------
+    public float speedometerT;
+    public float speedometerR;
 }

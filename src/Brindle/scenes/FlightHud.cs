@@ -122,6 +122,7 @@ public static class FlightHud
         meter.heightTextmeshText = height;
         lc.heightMeterUiElements = displays;
         ProgressHud.Build(engine, displays, lc);
+        SpeedDial.Build(engine, displays, meter.Object);
 
         var hints = engine.CreateObject("Hints", canvas);
         hints.AddComponent<UIRect>().Stretch();
