@@ -339,6 +339,7 @@ public sealed class CharacterTemplate : Template
             var breakAudio = obj.AddComponent<AudioSource>();
             breakAudio.PlayOnAwake = false;
             damage.breakAudio = breakAudio;
+            HazardsBuilder.AddImpactFeel(obj);
         }
     }
 

@@ -63,6 +63,7 @@ public sealed class FlightScene : SceneBuilder
 
         var (camera, follow) = BuildCameras(engine, lc);
         var world = WorldBuilder.Build(engine, camera, characterTemplate.HandHeight);
+        HazardsBuilder.Build(engine, camera.Object);
         lc.initialAttachPoint = world.Anchor;
         lc.spawnPoint = world.SpawnPoint;
         world.GroundTrigger.levelControllerScript = lc;
@@ -89,6 +90,7 @@ public sealed class FlightScene : SceneBuilder
         particles.particlesGeneric = ImpactEffects.HitParticles;
         particles.particlesGrass = ImpactEffects.GrassHitParticles;
         particles.particlesSoil = ImpactEffects.SoilHitParticles;
+        HazardsBuilder.DressImpactParticles(particles);
         return particles;
     }
 
