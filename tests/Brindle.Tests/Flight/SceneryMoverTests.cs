@@ -187,6 +187,45 @@ public class SceneryMoverTests
         Assert.Equal(0.05f * elapsed, line.TextureOffset.X - before, 3);
     }
 
+    [Fact]
+    public void The_power_line_moves_passed_poles_ahead_and_every_wire_hangs_between_neighbours()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var row = game.Engine.FindFirst<PoleRow>()!;
+        var camera = game.Engine.Rendering.Main!;
+        camera.Object.GetComponent<CameraScroller>()!.Enabled = false;
+        var objects = game.Engine.Objects.Count;
+        for (int step = 0; step < 40; step++)
+        {
+            camera.Transform.Position += new Vector3(16f, 0f, 0f);
+            game.Frame();
+        }
+
+        Assert.True(game.Engine.Objects.Count <= objects, $"{game.Engine.Objects.Count} objects after 640 m, {objects} at the start");
+        Assert.Equal(Scenes.WorldDressing.PoleCount, row.Transform.ChildCount);
+        var poles = row.poles.OrderBy(p => p.Transform.Position.X).ToList();
+        Assert.True(poles[0].Transform.Position.X > camera.Transform.Position.X - 100f, "the line came along");
+        for (int i = 0; i < poles.Count; i++)
+        {
+            if (i > 0)
+            {
+                Assert.Equal(row.spacing, poles[i].Transform.Position.X - poles[i - 1].Transform.Position.X, 3);
+            }
+
+            foreach (var wire in poles[i].GetComponentsInChildren<Character.LineSlacking>())
+            {
+                var line = wire.GetComponent<LineRenderer>()!;
+                Assert.Equal(i > 0, line.Enabled);
+                if (i > 0)
+                {
+                    Assert.Same(poles[i - 1], wire.startPoint!.Transform.Parent!.Object);
+                    Assert.True(line.GetPosition(6).Y < wire.startPoint.Transform.Position.Y - 1f, "it sags");
+                }
+            }
+        }
+    }
+
     private static TestGame Generator(float ratio, float lastPos, float draw)
     {
         var game = new TestGame(e =>
