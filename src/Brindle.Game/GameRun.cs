@@ -164,4 +164,15 @@ public sealed class GameRun
     // Speedometer: the phases of the two needles' tremors, carried from flight to flight -------------------------
     public float speedometerT;
     public float speedometerR;
+
+    // CanvasHelper: the live helpers and what the first of them last saw of the screen -----------------------------
+    public readonly List<Meta.CanvasHelper> canvasHelpers = new();
+    public bool screenChangeVarsInitialized;
+    public bool lastOrientationLandscape;
+    public Microsoft.Xna.Framework.Vector2 lastResolution;
+    public Microsoft.Xna.Framework.Rectangle lastSafeArea;
+    public bool isLandscape;
+    public bool handheld;
+    public Action? onOrientationChange;
+    public Action? onResolutionChange;
 }

@@ -48,8 +48,14 @@ public sealed class Speedometer : Component
     public PlayerPowersManager? playerPowersManagerScript;
     public PlayerPowers? powers;
 
+    /// <summary>The best speed stored when the flight began: beating it is a new speed record.</summary>
+    public float recordBeforeFlight;
+
     private readonly char[] buffer = new char[64];
     private int shownSpeed = -1;
+
+    /// <summary>This flight's top speed beat the best speed stored before it.</summary>
+    public bool NewRecord => velocityMaxThisFlight > recordBeforeFlight;
 
     /// <summary>The shown speed in km/h.</summary>
     public float Speed
@@ -92,6 +98,7 @@ public sealed class Speedometer : Component
         SetAngle(velocityNeedle, minAngle);
         SetAngle(accelerationNeedle, minAngle);
         velocityRecord = Prefs.GetFloat(StoredKeys.SpeedRecord);
+        recordBeforeFlight = velocityRecord;
         FindPowers();
         ReadUpgrade();
         WriteRecord();

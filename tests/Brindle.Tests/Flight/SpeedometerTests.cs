@@ -160,6 +160,13 @@ public class SpeedometerTests
         Assert.Equal(LevelController.GameState.win, LevelController.gameState);
         var top = dial.velocityMaxThisFlight;
         Assert.Equal(top, game.Prefs.GetFloat("speedRecord"), 2);
+        game.Frame();
+        var line = game.Engine.FindByName("New Speed Record")!.GetComponent<UIText>()!;
+        Assert.True(line.Enabled, "the result says the speed record was beaten");
+        Assert.Equal("New speed record!", line.Text);
+        dial.recordBeforeFlight = top + 1f;
+        game.Frame();
+        Assert.False(line.Enabled, "not shown for a flight slower than the best");
 
         // A stored record above this flight's top speed stays as it was.
         game.Prefs.SetFloat("speedRecord", top + 1000f);
