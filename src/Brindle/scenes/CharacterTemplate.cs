@@ -340,6 +340,10 @@ public sealed class CharacterTemplate : Template
             breakAudio.PlayOnAwake = false;
             damage.breakAudio = breakAudio;
             HazardsBuilder.AddImpactFeel(obj);
+            if (i == 0)
+            {
+                HazardsBuilder.AddSpeedTrail(obj);
+            }
         }
     }
 

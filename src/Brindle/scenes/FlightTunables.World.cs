@@ -20,6 +20,10 @@ public static partial class FlightTunables
     public const float ShakeMaxStrength = 1.2f;
     public const float ShakeDampening = 2.4f;
 
+    /// <summary>The torso's speed trail fades in from the first speed (m/s) and is at its strongest from the second.</summary>
+    public const float TrailMinSpeed = 12f;
+    public const float TrailMaxSpeed = 40f;
+
     // The explosive hazards along the road: one every 45 to 110 m, from 70 m on.
     public const float HazardFirst = 70f;
     public const float HazardMinSpacing = 45f;

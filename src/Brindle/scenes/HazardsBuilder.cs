@@ -82,6 +82,23 @@ public static class HazardsBuilder
         return new ImpactSoundsBank { matName = material, priority = priority, softHitsLow = low, softHitsHigh = high, hardHitsLow = low, hardHitsHigh = high };
     }
 
+    /// <summary>A white streak behind the body that shows from a brisk speed on and is strongest when it flies fast.</summary>
+    public static void AddSpeedTrail(SceneObject body)
+    {
+        var trail = body.AddComponent<TrailRenderer>();
+        trail.Time = 0.3f;
+        trail.StartWidth = 0.32f;
+        trail.EndWidth = 0f;
+        trail.MinVertexDistance = 0.15f;
+        trail.ColorGradient = Gradient.Between(Color.White, Color.White);
+        trail.SortingLayer = WorldArt.CharacterLayer - 1;
+        var fade = body.AddComponent<SpeedTrails>();
+        fade.minVelocity = FlightTunables.TrailMinSpeed;
+        fade.maxVelocity = FlightTunables.TrailMaxSpeed;
+        fade.trailMinOpacity = 0f;
+        fade.trailMaxOpacity = 0.55f;
+    }
+
     private static void BuildHazardRow(Engine engine)
     {
         var row = engine.CreateObject("Hazards").AddComponent<HazardRow>();

@@ -174,6 +174,43 @@ public class SpeedometerTests
         Assert.Equal(top + 1000f, game.Prefs.GetFloat("speedRecord"));
     }
 
+    [Theory]
+    [InlineData(0f, 0.1f)] // below the range: the least opacity
+    [InlineData(10f, 0.1f)]
+    [InlineData(20f, 0.5f)]
+    [InlineData(30f, 0.8f)] // above it: the most
+    [InlineData(300f, 0.8f)]
+    public void A_speed_trail_fades_with_the_speed_between_its_opacity_limits(float speed, float alpha)
+    {
+        using var game = new TestGame(e =>
+        {
+            e.Physics.Gravity = Vector2.Zero;
+            var obj = e.CreateObject("body");
+            var body = obj.AddComponent<Rigidbody>();
+            body.LinearDamping = 0f;
+            var trail = obj.AddComponent<Platform.Rendering.TrailRenderer>();
+            trail.ColorGradient = Platform.Rendering.Gradient.Between(Color.Red, Color.Blue);
+            var fade = obj.AddComponent<SpeedTrails>();
+            (fade.minVelocity, fade.maxVelocity, fade.trailMinOpacity, fade.trailMaxOpacity) = (10f, 30f, 0.1f, 0.8f);
+        });
+        game.Find("body").GetComponent<Rigidbody>()!.Velocity = new Vector2(0f, speed);
+        game.Frame();
+        var gradient = game.Find("body").GetComponent<Platform.Rendering.TrailRenderer>()!.ColorGradient;
+        Assert.Equal(alpha, gradient.Evaluate(0f).A / 255f, 2);
+        Assert.Equal(0f, gradient.Evaluate(1f).A / 255f, 2);
+        Assert.Equal(Color.Red.R, gradient.Evaluate(0f).R); // the colours kept
+        Assert.Equal(alpha, game.Find("body").GetComponent<SpeedTrails>()!.OpacityFor(speed), 4);
+    }
+
+    [Fact]
+    public void The_torso_trails_in_flight()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        Assert.NotNull(game.Torso!.GetComponent<SpeedTrails>());
+        Assert.Equal(0f, game.Torso.GetComponent<SpeedTrails>()!.OpacityFor(float.NaN));
+    }
+
     private static void SetSpeed(TestGame game, float kmh) =>
         game.Find("body").GetComponent<Rigidbody>()!.Velocity = new Vector2(kmh / 3.6f, 0f);
 
