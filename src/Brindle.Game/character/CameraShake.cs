@@ -29,6 +29,11 @@ public sealed class CameraShake : Component
 
     protected override void Update()
     {
+        if (shakeStrength <= 0f && applied == Vector3.Zero)
+        {
+            return; // at rest: the camera is left to its follower
+        }
+
         var t = Time.Time;
         var f = shakeFrequency;
         var offset = new Vector3(MathF.Sin(t * f) * shakeStrength, MathF.Cos(t * f * 1.1f) * shakeStrength, 0f);

@@ -19,6 +19,12 @@ public sealed class LineSlacking : Component
     public LineRenderer? lr;
     public Vector3 slackLine;
 
+    // What the points were last computed for: a wire whose ends stay put is not worked out again.
+    private Vector3 drawnStart;
+    private Vector3 drawnEnd;
+    private float drawnLength = float.NaN;
+    private int drawnCount = -1;
+
     protected override void Start()
     {
         lr = GetComponent<LineRenderer>();
@@ -45,6 +51,12 @@ public sealed class LineSlacking : Component
         var start = startPoint.Transform.Position;
         var end = endPoint.Transform.Position;
         var count = Math.Max(pointsCount, 2);
+        if (start == drawnStart && end == drawnEnd && lineLength == drawnLength && count == drawnCount && lr.PositionCount == count)
+        {
+            return;
+        }
+
+        (drawnStart, drawnEnd, drawnLength, drawnCount) = (start, end, lineLength, count);
         lr.PositionCount = count;
         for (int i = 0; i < count; i++)
         {

@@ -16,6 +16,8 @@ public sealed class SpeedTrails : Component
     public Rigidbody? rb;
     public GradientColorKey[] gradientColors = Array.Empty<GradientColorKey>();
 
+    private float shownAlpha = float.NaN;
+
     /// <summary>The opacity at the head of the trail for a speed.</summary>
     public float OpacityFor(float speed)
     {
@@ -47,6 +49,12 @@ public sealed class SpeedTrails : Component
         }
 
         var alpha = OpacityFor(rb.Velocity.Length());
+        if (MathF.Abs(alpha - shownAlpha) < 0.004f)
+        {
+            return; // no fade anyone could see
+        }
+
+        shownAlpha = alpha;
         Span<GradientAlphaKey> alphas = stackalloc GradientAlphaKey[2];
         alphas[0] = new GradientAlphaKey(alpha, 0f);
         alphas[1] = new GradientAlphaKey(0f, 1f);

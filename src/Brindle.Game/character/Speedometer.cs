@@ -52,7 +52,9 @@ public sealed class Speedometer : Component
     public float recordBeforeFlight;
 
     private readonly char[] buffer = new char[64];
+    private Localization? localization;
     private int shownSpeed = -1;
+    private int shownRecord = -1;
 
     /// <summary>This flight's top speed beat the best speed stored before it.</summary>
     public bool NewRecord => velocityMaxThisFlight > recordBeforeFlight;
@@ -179,7 +181,10 @@ public sealed class Speedometer : Component
         if (speed > velocityRecord)
         {
             velocityRecord = speed;
-            WriteRecord();
+            if ((int)MathF.Round(velocityRecord) != shownRecord)
+            {
+                WriteRecord();
+            }
         }
     }
 
@@ -208,7 +213,12 @@ public sealed class Speedometer : Component
             return;
         }
 
-        var label = Localization.TextOr(FindFirst<Localization>(), TextKeys.Best, "Best");
+        if (localization is null || localization.IsDestroyed)
+        {
+            localization = FindFirst<Localization>();
+        }
+
+        var label = Localization.TextOr(localization, TextKeys.Best, "Best");
         var culture = Device.Culture ?? CultureInfo.InvariantCulture;
         var span = buffer.AsSpan();
         var n = 0;
@@ -218,6 +228,7 @@ public sealed class Speedometer : Component
             return;
         }
 
+        shownRecord = (int)MathF.Round(velocityRecord);
         label.AsSpan().CopyTo(span);
         n += label.Length;
         ": ".AsSpan().CopyTo(span[n..]);

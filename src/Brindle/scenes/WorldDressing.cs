@@ -131,29 +131,20 @@ public static class WorldDressing
         return line;
     }
 
-    /// <summary>Each cloud drifts with the wind and, once it has crossed the layer, comes back in at its far end.</summary>
+    /// <summary>
+    /// The whole sky of clouds drifts slowly with the wind, inside its parallax layer: one mover for all of
+    /// them, so the drift costs nothing per cloud. A flight never outlasts the layer's spare width.
+    /// </summary>
     private static void DriftClouds(SceneObject holder)
     {
-        var clouds = new List<SpriteRenderer>();
-        holder.GetComponentsInChildren(clouds);
-        if (clouds.Count == 0)
+        if (holder.Transform.ChildCount == 0)
         {
             return;
         }
 
-        var min = clouds.Min(c => c.Transform.Position.X);
-        var max = clouds.Max(c => c.Transform.Position.X);
-        var span = max - min + 20f;
-        var n = 0;
-        foreach (var cloud in clouds)
-        {
-            var mover = cloud.Object.AddComponent<MovingObject>();
-            mover.moveVector = new Vector3(-CloudDrift * (0.7f + (0.15f * (n++ % 4))), 0f, 0f);
-            mover.spinEnabled = false;
-            mover.wrapAround = true;
-            mover.wrapStart = span;
-            mover.wrapDistance = cloud.Transform.Position.X - min + 10f;
-        }
+        var mover = holder.Transform.GetChild(0).Object.AddComponent<MovingObject>();
+        mover.moveVector = new Vector3(-CloudDrift, 0f, 0f);
+        mover.spinEnabled = false;
     }
 
     private static void Birds(Engine engine, SceneObject clouds)
