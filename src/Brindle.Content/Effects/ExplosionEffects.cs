@@ -13,18 +13,18 @@ public static class ExplosionEffects
     public static ParticleEffect Blast(Engine engine, SceneObject parent, Color debris)
     {
         var obj = engine.CreateObject("blast", parent);
-        var flash = Effect(engine, obj, 0.1f, 1, new FloatRange(0.12f, 0.16f), new FloatRange(0f, 0f), new FloatRange(5f, 6f));
+        var flash = Effect(engine, obj, 0.1f, 1, new FloatRange(0.14f, 0.18f), new FloatRange(0f, 0f), new FloatRange(9f, 10f));
         flash.ColorOverLifetime = Fade(new Color(255, 255, 230), new Color(255, 220, 120), 1f);
         flash.SizeOverLifetime = new FloatCurve(new FloatCurve.Key(0f, 0.6f), new FloatCurve.Key(1f, 1.3f));
         flash.SortingOrder = 3;
 
-        var fire = Effect(engine, engine.CreateObject("fireball", obj), 0.1f, 14, new FloatRange(0.25f, 0.5f), new FloatRange(2f, 6f), new FloatRange(0.8f, 1.6f));
+        var fire = Effect(engine, engine.CreateObject("fireball", obj), 0.1f, 14, new FloatRange(0.3f, 0.6f), new FloatRange(3f, 8f), new FloatRange(1.6f, 3f));
         fire.ColorOverLifetime = Fade(new Color(255, 236, 140), new Color(230, 80, 30), 0.95f);
         fire.SizeOverLifetime = new FloatCurve(new FloatCurve.Key(0f, 0.7f), new FloatCurve.Key(1f, 1.4f));
         fire.Drag = 4f;
         fire.SortingOrder = 2;
 
-        var bits = Effect(engine, engine.CreateObject("debris", obj), 0.05f, 16, new FloatRange(0.8f, 1.6f), new FloatRange(6f, 13f), new FloatRange(0.12f, 0.3f));
+        var bits = Effect(engine, engine.CreateObject("debris", obj), 0.05f, 16, new FloatRange(0.8f, 1.6f), new FloatRange(7f, 15f), new FloatRange(0.2f, 0.45f));
         bits.Shape = ParticleShape.Square;
         bits.StartRotation = new FloatRange(0f, 360f);
         bits.RotationSpeed = new FloatRange(-720f, 720f);
@@ -33,7 +33,7 @@ public static class ExplosionEffects
         bits.ColorOverLifetime = Fade(debris, Palette.Outline, 1f, holdTill: 0.8f);
         bits.SortingOrder = 1;
 
-        var smoke = Effect(engine, engine.CreateObject("smoke", obj), 0.4f, 12, new FloatRange(1.2f, 2.2f), new FloatRange(0.5f, 2f), new FloatRange(1f, 2f));
+        var smoke = Effect(engine, engine.CreateObject("smoke", obj), 0.4f, 12, new FloatRange(1.4f, 2.6f), new FloatRange(0.8f, 2.5f), new FloatRange(2f, 3.5f));
         smoke.GravityModifier = -0.12f;
         smoke.Drag = 1.2f;
         smoke.ColorOverLifetime = Fade(new Color(110, 104, 100), new Color(190, 186, 180), 0.75f);
