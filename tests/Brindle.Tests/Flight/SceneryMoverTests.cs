@@ -226,6 +226,33 @@ public class SceneryMoverTests
         }
     }
 
+    [Fact]
+    public void A_hundred_kilometres_of_road_keep_the_world_from_growing()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var camera = game.Engine.Rendering.Main!;
+        camera.Object.GetComponent<CameraScroller>()!.Enabled = false;
+        var counts = new List<int>();
+        for (int step = 1; step <= 2500; step++)
+        {
+            camera.Transform.Position = new Vector3(step * 40f, 8f, -10f);
+            game.Frame();
+            if (step % 250 == 0)
+            {
+                counts.Add(game.Engine.Objects.Count);
+            }
+        }
+
+        // The scenery pool may build one more piece once, when a run of slots wants more pieces at a time than
+        // it kept; after that the road's scenery, hazards, poles and signs add nothing, however far it runs.
+        var report = "objects every 10 km: " + string.Join(", ", counts);
+        Assert.True(counts.Max() - counts[0] < 40, report);
+        Assert.True(counts.Skip(5).Max() == counts.Skip(5).Min(), report);
+        var pieces = game.Engine.FindFirst<HazardRow>()!.pieces;
+        Assert.All(pieces, p => Assert.InRange(p.Transform.Position.X, 100000f - 100f, 100000f + 1000f));
+    }
+
     private static TestGame Generator(float ratio, float lastPos, float draw)
     {
         var game = new TestGame(e =>
