@@ -179,4 +179,19 @@ public sealed class GameRun
 
     // NotificationManager: the copy kept from the first load, which leaves the reminders with the device ------
     public Meta.NotificationManager? notificationManager;
+
+    // Speedometer: the phases of the two needles' tremors, carried from flight to flight -------------------------
+    public float speedometerT;
+    public float speedometerR;
+
+    // CanvasHelper: the live helpers and what the first of them last saw of the screen -----------------------------
+    public readonly List<Meta.CanvasHelper> canvasHelpers = new();
+    public bool screenChangeVarsInitialized;
+    public bool lastOrientationLandscape;
+    public Microsoft.Xna.Framework.Vector2 lastResolution;
+    public Microsoft.Xna.Framework.Rectangle lastSafeArea;
+    public bool isLandscape;
+    public bool handheld;
+    public Action? onOrientationChange;
+    public Action? onResolutionChange;
 }

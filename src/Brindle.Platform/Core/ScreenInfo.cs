@@ -1,3 +1,5 @@
+using Microsoft.Xna.Framework;
+
 namespace Brindle.Platform.Core;
 
 /// <summary>
@@ -20,6 +22,26 @@ public sealed class ScreenInfo
     public int Height { get; private set; }
 
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
+
+    /// <summary>
+    /// The part of the screen free of notches and rounded corners, in pixels from the bottom left; the whole
+    /// screen unless the device says otherwise.
+    /// </summary>
+    public Rectangle SafeArea => safeArea ?? new Rectangle(0, 0, Width, Height);
+
+    private Rectangle? safeArea;
+
+    /// <summary>Sets the safe area (null: the whole screen again).</summary>
+    public void SetSafeArea(Rectangle? area)
+    {
+        if (area == safeArea)
+        {
+            return;
+        }
+
+        safeArea = area;
+        Changed?.Invoke();
+    }
 
     public void Resize(int width, int height)
     {

@@ -340,6 +340,11 @@ public sealed class CharacterTemplate : Template
             var breakAudio = obj.AddComponent<AudioSource>();
             breakAudio.PlayOnAwake = false;
             damage.breakAudio = breakAudio;
+            HazardsBuilder.AddImpactFeel(obj);
+            if (i == 0)
+            {
+                HazardsBuilder.AddSpeedTrail(obj);
+            }
         }
     }
 

@@ -25,6 +25,7 @@ public static class FlightHud
     {
         var canvasObject = engine.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
+        canvasObject.AddComponent<CanvasHelper>();
 
         BuildMinimapFrame(engine, canvasObject);
 
@@ -128,6 +129,7 @@ public static class FlightHud
         meter.heightTextmeshText = height;
         lc.heightMeterUiElements = displays;
         ProgressHud.Build(engine, displays, lc);
+        SpeedDial.Build(engine, displays, meter.Object);
 
         var hints = engine.CreateObject("Hints", canvas);
         hints.AddComponent<UIRect>().Stretch();
@@ -163,7 +165,8 @@ public static class FlightHud
         powers.fuelMeter = fuel;
 
         var lowFuel = UiKit.Label(engine, canvas, "Low Fuel", TextKeys.LowFuel, UiKit.BottomLeft, new Vector2(370f, 175f), new Vector2(560f, 70f), 50f, Palette.UiWarning, bold: true);
-        lowFuel.Object.AddComponent<Blink>();
+        var lowFuelFlash = lowFuel.Object.AddComponent<FlashingImage>();
+        (lowFuelFlash.showTime, lowFuelFlash.pauseTime, lowFuelFlash.realTime) = (0.35f, 0.25f, true);
         powers.lowFuelIndicator = lowFuel.Object;
 
         var spin = UiKit.Button(engine, canvas, "Spin Button", UiKit.BottomRight, new Vector2(-120f, 120f), new Vector2(170f, 170f), Palette.UiPowerSpin, IconKind.Spin, null);
@@ -265,6 +268,7 @@ public static class FlightHud
         var record = UiKit.Label(engine, panel, "New Record", TextKeys.NewRecord, UiKit.Centre, new Vector2(0f, -10f), new Vector2(700f, 66f), 56f, Palette.UiRecord, bold: true);
         record.Object.AddComponent<Blink>().period = 0.9f;
         lc.recordLabel = record.Object;
+        UiKit.Label(engine, panel, "New Speed Record", TextKeys.NewSpeedRecord, UiKit.Centre, new Vector2(0f, -47f), new Vector2(700f, 34f), 30f, Palette.UiRecord, bold: true).Object.AddComponent<Character.SpeedRecordDisplay>();
 
         // The coins of the flight.
         var earned = UiKit.Panel(engine, panel, "Coins Earned", UiKit.Centre, new Vector2(0f, -125f), new Vector2(620f, 130f), Palette.UiTrack, 30f);

@@ -91,6 +91,7 @@ public sealed class FlightScene : SceneBuilder
 
         var (camera, follow) = BuildCameras(engine, lc);
         var world = WorldBuilder.Build(engine, camera, characterTemplate.HandHeight);
+        HazardsBuilder.Build(engine, camera.Object);
         lc.initialAttachPoint = world.Anchor;
         lc.spawnPoint = world.SpawnPoint;
         world.GroundTrigger.levelControllerScript = lc;
@@ -119,6 +120,7 @@ public sealed class FlightScene : SceneBuilder
         particles.particlesGeneric = ImpactEffects.HitParticles;
         particles.particlesGrass = ImpactEffects.GrassHitParticles;
         particles.particlesSoil = ImpactEffects.SoilHitParticles;
+        HazardsBuilder.DressImpactParticles(particles);
         return particles;
     }
 

@@ -8,7 +8,7 @@ namespace Brindle.Scenes;
 /// Every tunable of the flight scene in one place: where things stand, how the camera follows, how long
 /// slow motion lasts, what the milestones and the stats are. Balancing the game means editing this file.
 /// </summary>
-public static class FlightTunables
+public static partial class FlightTunables
 {
     // The world.
     public static readonly Vector2 Gravity = new(0f, -9.81f);

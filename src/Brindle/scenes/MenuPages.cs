@@ -148,7 +148,8 @@ public static class MenuPages
         ribbon.GetComponent<UIImage>()!.OutlineColor = Palette.UiOutline;
         ribbon.GetComponent<UIImage>()!.RaycastTarget = false;
         UiKit.Label(engine, ribbon, "Text", TextKeys.MenuNew, UiKit.Centre, Vector2.Zero, new Vector2(150f, 54f), 38f, Palette.UiText, bold: true).RaycastTarget = false;
-        ribbon.AddComponent<Blink>().period = 1.2f;
+        var flash = ribbon.AddComponent<FlashingImage>();
+        (flash.showTime, flash.pauseTime, flash.realTime) = (0.8f, 0.4f, true);
         ribbon.SetActive(false);
         menu.ribbonNEW = ribbon;
         return label;

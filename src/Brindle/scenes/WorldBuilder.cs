@@ -30,6 +30,7 @@ public static class WorldBuilder
         Layer(engine, "Mountains", WorldArt.BuildMountains, 0.92f);
         Layer(engine, "Clouds", WorldArt.BuildClouds, 0.8f);
         Layer(engine, "Hills", WorldArt.BuildHills, 0.6f);
+        WorldDressing.Build(engine);
 
         var ground = engine.CreateObject("Ground");
         WorldArt.BuildGround(engine, ground);

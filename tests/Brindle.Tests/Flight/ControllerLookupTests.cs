@@ -32,6 +32,9 @@ public class ControllerLookupTests
     {
         using var game = new FlightGame();
         game.PressPlay();
+        var dial = game.Engine.FindFirst<Speedometer>()!;
+        dial.Destroy(dial);
+        game.Frames(1);
         game.Controller.Win();
         Assert.False(game.Controller.flightFacts.ContainsKey("max_speed"));
 

@@ -91,7 +91,11 @@ public class DamageTests
     }
 
     [Theory]
-    [InlineData("matWood", "hit particles")] // no wood template in this scene
+    [InlineData("matFlesh", "hit particles")] // no flesh template in this scene
+    [InlineData("matWood", "wood hit particles")]
+    [InlineData("matMetal", "metal hit particles")]
+    [InlineData("matStone", "stone hit particles")]
+    [InlineData("matLeaves", "leaves hit particles")]
     [InlineData("matGrass", "grass hit particles")]
     [InlineData("matSoil", "soil hit particles")]
     [InlineData("matCheese", "hit particles")]
@@ -99,7 +103,7 @@ public class DamageTests
     public void The_surface_picks_the_burst_and_falls_back_on_the_generic_one(string? material, string expected)
     {
         using var game = Flying();
-        Assert.Null(ImpactParticles.s_particlesWood);
+        Assert.Null(ImpactParticles.s_particlesFlesh);
         var surface = game.Engine.CreateObject("surface");
         surface.Transform.Position = new Vector3(500f, 500f, 0f);
         surface.AddComponent<Rigidbody>().Kind = BodyKind.Static;

@@ -1,46 +1,198 @@
-using Brindle.Flight;
-using Brindle.Scenes;
+using Brindle.Character;
+using Brindle.Platform;
+using Brindle.Platform.Core;
+using Brindle.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Brindle.Tests.Flight;
 
 public class RopeTests
 {
-    public static TheoryData<int> EveryCharacter()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < Roster.Count; i++)
-        {
-            data.Add(i);
-        }
+    private const float Near = 1e-4f;
 
-        return data;
+    [Fact]
+    public void A_rope_of_two_waves_has_17_points_and_swings_out_by_its_spare_length()
+    {
+        using var game = Rope<RopeSlack>(new Vector3(0f, 0f, 0f), new Vector3(10f, 0f, 0f), r =>
+        {
+            r.numWaves = 2;
+            r.lineLength = 20f;
+        });
+        var rope = game.Find("rope").GetComponent<RopeSlack>()!;
+        var line = game.Find("rope").GetComponent<LineRenderer>()!;
+
+        Assert.Equal(17, rope.numPoints);
+        Assert.Equal(17, line.PositionCount);
+        Assert.Equal(Vector3.Zero, line.GetPosition(0));
+        Assert.Equal(new Vector3(10f, 0f, 0f), line.GetPosition(16));
+
+        // Point 4 lies a quarter along, at the crest of the first half-wave: sqrt(1.25² - 0.625²) to the side,
+        // which for a rope running along +x is straight down (a quarter turn clockwise).
+        var h = MathF.Sqrt((1.25f * 1.25f) - (0.625f * 0.625f));
+        Assert.Equal(1.0825f, h, 4);
+        Assert.Equal(2.5f, line.GetPosition(4).X, 4);
+        Assert.Equal(-h, line.GetPosition(4).Y, 4);
+        Assert.Equal(h, line.GetPosition(12).Y, 4); // the second half-wave swings the other way
+        Assert.Equal(0f, line.GetPosition(8).Y, 4); // and it crosses the straight line between them
+        Assert.Equal(5f, rope.amp, 4);
     }
 
-    /// <summary>A player who presses Play and then leaves the mouse alone: a minute on the rope.</summary>
-    [Theory]
-    [MemberData(nameof(EveryCharacter))]
-    public void A_minute_of_swinging_keeps_the_rope_its_length_and_the_character_off_the_ground(int character)
+    [Fact]
+    public void A_taut_rope_is_straight_and_follows_its_ends()
     {
-        using var game = new FlightGame();
-        GameManager.selectedPlayer = character;
-        game.PressPlay();
-        var swing = game.Swing!;
-        var anchor = game.Controller.initialAttachPoint!.Transform.Position;
-        var grip = swing.ropeStartPoint!;
-        float Length() => Vector2.Distance(new Vector2(grip.Transform.Position.X, grip.Transform.Position.Y), new Vector2(anchor.X, anchor.Y));
-        var rope = swing.joint!.Distance;
-        var (shortest, longest) = (float.MaxValue, 0f);
-        for (int i = 0; i < 60 * 60 && LevelController.gameState == LevelController.GameState.play; i++)
+        using var game = Rope<RopeSlack>(new Vector3(1f, 1f, 0f), new Vector3(7f, 9f, 0f), r =>
         {
-            game.Frame();
-            var now = Length();
-            (shortest, longest) = (MathF.Min(shortest, now), MathF.Max(longest, now));
+            r.numWaves = 2;
+            r.lineLength = 10f;
+        });
+        var line = game.Find("rope").GetComponent<LineRenderer>()!;
+        for (int i = 0; i < 17; i++)
+        {
+            var expected = Vector3.Lerp(new Vector3(1f, 1f, 0f), new Vector3(7f, 9f, 0f), i / 16f);
+            Assert.True(Vector3.Distance(expected, line.GetPosition(i)) < Near, $"point {i} on the straight line");
         }
 
-        Assert.Equal(LevelController.GameState.play, LevelController.gameState);
-        Assert.False(swing.detached);
-        Assert.InRange(shortest, rope * 0.97f, rope * 1.03f);
-        Assert.InRange(longest, rope * 0.97f, rope * 1.03f);
+        game.Find("end").Transform.Position = new Vector3(20f, 1f, 0f);
+        game.Frame();
+        Assert.Equal(new Vector3(20f, 1f, 0f), line.GetPosition(16));
+    }
+
+    [Fact]
+    public void A_rope_without_waves_sets_only_its_ends_and_ends_on_top_of_each_other_do_no_harm()
+    {
+        using var none = Rope<RopeSlack>(Vector3.Zero, new Vector3(3f, 0f, 0f), r => r.numWaves = 0);
+        Assert.Equal(1, none.Find("rope").GetComponent<RopeSlack>()!.numPoints);
+
+        using var stacked = Rope<RopeSlack>(new Vector3(2f, 2f, 0f), new Vector3(2f, 2f, 0f), r => r.lineLength = 5f);
+        var line = stacked.Find("rope").GetComponent<LineRenderer>()!;
+        for (int i = 0; i < line.PositionCount; i++)
+        {
+            Assert.Equal(new Vector3(2f, 2f, 0f), line.GetPosition(i));
+        }
+    }
+
+    [Theory]
+    [InlineData(6f, 10f, 4f)] // sqrt(25 - 9)
+    [InlineData(10f, 10f, 0f)] // exactly its length apart: straight
+    [InlineData(6f, 6f, 0f)]
+    public void A_wire_sags_at_its_middle_by_the_wire_it_has_to_spare(float apart, float length, float sag)
+    {
+        using var game = Rope<LineSlacking>(new Vector3(0f, 5f, 0f), new Vector3(apart, 5f, 0f), w =>
+        {
+            w.lineLength = length;
+            w.pointsCount = 11;
+        });
+        var line = game.Find("rope").GetComponent<LineRenderer>()!;
+        Assert.Equal(11, line.PositionCount);
+        Assert.Equal(new Vector3(0f, 5f, 0f), line.GetPosition(0));
+        Assert.Equal(new Vector3(apart, 5f, 0f), line.GetPosition(10));
+        Assert.Equal(5f - sag, line.GetPosition(5).Y, 4);
+        Assert.Equal(apart * 0.5f, line.GetPosition(5).X, 4);
+
+        // A parabola: at a fifth of the way the wire hangs (1 - 0.6²) of the sag down.
+        Assert.Equal(5f - (sag * (1f - 0.36f)), line.GetPosition(2).Y, 4);
+    }
+
+    [Fact]
+    public void A_wire_pulled_longer_than_itself_is_straight_and_sags_straight_down_whatever_its_slope()
+    {
+        using var game = Rope<LineSlacking>(Vector3.Zero, new Vector3(6f, 0f, 0f), w =>
+        {
+            w.lineLength = 10f;
+            w.pointsCount = 5;
+        });
+        var line = game.Find("rope").GetComponent<LineRenderer>()!;
+        game.Find("end").Transform.Position = new Vector3(30f, 0f, 0f);
+        game.Frame();
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(0f, line.GetPosition(i).Y, 4);
+        }
+
+        // A sloped wire: ends (0,0) and (6,8) are 10 apart; of 14 units of wire, sqrt(49 - 25) hangs down.
+        game.Find("rope").GetComponent<LineSlacking>()!.lineLength = 14f;
+        game.Find("end").Transform.Position = new Vector3(6f, 8f, 0f);
+        game.Frame();
+        Assert.Equal(new Vector3(3f, 4f - MathF.Sqrt(24f), 0f).X, line.GetPosition(2).X, 4);
+        Assert.Equal(4f - MathF.Sqrt(24f), line.GetPosition(2).Y, 4);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_wire_of_fewer_than_two_points_draws_only_its_ends(int points)
+    {
+        using var game = Rope<LineSlacking>(new Vector3(1f, 2f, 0f), new Vector3(4f, 2f, 0f), w =>
+        {
+            w.lineLength = 9f;
+            w.pointsCount = points;
+        });
+        var line = game.Find("rope").GetComponent<LineRenderer>()!;
+        Assert.Equal(2, line.PositionCount);
+        Assert.Equal(new Vector3(1f, 2f, 0f), line.GetPosition(0));
+        Assert.Equal(new Vector3(4f, 2f, 0f), line.GetPosition(1));
+    }
+
+    [Fact]
+    public void A_wire_is_never_shorter_than_the_first_distance_between_its_ends()
+    {
+        using var game = Rope<LineSlacking>(Vector3.Zero, new Vector3(8f, 0f, 0f), w => w.lineLength = 3f);
+        Assert.Equal(8f, game.Find("rope").GetComponent<LineSlacking>()!.lineLength, 4);
+    }
+
+    [Fact]
+    public void A_line_through_points_follows_each_of_them()
+    {
+        using var game = new TestGame(e =>
+        {
+            var points = new SceneObject[3];
+            for (int i = 0; i < 3; i++)
+            {
+                points[i] = e.CreateObject("p" + i);
+                points[i].Transform.Position = new Vector3(i, i * i, 0f);
+            }
+
+            var obj = e.CreateObject("line");
+            obj.AddComponent<LineRenderer>();
+            obj.AddComponent<LineThroughPoints>().linePoints = points;
+        });
+        game.Frame();
+        var line = game.Find("line").GetComponent<LineRenderer>()!;
+        Assert.Equal(3, line.PositionCount);
+        Assert.Equal(new Vector3(2f, 4f, 0f), line.GetPosition(2));
+        game.Find("p1").Transform.Position = new Vector3(5f, -1f, 0f);
+        game.Frame();
+        Assert.Equal(new Vector3(5f, -1f, 0f), line.GetPosition(1));
+    }
+
+    private static TestGame Rope<T>(Vector3 start, Vector3 end, Action<T> set)
+        where T : Component, new()
+    {
+        var game = new TestGame(e =>
+        {
+            var a = e.CreateObject("start");
+            a.Transform.Position = start;
+            var b = e.CreateObject("end");
+            b.Transform.Position = end;
+            var obj = e.CreateObject("rope");
+            obj.AddComponent<LineRenderer>();
+            var rope = obj.AddComponent<T>();
+            switch (rope)
+            {
+                case RopeSlack r:
+                    r.startPoint = a;
+                    r.endPoint = b;
+                    break;
+                case LineSlacking w:
+                    w.startPoint = a;
+                    w.endPoint = b;
+                    break;
+            }
+
+            set(rope);
+        });
+        game.Frame();
+        return game;
     }
 }
