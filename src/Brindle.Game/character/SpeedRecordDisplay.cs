@@ -8,7 +8,7 @@ public sealed class SpeedRecordDisplay : Component
 {
     public Speedometer? speedometer;
 
-    private readonly List<Graphic> graphics = new();
+    private readonly List<Graphic> graphics = new(8);
 
     protected override void Start()
     {

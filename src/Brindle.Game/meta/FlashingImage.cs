@@ -13,7 +13,8 @@ public sealed class FlashingImage : Component
     /// <summary>Blink on real time, through the pause and slow motion (the game's own clock otherwise).</summary>
     public bool realTime;
 
-    private readonly List<Graphic> images = new();
+    // Room made with the object, so a warning that first shows mid-flight makes no garbage.
+    private readonly List<Graphic> images = new(8);
 
     public bool Shown { get; private set; } = true;
 
