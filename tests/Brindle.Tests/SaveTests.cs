@@ -373,4 +373,31 @@ public sealed class SaveTests : IDisposable
 
         Assert.Equal(stored is null ? 0 : 1, Directory.GetFiles(folder).Length); // nothing set aside, nothing written
     }
+
+    [Fact]
+    public async Task The_folder_lock_of_a_copy_that_was_killed_is_free_again()
+    {
+        var data = Path.Combine(folder, "data");
+        using var game = System.Diagnostics.Process.Start(GameProcess.StartInfo(new[] { "--headless", "--frames", "100000000", "--data-dir", data }))!;
+        var output = game.StandardOutput.ReadToEndAsync();
+
+        // Its texts are loaded once its start is well past taking the folder's lock.
+        string? line;
+        while ((line = await game.StandardError.ReadLineAsync()) is not null && !line.Contains("Data loaded", StringComparison.Ordinal))
+        {
+        }
+
+        Assert.NotNull(line);
+        Assert.Null(DataFolderLock.TryAcquire(data, out var inUse, out _));
+        Assert.True(inUse);
+
+        game.Kill(entireProcessTree: true);
+        var rest = game.StandardError.ReadToEndAsync();
+        await game.WaitForExitAsync();
+        await Task.WhenAll(rest, output);
+
+        using var after = DataFolderLock.TryAcquire(data, out var stillInUse, out var problem);
+        Assert.False(stillInUse, problem);
+        Assert.NotNull(after);
+    }
 }
