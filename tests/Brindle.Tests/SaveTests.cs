@@ -373,4 +373,79 @@ public sealed class SaveTests : IDisposable
 
         Assert.Equal(stored is null ? 0 : 1, Directory.GetFiles(folder).Length); // nothing set aside, nothing written
     }
+
+    [Fact]
+    public async Task The_folder_lock_of_a_copy_that_was_killed_is_free_again()
+    {
+        var data = Path.Combine(folder, "data");
+        using var game = System.Diagnostics.Process.Start(GameProcess.StartInfo(new[] { "--headless", "--frames", "100000000", "--data-dir", data }))!;
+        var output = game.StandardOutput.ReadToEndAsync();
+
+        // Its texts are loaded once its start is well past taking the folder's lock.
+        string? line;
+        while ((line = await game.StandardError.ReadLineAsync()) is not null && !line.Contains("Data loaded", StringComparison.Ordinal))
+        {
+        }
+
+        Assert.NotNull(line);
+        Assert.Null(DataFolderLock.TryAcquire(data, out var inUse, out _));
+        Assert.True(inUse);
+
+        game.Kill(entireProcessTree: true);
+        var rest = game.StandardError.ReadToEndAsync();
+        await game.WaitForExitAsync();
+        await Task.WhenAll(rest, output);
+
+        using var after = DataFolderLock.TryAcquire(data, out var stillInUse, out var problem);
+        Assert.False(stillInUse, problem);
+        Assert.NotNull(after);
+    }
+
+    [Fact]
+    public async Task A_game_killed_during_the_idle_demo_leaves_the_players_own_save()
+    {
+        var seed = PreferenceStore.Open(folder);
+        seed.SetInt("currencyAmount", 484);
+        seed.SetInt("totalFlights", 1);
+        seed.SetInt("analyticsConsent", 0); // no privacy card: the start screen is left alone at once
+        Assert.True(seed.Save());
+        using var game = System.Diagnostics.Process.Start(GameProcess.StartInfo(new[] { "--headless", "--frames", "100000000", "--data-dir", folder }))!;
+        var output = game.StandardOutput.ReadToEndAsync();
+
+        // The demo takes over, collects the coins of a flight and saves them (into its own store).
+        var stage = 0;
+        string? line;
+        while ((line = await game.StandardError.ReadLineAsync()) is not null)
+        {
+            if (stage == 0 && line.Contains("the game plays by itself", StringComparison.Ordinal))
+            {
+                stage = 1;
+            }
+            else if (stage == 1 && line.Contains("resource event", StringComparison.Ordinal))
+            {
+                stage = 2; // the flight's coins were collected
+            }
+            else if (stage == 2 && line.Contains("Game progress saved", StringComparison.Ordinal))
+            {
+                break;
+            }
+        }
+
+        Assert.NotNull(line);
+        game.Kill(entireProcessTree: true);
+        var rest = game.StandardError.ReadToEndAsync();
+        await game.WaitForExitAsync();
+        await Task.WhenAll(rest, output);
+
+        var after = PreferenceStore.Open(folder);
+        Assert.Equal((484, 1), (after.GetInt("currencyAmount"), after.GetInt("totalFlights")));
+        var backup = Path.Combine(folder, "prefs.json.bak");
+        if (File.Exists(backup))
+        {
+            var check = Directory.CreateDirectory(Path.Combine(folder, "check")).FullName;
+            File.Copy(backup, Path.Combine(check, "prefs.json"));
+            var kept = PreferenceStore.Open(check);
+            Assert.Equal((484, 1), (kept.GetInt("currencyAmount"), kept.GetInt("totalFlights")));
+        }
+    }
 }

@@ -28,6 +28,13 @@ public sealed class SaveNotice : Component
             }
         }
 
+        var damageToTell = !run.damagedSaveTold && (prefs.SetAsideFiles > 0 || prefs.SetAsideEntries > 0);
+        if (run.saveNoticeLeft <= 0f && !damageToTell && (!prefs.LastSaveFailed || run.saveFailureTold))
+        {
+            Show(panel, false); // the usual frame: nothing to tell
+            return;
+        }
+
         // The privacy card of a first start sits where the notice goes: the notice waits until it is answered.
         if (FindByName(ControlNames.ConsentDialog) is { ActiveInHierarchy: true })
         {
@@ -39,7 +46,7 @@ public sealed class SaveNotice : Component
         {
             Tell(run, failure: true);
         }
-        else if (run.saveNoticeLeft <= 0f && !run.damagedSaveTold && (prefs.SetAsideFiles > 0 || prefs.SetAsideEntries > 0))
+        else if (run.saveNoticeLeft <= 0f && damageToTell)
         {
             Tell(run, failure: false);
         }
