@@ -380,6 +380,8 @@ public sealed class SaveTests : IDisposable
         var data = Path.Combine(folder, "data");
         using var game = System.Diagnostics.Process.Start(GameProcess.StartInfo(new[] { "--headless", "--frames", "100000000", "--data-dir", data }))!;
         var output = game.StandardOutput.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        using var stop = patience.Token.Register(() => game.Kill(entireProcessTree: true)); // never wait for ever
 
         // Its texts are loaded once its start is well past taking the folder's lock.
         string? line;
@@ -408,9 +410,14 @@ public sealed class SaveTests : IDisposable
         seed.SetInt("currencyAmount", 484);
         seed.SetInt("totalFlights", 1);
         seed.SetInt("analyticsConsent", 0); // no privacy card: the start screen is left alone at once
+        seed.SetInt(StoredKeys.TutorialDone, 1); // straight to the start screen, not the guided first flight
+        seed.SetInt(StoredKeys.NextReward, 1); // the first chest taken a little while ago: none opens by itself
+        seed.SetString(StoredKeys.NextRewardTime, DateTime.Now.AddMinutes(80).ToString("G", System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(seed.Save());
         using var game = System.Diagnostics.Process.Start(GameProcess.StartInfo(new[] { "--headless", "--frames", "100000000", "--data-dir", folder }))!;
         var output = game.StandardOutput.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        using var stop = patience.Token.Register(() => game.Kill(entireProcessTree: true)); // never wait for ever
 
         // The demo takes over, collects the coins of a flight and saves them (into its own store).
         var stage = 0;
