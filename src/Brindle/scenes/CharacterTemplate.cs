@@ -70,6 +70,18 @@ public sealed class CharacterTemplate : Template
         torso.Object.Tag = "PlayerBody";
 
         // The character is a speck on the minimap: a bright dot there, which the main camera leaves out.
+        // A ring round the body in the air: green while the head points up and ahead.
+        var attitude = engine.CreateObject("attitude ring", torso.Object);
+        var ringSprite = attitude.AddComponent<SpriteRenderer>();
+        ringSprite.Shape = ShapeKind.Circle;
+        ringSprite.Size = new Vector2(1.9f, 1.9f) * Physique.Scale;
+        ringSprite.Color = Color.Transparent;
+        ringSprite.OutlineWidth = 0.07f;
+        ringSprite.OutlineColor = AttitudeIndicator.Bad;
+        ringSprite.SortingLayer = WorldArt.EffectLayer;
+        ringSprite.Enabled = false;
+        attitude.AddComponent<AttitudeIndicator>().ring = ringSprite;
+
         var marker = engine.CreateObject("minimap marker", torso.Object);
         marker.Layer = WorldBuilder.MinimapOnlyLayer;
         var dot = marker.AddComponent<SpriteRenderer>();
