@@ -26,7 +26,12 @@ public static class FlightHud
     public static Screens Build(Engine engine, GameManager game, LevelController lc, PlayerPowersManager powers, DistanceMeter meter)
     {
         var canvasObject = engine.CreateObject("Canvas");
-        canvasObject.AddComponent<Canvas>().SortingOrder = 10;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+
+        // Laid out for 16:9: a squarer or a taller window gets more room above and below, never less across,
+        // so no page or card is cut off at the sides.
+        canvas.Expand = true;
 
         BuildMinimapFrame(engine, canvasObject);
 
