@@ -6,20 +6,20 @@ using Microsoft.Xna.Framework;
 namespace Brindle.Character;
 
 /// <summary>
-/// A ring round the character in the air that turns green while the head points up and ahead, the window in
-/// which thrust helps; outside it the ring is a faint red. Hidden on the rope and after the flight. The
+/// A bead just above the character's head in the air that turns green while the head points up and ahead,
+/// the window in which thrust helps; outside it the bead is a dim red. Hidden on the rope and after the flight. The
 /// attitude decides a flight, and a newcomer cannot read it from a tumbling rag-doll alone.
 /// </summary>
 public sealed class AttitudeIndicator : Component
 {
-    public static readonly Color Good = new(80, 230, 90, 235);
-    public static readonly Color Bad = new(235, 90, 80, 120);
+    public static readonly Color Good = new(80, 230, 90, 255);
+    public static readonly Color Bad = new(200, 70, 60, 255);
 
     public SpriteRenderer? ring;
     public PlayerPowers? powers;
     public LongJump? swing;
 
-    /// <summary>True while the ring shows the good window (read by the tests and the screenshots' checks).</summary>
+    /// <summary>True while the bead shows the good window.</summary>
     public bool ShowsGood { get; private set; }
 
     protected override void Update()
@@ -40,7 +40,6 @@ public sealed class AttitudeIndicator : Component
         }
 
         ShowsGood = powers.HeadUpAndAhead;
-        ring.OutlineColor = ShowsGood ? Good : Bad;
-        ring.OutlineWidth = ShowsGood ? 0.14f : 0.07f;
+        ring.Color = ShowsGood ? Good : Bad;
     }
 }

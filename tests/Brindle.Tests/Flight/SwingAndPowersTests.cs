@@ -207,7 +207,7 @@ public class SwingAndPowersTests
     }
 
     [Fact]
-    public void The_ring_round_the_character_is_green_exactly_while_the_head_points_up_and_ahead()
+    public void The_bead_over_the_head_is_green_exactly_while_the_head_points_up_and_ahead()
     {
         using var game = new FlightGame();
         game.PressPlay();
@@ -238,7 +238,7 @@ public class SwingAndPowersTests
 
             Assert.True(ring.ring.Enabled);
             Assert.Equal(good, ring.ShowsGood);
-            Assert.Equal(good ? Brindle.Character.AttitudeIndicator.Good : Brindle.Character.AttitudeIndicator.Bad, ring.ring.OutlineColor);
+            Assert.Equal(good ? Brindle.Character.AttitudeIndicator.Good : Brindle.Character.AttitudeIndicator.Bad, ring.ring.Color);
             seen.Add(good);
         }
 
