@@ -10,6 +10,24 @@ namespace Brindle.Platform.Tests;
 public class InterfaceTests
 {
     [Theory]
+    [InlineData(1920, 1080, 1f, 1920f, 1080f)]
+    [InlineData(800, 600, 800f / 1920f, 1920f, 1440f)]   // squarer: taller, never narrower
+    [InlineData(720, 1000, 720f / 1920f, 1920f, 2666.67f)]
+    [InlineData(2560, 1080, 1f, 2560f, 1080f)]           // wider: more room across
+    public void An_expanding_canvas_always_holds_the_whole_reference_area(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    {
+        using var game = new TestGame(engine => engine.CreateObject("Canvas").AddComponent<Canvas>().Expand = true);
+        game.Engine.Screen.Resize(width, height);
+        game.Frame();
+        var canvas = game.Find("Canvas").GetComponent<Canvas>()!;
+
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(canvasWidth, canvas.CanvasSize.X, 0);
+        Assert.Equal(canvasHeight, canvas.CanvasSize.Y, 0);
+        Assert.True(canvas.CanvasSize.X >= 1919.9f && canvas.CanvasSize.Y >= 1079.9f);
+    }
+
+    [Theory]
     [InlineData(1920, 1080, 1f)]
     [InlineData(1280, 720, 2f / 3f)]
     [InlineData(3840, 2160, 2f)]

@@ -494,6 +494,22 @@ public class SettingsTests
         Assert.False(game.IsShown(SettingsPage.PageName));
     }
 
+    [Theory]
+    [InlineData("Language Row", "Globe Icon")]
+    [InlineData("Vibration Row", "Vibration Icon")]
+    public void Each_settings_row_shows_an_icon_of_its_own_thing(string row, string icon)
+    {
+        using var game = new FlightGame();
+        OpenSettings(game);
+        var page = game.Engine.FindByName(SettingsPage.PageName)!;
+        var found = page.GetComponentsInChildren<UIRect>().Select(r => r.Object).FirstOrDefault(o => o.Name == row);
+        Assert.NotNull(found);
+        var icons = found!.GetComponentsInChildren<UIRect>().Select(r => r.Object.Name).Where(n => n.EndsWith(" Icon", StringComparison.Ordinal)).ToList();
+        Assert.Equal(icon, icons[0]); // the row's own icon comes first, before any control's
+        Assert.DoesNotContain("Settings Icon", icons);
+        Assert.DoesNotContain("Spin Icon", icons);
+    }
+
     /// <summary>Songs that note which of them were asked for (asking is what makes a song of the bank).</summary>
     private sealed class CountingSongs(AudioClip[] clips) : IReadOnlyList<AudioClip>
     {

@@ -39,6 +39,12 @@ public enum IconKind
 
     /// <summary>A bold plus: buy one more level.</summary>
     Plus,
+
+    /// <summary>A globe with its lines: the language.</summary>
+    Globe,
+
+    /// <summary>A phone shaking: vibration.</summary>
+    Vibration,
 }
 
 /// <summary>
@@ -115,6 +121,23 @@ public static class InterfaceIcons
                 s.Rounded(Shade.Main, 50, 20, 38, 10, 3);
                 s.Rounded(Shade.Dark, 50, 11, 50, 10, 3);
                 s.Star(Shade.Dark, 50, 67, 12);
+                break;
+            case IconKind.Globe:
+                s.Circle(Shade.Main, 50, 50, 38);
+                s.Bar(Shade.Dark, 14, 50, 86, 50, 5);
+                s.Bar(Shade.Dark, 50, 14, 50, 86, 5);
+                s.Bar(Shade.Dark, 22, 70, 78, 70, 5);
+                s.Bar(Shade.Dark, 22, 30, 78, 30, 5);
+                s.Arc(Shade.Dark, 14, 50, 40, 5, -62, 62);
+                s.Arc(Shade.Dark, 86, 50, 40, 5, 118, 242);
+                break;
+            case IconKind.Vibration:
+                s.Rounded(Shade.Main, 50, 50, 36, 64, 8);
+                s.Rounded(Shade.Dark, 50, 53, 24, 42, 3);
+                s.Arc(Shade.Main, 50, 50, 40, 6, 155, 205);
+                s.Arc(Shade.Main, 50, 50, 40, 6, -25, 25);
+                s.Arc(Shade.Main, 50, 50, 49, 6, 160, 200);
+                s.Arc(Shade.Main, 50, 50, 49, 6, -20, 20);
                 break;
             case IconKind.Settings:
                 for (int i = 0; i < 8; i++)

@@ -65,6 +65,24 @@ public sealed class PlayerPowers : Component
     /// <summary>2D cross product: positive when b lies clockwise of a.</summary>
     public static float AngleDir(Vector3 a, Vector3 b) => (a.Y * b.X) - (a.X * b.Y);
 
+    /// <summary>
+    /// The head points up and ahead, within 40 degrees of the desired direction on its upper side: the
+    /// window in which thrust carries the body on and up (the same window the auto-correct aims for).
+    /// </summary>
+    public bool HeadUpAndAhead
+    {
+        get
+        {
+            if (playerBody is null)
+            {
+                return false;
+            }
+
+            var up = new Vector3(playerBody.Transform.Up, 0f);
+            return Angle(desiredDirection, up) < 40f && AngleDir(desiredDirection, up) > 0f;
+        }
+    }
+
     /// <summary>The unsigned angle between two vectors in degrees, 0 to 180.</summary>
     public static float Angle(Vector3 a, Vector3 b)
     {

@@ -26,7 +26,30 @@ public sealed class CameraScroller : Component
     public bool scrollingEnabled;
     public LevelController? lc;
 
+    /// <summary>The view's size at the landing's first touch, as a share of what it was: a short punch in.</summary>
+    public float landingPunch = 0.85f;
+
+    /// <summary>Real seconds the punch takes to ease back out.</summary>
+    public float landingPunchSeconds = 0.4f;
+
     private Camera? camera;
+    private float punchLeft;
+    private float zoomBase;
+
+    /// <summary>The view's size without the landing's punch.</summary>
+    public float ZoomWithoutPunch => punchLeft > 0f ? zoomBase : Cam.OrthographicSize;
+
+    /// <summary>The first hard touch of the landing: the view closes in at once and eases back out in real time.</summary>
+    public void PunchIn()
+    {
+        if (punchLeft <= 0f)
+        {
+            zoomBase = Cam.OrthographicSize;
+        }
+
+        punchLeft = landingPunchSeconds;
+        ApplyPunch();
+    }
 
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
 
@@ -125,19 +148,51 @@ public sealed class CameraScroller : Component
         }
 
         // Zoom: wider with speed after launch, the start view before it.
-        var size = cam.OrthographicSize;
+        var size = ZoomWithoutPunch;
+        float zoom;
         if (target != defaultTarget)
         {
             var speed = Math.Clamp(body.Speed, 0f, targetZoomMult);
             var desired = Lerp(cameraMinZoom, cameraMaxZoom, speed / targetZoomMult);
-            cam.OrthographicSize = Lerp(size, desired, step);
+            zoom = Lerp(size, desired, step);
         }
         else
         {
             var desired = Lerp(cameraMinZoom, cameraStartZoom, cameraStartZoom);
-            cam.OrthographicSize = Lerp(size, desired, step * 5f);
+            zoom = Lerp(size, desired, step * 5f);
+        }
+
+        if (punchLeft > 0f)
+        {
+            zoomBase = zoom;
+            ApplyPunch();
+        }
+        else
+        {
+            cam.OrthographicSize = zoom;
         }
     }
+
+    protected override void Update()
+    {
+        if (punchLeft <= 0f)
+        {
+            return;
+        }
+
+        punchLeft -= Time.UnscaledDeltaTime;
+        if (punchLeft <= 0f)
+        {
+            punchLeft = 0f;
+            Cam.OrthographicSize = zoomBase;
+            return;
+        }
+
+        ApplyPunch();
+    }
+
+    private void ApplyPunch() =>
+        Cam.OrthographicSize = zoomBase * (1f - ((1f - landingPunch) * Math.Clamp(punchLeft / MathF.Max(landingPunchSeconds, 1e-3f), 0f, 1f)));
 
     private void EaseX(float x, float step)
     {

@@ -31,6 +31,7 @@ public sealed partial class LevelController
     {
         EndFlight();
         SlowMo(true);
+        cam?.PunchIn(); // on top of the slow motion: the landing's first touch is felt
         HideFlightDisplays();
 
         var distance = distanceMeter?.distanceTraveled ?? 0f;

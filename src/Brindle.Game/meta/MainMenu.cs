@@ -438,6 +438,15 @@ public sealed class MainMenu : Component
             return;
         }
 
+        // The result card closes to the main menu, after collecting the coins that were not collected yet.
+        if (lc is not null && !subMenuActive && LevelController.gameState is LevelController.GameState.win or LevelController.GameState.claim
+            && lc.claimLabel is { ActiveInHierarchy: true })
+        {
+            Engine.FindByName(ControlNames.Claim)?.GetComponent<Button>()?.Press();
+            lc.BackToMenu();
+            return;
+        }
+
         if (LevelController.gameState != LevelController.GameState.intro || (backKeyScope is not null && !backKeyScope.ActiveInHierarchy))
         {
             return;

@@ -5,4 +5,7 @@ public static partial class TextKeys
 {
     /// <summary>Back to the main menu from the pause menu and the result card.</summary>
     public const string MenuReturn = "menu_return";
+
+    /// <summary>The caption under the small map, so a newcomer knows what the inset is.</summary>
+    public const string MinimapCaption = "minimap_caption";
 }

@@ -22,6 +22,13 @@ public sealed class Canvas : Component
     /// <summary>0 matches the width, 1 the height; between, a logarithmic blend of the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// The whole reference area always fits the screen: the scale is the smaller of width and height's, and
+    /// the canvas grows in the other direction (a 4:3 or a tall window gets a taller canvas, not a narrower
+    /// one). <see cref="MatchWidthOrHeight"/> is then not used.
+    /// </summary>
+    public bool Expand { get; set; }
+
     /// <summary>Canvases draw from low order to high, over the world.</summary>
     public int SortingOrder { get; set; }
 
@@ -32,12 +39,14 @@ public sealed class Canvas : Component
         {
             // Asked for by every element that measures itself: worked out again only when an input changed.
             var screen = Engine.Screen;
-            var key = new ScaleInputs(screen.Width, screen.Height, ReferenceResolution, MatchWidthOrHeight);
+            var key = new ScaleInputs(screen.Width, screen.Height, ReferenceResolution, Expand ? -1f : MatchWidthOrHeight);
             if (!scaleKnown || key != scaleInputs)
             {
                 var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
                 var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);
-                scale = MathF.Pow(2f, MathHelper.Lerp(logWidth, logHeight, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
+                scale = Expand
+                    ? MathF.Pow(2f, MathF.Min(logWidth, logHeight))
+                    : MathF.Pow(2f, MathHelper.Lerp(logWidth, logHeight, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
                 scaleInputs = key;
                 scaleKnown = true;
             }

@@ -70,6 +70,19 @@ public sealed class CharacterTemplate : Template
         torso.Object.Tag = "PlayerBody";
 
         // The character is a speck on the minimap: a bright dot there, which the main camera leaves out.
+        // A bead just above the head in the air, clear of the body: green while the head points up and ahead.
+        var attitude = engine.CreateObject("attitude bead", torso.Object);
+        attitude.Transform.LocalPosition = new Vector3(0f, 1.25f * Physique.Scale, 0f);
+        var ringSprite = attitude.AddComponent<SpriteRenderer>();
+        ringSprite.Shape = ShapeKind.Circle;
+        ringSprite.Size = new Vector2(0.34f, 0.34f) * Physique.Scale;
+        ringSprite.Color = AttitudeIndicator.Bad;
+        ringSprite.OutlineWidth = 0.04f * Physique.Scale;
+        ringSprite.OutlineColor = Color.White;
+        ringSprite.SortingLayer = WorldArt.EffectLayer;
+        ringSprite.Enabled = false;
+        attitude.AddComponent<AttitudeIndicator>().ring = ringSprite;
+
         var marker = engine.CreateObject("minimap marker", torso.Object);
         marker.Layer = WorldBuilder.MinimapOnlyLayer;
         var dot = marker.AddComponent<SpriteRenderer>();

@@ -21,10 +21,17 @@ public static class FlightHud
     /// <summary>What <see cref="Build"/> makes that the scene wires further: the canvas and the settings page.</summary>
     public sealed record Screens(SceneObject Canvas, SettingsPageScreen Settings);
 
+    public const string MinimapCaptionName = "Minimap Caption";
+
     public static Screens Build(Engine engine, GameManager game, LevelController lc, PlayerPowersManager powers, DistanceMeter meter)
     {
         var canvasObject = engine.CreateObject("Canvas");
-        canvasObject.AddComponent<Canvas>().SortingOrder = 10;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+
+        // Laid out for 16:9: a squarer or a taller window gets more room above and below, never less across,
+        // so no page or card is cut off at the sides.
+        canvas.Expand = true;
         canvasObject.AddComponent<CanvasHelper>();
 
         BuildMinimapFrame(engine, canvasObject);
@@ -75,6 +82,14 @@ public static class FlightHud
         Side(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(2f * w, w));
         Side(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(w, 0f));
         Side(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(w, 0f));
+
+        // What the inset is, just under its rim.
+        var caption = UiKit.Label(engine, frame, MinimapCaptionName, TextKeys.MinimapCaption, new Vector2(0.5f, 0f), new Vector2(0f, -2f * w), new Vector2(300f, 40f), 30f, Palette.UiText, bold: true);
+        caption.Rect.Pivot = new Vector2(0.5f, 1f);
+        caption.Rect.AnchorMin = Vector2.Zero;
+        caption.Rect.AnchorMax = new Vector2(1f, 0f);
+        caption.Rect.SizeDelta = new Vector2(0f, 40f); // as wide as the map: it never runs off a narrow window
+        caption.RaycastTarget = false;
 
         void Side(Vector2 min, Vector2 max, Vector2 grow)
         {

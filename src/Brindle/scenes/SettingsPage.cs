@@ -65,10 +65,10 @@ public static class SettingsPage
         volume.musicOff = musicOff;
         volume.InitVolumes(SoundVolume.sfxVolume, SoundVolume.musicVolume);
 
-        var languageRow = Row(engine, panel, "Language", TextKeys.Language, -469f, IconKind.Settings);
+        var languageRow = Row(engine, panel, "Language", TextKeys.Language, -469f, IconKind.Globe);
         screen.languageDropdown = Dropdown(engine, languageRow);
 
-        var vibrationRow = Row(engine, panel, "Vibration", TextKeys.Vibration, -601f, IconKind.Spin);
+        var vibrationRow = Row(engine, panel, "Vibration", TextKeys.Vibration, -601f, IconKind.Vibration);
         screen.hapticsToggle = Switch(engine, vibrationRow, VibrationSwitchName, Right, new Vector2(-110f, 0f));
         screen.hapticsToggle.ValueChanged += on => screen.onHapticFeedback(on);
 

@@ -104,4 +104,28 @@ public class FlightEndTests
         Assert.Equal(40f - meter.startPos.X, meter.distanceTraveled, 0);
         Assert.EndsWith(" m", meter.distanceTexts[0].Text);
     }
+
+    [Fact]
+    public void The_landings_first_touch_punches_the_view_in_and_it_eases_back_out()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.SwingAndRelease();
+        var camera = game.Controller.cam!;
+        var view = camera.Object.GetComponent<Platform.Rendering.Camera>()!;
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+
+        // At once a good share closer than the view would otherwise be, then back by degrees.
+        Assert.InRange(view.OrthographicSize / camera.ZoomWithoutPunch, camera.landingPunch - 0.01f, camera.landingPunch + 0.03f);
+        var shares = new List<float>();
+        for (int f = 0; f < (int)(camera.landingPunchSeconds * 60f) + 6; f++)
+        {
+            game.Frame();
+            shares.Add(view.OrthographicSize / camera.ZoomWithoutPunch);
+        }
+
+        Assert.True(shares.Zip(shares.Skip(1)).All(p => p.Second >= p.First - 1e-4f), "the view does not ease straight back out");
+        Assert.Equal(1f, shares[^1], 4);
+        Assert.Equal(camera.ZoomWithoutPunch, view.OrthographicSize, 4);
+    }
 }

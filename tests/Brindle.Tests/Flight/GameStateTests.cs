@@ -132,4 +132,29 @@ public class GameStateTests
         game.PressPlay();
         Assert.Equal(LevelController.GameState.play, LevelController.gameState);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_closes_the_result_card_to_the_main_menu_and_keeps_the_coins(bool claimedFirst)
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.SwingAndRelease();
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
+        game.Seconds(4);
+        var before = Meta.InGameStore.currencyAmount;
+        var reward = game.Controller.currentReward;
+        Assert.True(reward > 0);
+        if (claimedFirst)
+        {
+            game.ClickButton(ControlNames.Claim);
+        }
+
+        game.Key(Keys.Escape);
+        Assert.True(game.Host.RunUntil(() => game.IsShown("Main Page") && game.IsShown(ControlNames.Play), 60 * 10), "the card did not close to the main menu");
+        Assert.Equal(LevelController.GameState.intro, LevelController.gameState);
+        Assert.Equal(before + reward, Meta.InGameStore.currencyAmount);
+        Assert.Equal(before + reward, game.Prefs.GetInt(Meta.InGameStore.CurrencyKey));
+    }
 }

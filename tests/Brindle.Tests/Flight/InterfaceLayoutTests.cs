@@ -62,4 +62,69 @@ public class InterfaceLayoutTests
             Assert.True(rect.Transform.LocalPosition == at, $"{rect.Object.Name}: {at} laid out, {rect.Transform.LocalPosition} by itself");
         }
     }
+
+    /// <summary>Every page and card fits the window across: nothing of it is cut off at the sides or the top and bottom.</summary>
+    [Theory]
+    [InlineData("main page", 800, 600)]
+    [InlineData("main page", 720, 1000)]
+    [InlineData("main page", 1280, 720)]
+    [InlineData("upgrades", 800, 600)]
+    [InlineData("upgrades", 720, 1000)]
+    [InlineData("upgrades", 1920, 1080)]
+    [InlineData("settings", 800, 600)]
+    [InlineData("settings", 720, 1000)]
+    [InlineData("roster", 800, 600)]
+    [InlineData("roster", 720, 1000)]
+    public void Every_page_fits_the_window(string page, int width, int height)
+    {
+        using var game = new FlightGame();
+        game.Engine.Screen.Resize(width, height);
+        game.Frames(2);
+        switch (page)
+        {
+            case "upgrades":
+                game.ClickButton(Scenes.UpgradeMenu.OpenButtonName);
+                break;
+            case "settings":
+                game.ClickButton(Scenes.MenuPages.SettingsButtonName);
+                break;
+            case "roster":
+                game.ClickButton(Scenes.MenuPages.CharactersButtonName);
+                break;
+        }
+
+        game.Frames(3);
+        var screen = new Rectangle(-1, -1, width + 2, height + 2);
+        var canvas = game.Engine.FindByName("Canvas")!;
+        var outside = new List<string>();
+        foreach (var graphic in canvas.GetComponentsInChildren<Graphic>())
+        {
+            // The roster's cards slide past the edges on purpose; the small map's inset is the world's.
+            if (!graphic.Enabled || graphic.Object.Transform.Parent is null || Under(graphic.Object, "Roster Scroll") || Under(graphic.Object, "Minimap Frame"))
+            {
+                continue;
+            }
+
+            var box = graphic.Rect.ScreenBounds();
+            if (box.Width > 0 && box.Height > 0 && !screen.Contains(box))
+            {
+                outside.Add($"{graphic.Object.Name} {box}");
+            }
+        }
+
+        Assert.True(outside.Count == 0, $"{page} at {width}x{height}: {string.Join("; ", outside.Take(8))}");
+    }
+
+    private static bool Under(SceneObject obj, string name)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

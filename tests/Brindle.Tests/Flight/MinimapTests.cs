@@ -61,4 +61,25 @@ public class MinimapTests
 
         return Search(root.Transform, false);
     }
+
+    [Theory]
+    [InlineData(1280, 720, Services.Localization.Language.EN, "Map")]
+    [InlineData(800, 600, Services.Localization.Language.RU, "Карта")]
+    [InlineData(720, 1000, Services.Localization.Language.FI, "Kartta")]
+    public void The_minimap_has_a_caption_under_it_on_the_screen(int width, int height, Services.Localization.Language language, string text)
+    {
+        using var game = new FlightGame();
+        game.Engine.Screen.Resize(width, height);
+        game.Engine.FindFirst<Services.Localization>()!.SelectLanguage((int)language);
+        game.Frame();
+        game.PressPlay();
+        game.Frames(2);
+        var caption = game.Engine.FindByName(Scenes.FlightHud.MinimapCaptionName)!.GetComponent<Platform.Interface.UIText>()!;
+        Assert.Equal(text, caption.Text);
+        var box = caption.Rect.ScreenBounds();
+        var frame = game.Engine.FindByName("Minimap Frame")!.GetComponent<Platform.Interface.UIRect>()!.ScreenBounds();
+        Assert.True(new Microsoft.Xna.Framework.Rectangle(0, 0, width, height).Contains(box), $"caption at {box} on {width}x{height}");
+        Assert.InRange(box.Center.X, frame.Left, frame.Right);
+        Assert.True(box.Top >= frame.Bottom - 1 || box.Bottom <= frame.Top + 1, $"caption {box} lies on the map {frame}");
+    }
 }

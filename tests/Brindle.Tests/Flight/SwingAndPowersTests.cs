@@ -207,6 +207,45 @@ public class SwingAndPowersTests
     }
 
     [Fact]
+    public void The_bead_over_the_head_is_green_exactly_while_the_head_points_up_and_ahead()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        var ring = game.Engine.FindFirst<Brindle.Character.AttitudeIndicator>()!;
+        game.Frames(2);
+        Assert.False(ring.ring!.Enabled); // on the rope it says nothing
+
+        game.SwingAndRelease();
+        var torso = game.Torso!;
+        var seen = new HashSet<bool>();
+        for (int i = 0; i < 120 && LevelController.gameState == LevelController.GameState.play; i++)
+        {
+            torso.AngularVelocity = 400f; // tumbling through every attitude
+            game.Frame();
+            if (LevelController.gameState != LevelController.GameState.play)
+            {
+                break;
+            }
+
+            // Within 40 degrees of up-and-forward (45 degrees), on its forward side.
+            var up = torso.Transform.Up;
+            var degrees = MathHelper.ToDegrees(MathF.Atan2(up.X, up.Y)); // 0 is straight up, 90 straight ahead
+            var good = degrees > 45f && degrees < 85f;
+            if (MathF.Abs(degrees - 45f) < 1f || MathF.Abs(degrees - 85f) < 1f)
+            {
+                continue; // on the edge a rounding may go either way
+            }
+
+            Assert.True(ring.ring.Enabled);
+            Assert.Equal(good, ring.ShowsGood);
+            Assert.Equal(good ? Brindle.Character.AttitudeIndicator.Good : Brindle.Character.AttitudeIndicator.Bad, ring.ring.Color);
+            seen.Add(good);
+        }
+
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
     public void The_airbag_raises_every_joint_and_puts_back_what_it_saved()
     {
         var prefs = new Brindle.Platform.Storage.PreferenceStore();

@@ -404,4 +404,37 @@ public class UpgradeTests
     private static UpgradeStatUI Row(FlightGame game, int index) => game.Manager.statButtons[index]!;
 
     private static Platform.Rendering.Sprite? Face(UpgradeStatUI row) => row.upgradeButton!.Object.GetComponent<UIImage>()!.Sprite;
+
+    [Theory]
+    [InlineData(0, true)]      // too few coins: the press shakes and says no, and buys nothing
+    [InlineData(100000, false)] // enough: it buys, without a shake
+    public void A_press_on_a_buy_button_without_the_coins_shakes_it_and_plays_a_refusal(int coins, bool refused)
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt(InGameStore.CurrencyKey, coins);
+        using var game = new FlightGame(prefs);
+        game.ClickButton(UpgradeMenu.OpenButtonName);
+        game.Frames(2);
+        var button = game.Engine.FindByName(UpgradeMenu.UpgradeButtonName("jetpackForce"))!;
+        var cannot = button.GetComponent<CannotAfford>()!;
+        var rect = button.GetComponent<UIRect>()!;
+        var rest = rect.AnchoredPosition;
+        var level = game.Prefs.GetInt("jetpackForce");
+
+        game.Host.ClickOn(button);
+        Assert.Equal(refused, cannot.Shaking);
+        Assert.Equal(refused, cannot.refusal!.IsPlaying);
+        Assert.Equal(refused ? level : level + 1, game.Prefs.GetInt("jetpackForce"));
+        var moved = false;
+        for (int f = 0; f < 6; f++)
+        {
+            game.Frame();
+            moved |= rect.AnchoredPosition != rest;
+        }
+
+        Assert.Equal(refused, moved);
+        game.Seconds(CannotAfford.ShakeSeconds + 0.1);
+        Assert.False(cannot.Shaking);
+        Assert.Equal(rest, rect.AnchoredPosition);
+    }
 }
