@@ -251,6 +251,18 @@ public sealed partial class LevelController
         PlayServices.IncrementAchievement(PlayGamesConstants.achievement_frequent_flyer, 1);
         PlayServices.IncrementAchievement(PlayGamesConstants.achievement_pro_flyer, 1);
         PlayServices.IncrementAchievement(PlayGamesConstants.achievement_nolife, 1);
+
+        // Flights that end behind the start; the distance meter never reports one, so these stay locked in play.
+        if (distance < 0f)
+        {
+            PlayServices.UnlockAchievement(PlayGamesConstants.achievement_never_go_back);
+        }
+
+        if (distance < -199f)
+        {
+            PlayServices.UnlockAchievement(PlayGamesConstants.achievement_wrong_way);
+        }
+
         if (distance > 0f && distance < 2f)
         {
             PlayServices.UnlockAchievement(PlayGamesConstants.achievement_thats_a_dud);
