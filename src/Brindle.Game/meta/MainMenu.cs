@@ -403,6 +403,7 @@ public sealed class MainMenu : Component
     public void SetRotation(bool b) => disableRotation = b;
 
     private DataPrivacy? privacy;
+    private MonetizationManager? monetization;
 
     protected override void Update()
     {
@@ -414,6 +415,17 @@ public sealed class MainMenu : Component
         // The privacy card wants an answer: while it is up the back key is its own and opens nothing behind it.
         privacy ??= FindFirst<DataPrivacy>();
         if (privacy is { consentDialog.ActiveInHierarchy: true })
+        {
+            return;
+        }
+
+        // An advert on screen, or one on its way, owns the screen: the back key waits until it is over.
+        if (monetization is null || monetization.IsDestroyed)
+        {
+            monetization = FindFirst<MonetizationManager>();
+        }
+
+        if (monetization is { Busy: true })
         {
             return;
         }

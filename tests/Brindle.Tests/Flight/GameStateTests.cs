@@ -138,7 +138,9 @@ public class GameStateTests
     [InlineData(true)]
     public void Escape_closes_the_result_card_to_the_main_menu_and_keeps_the_coins(bool claimedFirst)
     {
-        using var game = new FlightGame();
+        var prefs = new Platform.Storage.PreferenceStore();
+        prefs.SetInt(StoredKeys.TutorialDone, 1); // the way back goes straight to the menu, not to the guided flight
+        using var game = new FlightGame(prefs);
         game.PressPlay();
         game.SwingAndRelease();
         Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60));
