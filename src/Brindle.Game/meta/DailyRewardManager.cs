@@ -398,8 +398,10 @@ public sealed class DailyRewardManager : Component
             yield return null;
         }
 
-        // Not while the game plays itself: the demo presses Play on the main page.
-        if (dailyRewardMenu is not null && LevelController.gameState == LevelController.GameState.intro && CheckReward() && !GameRun.Current.demoMode)
+        // Not while the game plays itself (the demo presses Play on the main page), and only on the start screen
+        // of the flight scene: the guided first flight has none, and the chest must not cover its lessons.
+        if (dailyRewardMenu is not null && Scenes.ActiveSceneIndex == SceneIndex.Flight && LevelController.gameState == LevelController.GameState.intro
+            && CheckReward() && !GameRun.Current.demoMode)
         {
             var menu = FindFirst<MainMenu>();
             if (menu is not null && menuPage >= 0 && menuPage < menu.subMenus.Count && menu.subMenus[menuPage] == dailyRewardMenu)

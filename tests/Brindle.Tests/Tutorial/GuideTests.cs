@@ -12,6 +12,19 @@ namespace Brindle.Tests.Tutorial;
 public class GuideTests
 {
     [Fact]
+    public void The_daily_chest_never_opens_by_itself_over_the_guided_first_flight()
+    {
+        // A newcomer (a reward waits in the chest) who reads the privacy card for a while before answering.
+        using var game = new FlightGame(scene: SceneIndex.Tutorial, answerConsent: false);
+        game.Seconds(3);
+        game.ClickButton(ControlNames.ConsentOk);
+        game.Seconds(5);
+
+        Assert.False(game.IsShown(Scenes.ChestPage.PageName), "the chest page covers the tutorial");
+        Assert.NotNull(game.Swing);
+    }
+
+    [Fact]
     public void The_first_bubble_shows_1_15_real_seconds_after_the_first_pass_even_in_a_paused_game()
     {
         using var game = TutorialGame.Start();
