@@ -48,9 +48,9 @@ public static class ProfileScreens
     /// <summary>The main page's two buttons, on the left under the daily chest's place.</summary>
     public static void AddMenuButtons(Engine engine, SceneObject page)
     {
-        var achievements = UiKit.Button(engine, page, AchievementsButtonName, UiKit.Centre, new Vector2(-760f, -60f), new Vector2(150f, 150f), Palette.UiButton, IconKind.Achievements, null);
+        var achievements = UiKit.Button(engine, page, AchievementsButtonName, UiKit.Centre, new Vector2(-760f, -95f), new Vector2(150f, 150f), Palette.UiButton, IconKind.Achievements, null);
         achievements.Clicked += PlayServices.ShowAchievements;
-        var boards = UiKit.Button(engine, page, LeaderboardsButtonName, UiKit.Centre, new Vector2(-760f, -240f), new Vector2(150f, 150f), Palette.UiButton, IconKind.Leaderboard, null);
+        var boards = UiKit.Button(engine, page, LeaderboardsButtonName, UiKit.Centre, new Vector2(-760f, -265f), new Vector2(150f, 150f), Palette.UiButton, IconKind.Leaderboard, null);
         boards.Clicked += () => PlayServices.ShowLeaderboard(string.Empty);
     }
 
