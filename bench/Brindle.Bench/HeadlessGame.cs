@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brindle.Demo;
 using Brindle.Flight;
 using Brindle.Platform;
@@ -17,6 +18,10 @@ internal sealed class HeadlessGame
     public HeadlessGame(PreferenceStore? prefs = null, bool flyAgain = false)
     {
         Engine = new Engine(prefs ?? new PreferenceStore(), new SeededRandom(1234), new DesktopDevice());
+
+        // A fixed calendar running on the game's own clock, like the seeded random numbers: the chest and the
+        // reminders store dates, and the fingerprint of the fixed pattern must not follow the wall clock.
+        Engine.Device = new RecordedClockDevice(FixedStart, FixedStart, CultureInfo.InvariantCulture, "English", Engine.Time);
         Engine.Screen.Resize(1280, 720);
         GameSetup.Configure(Engine);
         Host = new HeadlessHost(Engine);
@@ -26,6 +31,8 @@ internal sealed class HeadlessGame
         Engine.Scenes.LoadNow(SceneIndex.Flight);
         Frame();
     }
+
+    private static readonly DateTime FixedStart = new(2026, 1, 1, 12, 0, 0);
 
     public Engine Engine { get; }
 
