@@ -48,12 +48,12 @@ public sealed class ImpactSoundsManager : Component
         var chosen = bank1.priority < bank2.priority ? bank2 : bank1;
         var fast = velocity >= highImpactThreshold;
         var list = soft ? (fast ? chosen.softHitsHigh : chosen.softHitsLow) : (fast ? chosen.hardHitsHigh : chosen.hardHitsLow);
-        if (list is { Length: > 0 })
+        if (list is { Count: > 0 })
         {
-            return list[Random.Range(0, list.Length)];
+            return list[Random.Range(0, list.Count)];
         }
 
         var fallback = soundBankGeneric.hardHitsLow;
-        return fallback is { Length: > 0 } ? fallback[Random.Range(0, fallback.Length)] : null;
+        return fallback is { Count: > 0 } ? fallback[Random.Range(0, fallback.Count)] : null;
     }
 }

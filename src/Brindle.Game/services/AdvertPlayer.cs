@@ -80,7 +80,7 @@ public sealed class AdvertPlayer : Component, IAdvertPresenter
         if (countdownText is not null && seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            countdownText.Text = seconds.ToString(CultureInfo.InvariantCulture);
+            countdownText.Block.SetNumber(seconds);
         }
 
         if (Interstitial && timeLeft <= Length - InterstitialClosableAfter)

@@ -66,7 +66,7 @@ public sealed class LocalAdController : Component
         if (adTimeText is not null && seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            adTimeText.Text = seconds.ToString(CultureInfo.InvariantCulture);
+            adTimeText.Block.SetNumber(seconds);
         }
 
         if (isEnabled)

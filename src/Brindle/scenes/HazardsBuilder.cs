@@ -75,12 +75,9 @@ public static class HazardsBuilder
     }
 
     /// <summary>A material's bank: the soft list for slow knocks, the hard one for fast knocks, whoever makes them.</summary>
-    private static ImpactSoundsBank Bank(string material, int priority, ClipList slow, ClipList fast)
-    {
-        var low = slow.ToArray();
-        var high = fast.ToArray();
-        return new ImpactSoundsBank { matName = material, priority = priority, softHitsLow = low, softHitsHigh = high, hardHitsLow = low, hardHitsHigh = high };
-    }
+    // The lists go in as they are, so each clip is made the first time a contact plays it, not at every build.
+    private static ImpactSoundsBank Bank(string material, int priority, ClipList slow, ClipList fast) =>
+        new() { matName = material, priority = priority, softHitsLow = slow, softHitsHigh = fast, hardHitsLow = slow, hardHitsHigh = fast };
 
     /// <summary>A white streak behind the body that shows from a brisk speed on and is strongest when it flies fast.</summary>
     public static void AddSpeedTrail(SceneObject body)

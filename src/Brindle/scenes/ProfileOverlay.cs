@@ -542,7 +542,7 @@ public sealed class ProfileOverlay : Component
 
     private CultureInfo Culture => Engine.Device.Culture;
 
-    private string Text(string key) => (localization ??= FindFirst<Localization>())?.GetLocalizedValue(key) ?? key;
+    private string Text(string key) => Localization.TextOr(localization ??= FindFirst<Localization>(), key, key);
 
     /// <summary>A stored moment as the device's clock and region write a date.</summary>
     private string ShortDate(DateTime utc)
