@@ -2,7 +2,7 @@ namespace Brindle.Content.Sound;
 
 /// <summary>
 /// The contact sounds of each surface the rag-doll can meet, soft and hard, three of each; every clip is made
-/// the first time it is played. The body's own thumps are <see cref="SoundBank.SoftHits"/> and
+/// ahead on the thread pool by <see cref="SoundBank.Prepare(bool, float)"/>, or the first time it is played. The body's own thumps are <see cref="SoundBank.SoftHits"/> and
 /// <see cref="SoundBank.HardHits"/>.
 /// </summary>
 public sealed class MaterialSounds
@@ -24,4 +24,7 @@ public sealed class MaterialSounds
     public ClipList GrassSoft { get; } = new("GrassSoft", MaterialHitRecipes.Variants, v => MaterialHitRecipes.Grass(v, hard: false));
 
     public ClipList GrassHard { get; } = new("GrassHard", MaterialHitRecipes.Variants, v => MaterialHitRecipes.Grass(v, hard: true));
+
+    /// <summary>Every list above, for making them ahead of play.</summary>
+    public IEnumerable<ClipList> All() => new[] { WoodSoft, WoodHard, MetalSoft, MetalHard, StoneSoft, StoneHard, GrassSoft, GrassHard };
 }

@@ -109,13 +109,19 @@ public sealed class SoundBank
 
     /// <summary>
     /// Makes every clip the game plays that is not made yet, several at a time: the effects, the limbs'
-    /// breaking and, with <paramref name="songs"/>, the songs. Safe beside the game asking for clips: one still
+    /// breaking, the contacts' knocks and, with <paramref name="songs"/>, the songs. Safe beside the game asking for clips: one still
     /// being made when it is asked for is waited for.
     /// </summary>
     /// <param name="slowMotionPitch">Above 0: also make the slowed copies these clips play in slow motion at this pitch.</param>
     public void Prepare(bool songs, float slowMotionPitch = 0f)
     {
-        var lists = songs ? new[] { Songs, ImpactEffects.BreakSounds } : new[] { ImpactEffects.BreakSounds };
+        // The contact sounds too: made at a knock, a clip would hold up the frame it is first heard in.
+        var lists = new[] { ImpactEffects.BreakSounds, Breaks, SoftHits, HardHits }.Concat(MaterialSounds.Shared.All()).ToList();
+        if (songs)
+        {
+            lists.Insert(0, Songs);
+        }
+
         var jobs = lists.Sum(l => l.Count) + effects.Length;
         Parallel.For(0, jobs, i =>
         {

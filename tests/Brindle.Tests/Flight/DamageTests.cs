@@ -65,6 +65,16 @@ public class DamageTests
         Touch(parts[0], ground, new Vector2(0f, -15f), new Vector2(3f, 0f)); // the landing: the result comes up
         game.Frames(1);
         var objects = game.Engine.Objects.Count;
+        // A process makes each contact clip once (on the pool ahead of play in the game); here, whichever
+        // clips the knocks pick, all of them are made before the count starts.
+        var sounds = game.Engine.FindFirst<ImpactSoundsManager>()!;
+        foreach (var bank in sounds.soundBanks.Append(sounds.soundBankGeneric))
+        {
+            foreach (var clip in bank.softHitsLow.Concat(bank.softHitsHigh).Concat(bank.hardHitsLow).Concat(bank.hardHitsHigh))
+            {
+                Assert.NotNull(clip);
+            }
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < ImpactParticles.StockPerKind * 3; i++)
