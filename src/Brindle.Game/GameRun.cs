@@ -194,4 +194,7 @@ public sealed class GameRun
     public bool handheld;
     public Action? onOrientationChange;
     public Action? onResolutionChange;
+
+    // MonetizationManager's debug overlay: game time, the next interstitial's time and whether one is due, for testers
+    public bool adTimerOverlay;
 }

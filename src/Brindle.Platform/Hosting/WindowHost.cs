@@ -66,6 +66,8 @@ public sealed class WindowHost : Game
         buttonWatch = SdlButtonWatch.Open(poller.RecordMouseButton);
         Window.KeyDown += (_, e) => poller.RecordKey(e.Key, down: true);
         Window.KeyUp += (_, e) => poller.RecordKey(e.Key, down: false);
+        Window.TextInput += (_, e) => poller.RecordText(e.Character);
+        engine.Input.DeliversText = true;
         engine.Haptics = haptics;
     }
 

@@ -144,6 +144,12 @@ public sealed class CharacterTemplate : Template
             LeaveOffMinimap(body.Transform);
         }
 
+        // The flight's spin nudge turns the body of the character that flies now.
+        if (engine.FindFirst<Enablerscript>() is { } enabler)
+        {
+            enabler.pelaaja = torso.Object;
+        }
+
         return root;
     }
 

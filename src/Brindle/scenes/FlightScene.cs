@@ -104,7 +104,7 @@ public sealed class FlightScene : SceneBuilder
 
         var (canvas, settings) = FlightHud.Build(engine, game, lc, powers, meter);
         localization.languageDropdown = settings.languageDropdown;
-        AdScreens.Build(engine, canvas, lc);
+        AdScreens.Build(engine, canvas, lc, powers);
         ProfileScreens.Build(engine, canvas);
 
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");

@@ -246,6 +246,35 @@ public class AdvertTests
         Assert.False(ads.Busy);
     }
 
+    [Theory]
+    [InlineData(AdvertResult.Finished)]
+    [InlineData(AdvertResult.Skipped)]
+    public void The_result_keeps_the_congratulation_drawn_for_the_flight_through_an_advert(AdvertResult result)
+    {
+        using var game = Game();
+        game.Seconds(1.5);
+        game.PressPlay();
+        game.SwingAndRelease();
+        game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60);
+        game.Seconds(3);
+        var congratulation = Text(game, "Congratulation");
+        Assert.False(string.IsNullOrEmpty(congratulation));
+        Network(game).ForcedResult = result;
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(2);
+        Assert.Equal(congratulation, Text(game, "Congratulation"));
+        game.ClickButton("Reward Advert");
+        game.Frames(2);
+        Assert.True(game.IsShown(AdScreens.AdvertName));
+        for (int i = 0; i < 16; i++)
+        {
+            game.Seconds(1);
+            Assert.Equal(congratulation, Text(game, "Congratulation"));
+        }
+
+        Assert.False(game.IsShown(AdScreens.AdvertName));
+    }
+
     [Fact]
     public void A_rewarded_advert_that_is_not_ready_in_ten_seconds_says_ad_error_and_grants_nothing()
     {
