@@ -24,6 +24,7 @@ public sealed class DesktopNotifications : ILocalNotifications
 
     private static readonly JsonSerializerOptions FileOptions = new() { WriteIndented = true };
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan SoonestCheck = TimeSpan.FromSeconds(1);
 
     private readonly object gate = new();
     private readonly string? folder;
@@ -96,8 +97,8 @@ public sealed class DesktopNotifications : ILocalNotifications
 
     /// <summary>
     /// How long after the last change or look the next look for due reminders comes: at the earliest
-    /// reminder's time, and never later than the regular interval (which also catches a clock that was moved).
-    /// Null while nothing is pending.
+    /// reminder's time (a second at the soonest), and never later than the regular interval, which also
+    /// catches a clock that was moved. Null while nothing is pending.
     /// </summary>
     public TimeSpan? NextCheckIn { get; private set; }
 
@@ -171,8 +172,10 @@ public sealed class DesktopNotifications : ILocalNotifications
             return;
         }
 
+        // Never sooner than a second: a scheduling pass sends its reminders together, and one already due
+        // (a chest that is open now) waits that long rather than racing the pass that sent it.
         var earliest = pending.Min(r => r.FireTime) - localNow();
-        var wait = earliest < TimeSpan.Zero ? TimeSpan.Zero : earliest > checkEvery ? checkEvery : earliest;
+        var wait = earliest < SoonestCheck ? SoonestCheck : earliest > checkEvery ? checkEvery : earliest;
 
         // A touch past the due time, so the look finds the reminder due rather than a moment early.
         var delay = wait + TimeSpan.FromMilliseconds(wait < checkEvery ? 20 : 0);

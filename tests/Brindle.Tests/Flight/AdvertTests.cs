@@ -275,6 +275,170 @@ public class AdvertTests
         Assert.False(game.IsShown(AdScreens.AdvertName));
     }
 
+    [Theory]
+    [InlineData(AdvertResult.Finished, true)]
+    [InlineData(AdvertResult.Skipped, true)]
+    [InlineData(AdvertResult.Failed, true)]
+    [InlineData(AdvertResult.Finished, false)] // no advert comes within ten seconds
+    public void An_upgrade_rows_advert_offer_grants_a_level_of_that_rows_stat_only_when_watched(AdvertResult result, bool fills)
+    {
+        using var game = Game(fill: fills ? 1f : 0f);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        var stats = game.Manager.playerStats!.stats;
+        game.Seconds(1.5);
+        Assert.True(UpgradeMenu.Open(game.Engine));
+        game.Frames(2);
+
+        // One offer per row, and every refresh of the rows hides them.
+        Assert.Equal(stats.Length, ads.discountUpgradeButtons.Count);
+        for (int i = 0; i < stats.Length; i++)
+        {
+            Assert.Equal("Upgrade Advert " + stats[i].name, ads.discountUpgradeButtons[i]!.Name);
+            Assert.False(ads.discountUpgradeButtons[i]!.ActiveSelf);
+        }
+
+        // Shown (as a scene event would show it) and pressed: the dialog of the fuel row's stat.
+        var offer = ads.discountUpgradeButtons[1]!;
+        offer.SetActive(true);
+        game.Frame();
+        game.ClickButton(offer.Name);
+        game.Frame();
+        Assert.True(game.IsShown(AdScreens.DialogName));
+        Assert.Equal("Watch a video for a free fuel level!", Text(game, AdScreens.DialogTextName));
+        Assert.Same(stats[1].icon, ads.adDialogIcon!.Sprite);
+        Assert.True(game.IsShown(AdScreens.FreeRibbonName));
+
+        var levels = stats.Select(st => st.level).ToArray();
+        var coins = InGameStore.currencyAmount;
+        Network(game).ForcedResult = result;
+        game.ClickButton(AdScreens.UpgradeWatchName);
+        game.Frames(2);
+        Assert.Equal(fills, game.IsShown(AdScreens.AdvertName));
+        game.Seconds(fills ? 15.1 : 10.2);
+        var paid = fills && result == AdvertResult.Finished;
+        Assert.Equal(levels[1] + (paid ? 1 : 0), stats[1].level);
+        Assert.Equal(levels[1] + (paid ? 1 : 0), game.Prefs.GetInt(stats[1].name));
+        Assert.Equal(new[] { levels[0], levels[2], levels[3] }, new[] { stats[0].level, stats[2].level, stats[3].level });
+        Assert.Equal(coins, InGameStore.currencyAmount); // the level costs no coins
+        Assert.Equal(!fills, game.IsShown(AdScreens.FailTextName));
+        game.Manager.UpdateUpgradeButtons(); // as every change of the balance and every level does
+        Assert.False(offer.ActiveSelf, "the next refresh of the rows hides the offer again");
+        Assert.False(ads.Busy);
+    }
+
+    public enum OfferCase
+    {
+        Ready,
+        NotReady,
+        WatchedBeforeCollecting,
+    }
+
+    [Theory]
+    [InlineData(OfferCase.Ready)]
+    [InlineData(OfferCase.NotReady)]
+    [InlineData(OfferCase.WatchedBeforeCollecting)]
+    public void The_coin_bonus_offer_is_shown_through_the_advert_manager_each_time_it_comes_up(OfferCase offerCase)
+    {
+        using var game = Game(fill: offerCase == OfferCase.NotReady ? 0f : 1f);
+        game.Seconds(1.5);
+        FinishFlight(game, 40f);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        int Shown() => game.Log.Messages(LogLevel.Debug).Count(m => m == "showing rewarded ad label");
+        var ready = offerCase != OfferCase.NotReady;
+        Assert.Equal(ready, game.IsShown("Reward Advert"));
+        Assert.Equal(ready ? 1 : 0, Shown());
+        Assert.Equal(game.Controller.currentReward * 4, ads.reward);
+        if (ready)
+        {
+            Assert.True(ads.rewardRibbon!.ActiveSelf);
+            Assert.False(ads.freeRibbon!.ActiveSelf);
+        }
+
+        var coins = InGameStore.currencyAmount;
+        if (offerCase == OfferCase.WatchedBeforeCollecting)
+        {
+            game.ClickButton("Reward Advert");
+            game.Frames(2);
+            game.Seconds(15.1);
+            Assert.Equal(coins + ads.reward, InGameStore.currencyAmount);
+            Assert.False(game.IsShown("Reward Advert"));
+        }
+
+        // Collecting the coins brings the offer up again, while it is there to come up.
+        var before = Shown();
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(1.5);
+        Assert.Equal(offerCase == OfferCase.Ready, game.IsShown("Reward Advert"));
+        Assert.Equal(before + (offerCase == OfferCase.Ready ? 1 : 0), Shown());
+        Assert.Equal(game.Controller.currentReward * 4, ads.reward);
+    }
+
+    [Fact]
+    public void The_coin_bonus_reaches_the_counter_seven_tenths_of_a_second_after_the_advert()
+    {
+        using var game = Game();
+        game.Seconds(1.5);
+        FinishFlight(game, 40f);
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(3); // the flight's own coins are counted in
+        var counter = game.Engine.FindFirst<CurrencyCounter>()!;
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        var before = InGameStore.currencyAmount;
+        Assert.Equal(before, counter.shownCurrencyAmount);
+        game.ClickButton("Reward Advert");
+        game.Frames(2);
+        Assert.True(game.Host.RunUntil(() => InGameStore.currencyAmount > before, 20 * 60));
+        var paidAt = game.Engine.Time.RealtimeAsDouble;
+        Assert.Equal(before + ads.reward, InGameStore.currencyAmount);
+        Assert.Equal(before + ads.reward, game.Prefs.GetInt(StoredKeys.CurrencyAmount));
+
+        game.Host.RunUntil(() => game.Engine.Time.RealtimeAsDouble >= paidAt + 0.65, 120);
+        Assert.Equal(before, counter.shownCurrencyAmount);
+        game.Host.RunUntil(() => game.Engine.Time.RealtimeAsDouble >= paidAt + 0.75, 120);
+        game.Frame();
+        Assert.True(counter.shownCurrencyAmount > before, "the counter counts up after 0.7 s");
+        game.Seconds(3);
+        Assert.Equal(before + ads.reward, counter.shownCurrencyAmount);
+    }
+
+    [Theory]
+    [InlineData("{ \"adTimerOverlay\": true }", true)]
+    [InlineData("{ \"adTimerOverlay\": \"yes\" }", false)]
+    [InlineData(null, false)]
+    public void Testers_can_show_the_advert_timer_overlay(string? settings, bool shown)
+    {
+        var folder = Directory.CreateTempSubdirectory("brindle-adtimer-").FullName;
+        try
+        {
+            if (settings is not null)
+            {
+                File.WriteAllText(Path.Combine(folder, ServiceSettings.FileName), settings);
+            }
+
+            using var game = new FlightGame(FlightGame.ChestTaken(PreferenceStore.Open(folder)));
+            game.Frames(3);
+            Assert.Equal(shown, game.IsShown(AdScreens.TimerOverlayName));
+            Assert.Equal(settings?.Contains("yes", StringComparison.Ordinal) == true, game.Log.Messages(LogLevel.Warning).Any(w => w.Contains("adTimerOverlay", StringComparison.Ordinal)));
+            if (!shown)
+            {
+                return;
+            }
+
+            Assert.Matches(@"^Game time: \d+\.\d\d\nNext ad time: 60\.00\nAd: False$", Text(game, AdScreens.TimerOverlayName));
+            MonetizationManager.lastAdTime = -100f;
+            game.Frame();
+            Assert.Matches(@"^Game time: \d+\.\d\d\nNext ad time: -40\.00\nAd: True$", Text(game, AdScreens.TimerOverlayName));
+
+            // It stays for the run, over every flight's scene.
+            game.PressPlay();
+            Assert.True(game.IsShown(AdScreens.TimerOverlayName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_rewarded_advert_that_is_not_ready_in_ten_seconds_says_ad_error_and_grants_nothing()
     {
