@@ -39,11 +39,17 @@ public class AdvertTests
         game.Seconds(4.9);
         Assert.False(game.IsShown(AdScreens.AdvertCloseName));
         game.Seconds(0.2);
-        game.ClickButton(AdScreens.AdvertCloseName);
+
+        // A quick click (press and release inside one frame, as a trackpad tap makes it).
+        var close = Brindle.Platform.Tests.PointerClicks.CentreOf(game.Engine.FindByName(AdScreens.AdvertCloseName)!);
+        game.Host.PointerDown(close);
+        game.Host.PointerUp(close);
         game.Frames(2);
         Assert.NotSame(before, game.Controller);
         Assert.False(game.Engine.Audio.Muted);
         Assert.Equal(game.Engine.Time.Time, MonetizationManager.lastAdTime, 1);
+        game.Seconds(1);
+        Assert.False(game.Swing!.detached, "the click that closed the advert lets go of nothing in the next flight");
         Assert.Contains("Ad finished! Ad format: Interstitial", game.Log.Messages(LogLevel.Debug));
         Assert.Single(((AnalyticsSdk)game.Engine.Analytics).Lines, l => l.Contains("\"interstitialVideo\"", StringComparison.Ordinal));
         Assert.False(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
