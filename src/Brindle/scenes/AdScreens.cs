@@ -41,6 +41,7 @@ public static class AdScreens
 
     /// <summary>The state the result's coin-bonus offer pops up with; its end shows the offer through the manager.</summary>
     public const string RewardAppearState = "rewardAd_appear";
+    private const string RewardIdleState = "rewardAd_idle";
 
     private static readonly Color Backdrop = new(24, 18, 40, 245);
 
@@ -55,16 +56,19 @@ public static class AdScreens
         ads.audioSource = chime;
         lc.monetizationManager = ads;
 
-        // The result screen's coin-bonus offer. It pops up when it is shown and again when the coins are
-        // collected; each time it has come up, the manager shows it for the flight's bonus.
+        // The result screen's coin-bonus offer. When the coins are collected it pops up (if it is there, that
+        // is while an advert is ready and the bonus not yet watched), and once it has come up the manager shows
+        // it for the flight's bonus. Not before: until then the ad dialog may be open over it, and the offer
+        // would take the dialog's watch button and ribbon for itself.
         if (lc.rewardButton is { } offer)
         {
             ads.rewardAdLabel = offer;
             offer.GetComponent<Button>()!.Clicked += ads.ShowRewardedAd;
             var pop = offer.AddComponent<Animator>();
             pop.UseUnscaledTime = true; // the result comes up in slow motion
+            pop.AddState(RewardIdleState, 0f);
             pop.AddState(RewardAppearState, 0.3f).Scale(string.Empty, 0.7f, 1f, Ease.BackOut, 0f, 0.3f);
-            pop.DefaultState = RewardAppearState;
+            pop.DefaultState = RewardIdleState;
             pop.StateFinished += (_, state) =>
             {
                 if (state == RewardAppearState)

@@ -337,31 +337,40 @@ public class AdvertTests
         Ready,
         NotReady,
         WatchedBeforeCollecting,
+        UnderTheAdDialog,
     }
 
     [Theory]
     [InlineData(OfferCase.Ready)]
     [InlineData(OfferCase.NotReady)]
     [InlineData(OfferCase.WatchedBeforeCollecting)]
-    public void The_coin_bonus_offer_is_shown_through_the_advert_manager_each_time_it_comes_up(OfferCase offerCase)
+    [InlineData(OfferCase.UnderTheAdDialog)]
+    public void Collecting_the_coins_shows_the_coin_bonus_offer_through_the_advert_manager_when_it_comes_up(OfferCase offerCase)
     {
         using var game = Game(fill: offerCase == OfferCase.NotReady ? 0f : 1f);
         game.Seconds(1.5);
-        FinishFlight(game, 40f);
+        FinishFlight(game, 40f, offerDialog: offerCase == OfferCase.UnderTheAdDialog);
         var ads = game.Engine.FindFirst<MonetizationManager>()!;
         int Shown() => game.Log.Messages(LogLevel.Debug).Count(m => m == "showing rewarded ad label");
         var ready = offerCase != OfferCase.NotReady;
         Assert.Equal(ready, game.IsShown("Reward Advert"));
-        Assert.Equal(ready ? 1 : 0, Shown());
+        Assert.Equal(0, Shown());
         Assert.Equal(game.Controller.currentReward * 4, ads.reward);
-        if (ready)
-        {
-            Assert.True(ads.rewardRibbon!.ActiveSelf);
-            Assert.False(ads.freeRibbon!.ActiveSelf);
-        }
-
         var coins = InGameStore.currencyAmount;
-        if (offerCase == OfferCase.WatchedBeforeCollecting)
+        if (offerCase == OfferCase.UnderTheAdDialog)
+        {
+            // The dialog's free upgrade keeps its own button and ribbon, and is what the advert pays.
+            Assert.True(game.IsShown(AdScreens.UpgradeWatchName));
+            Assert.False(ads.rewardAdButton!.ActiveSelf);
+            Assert.True(ads.freeRibbon!.ActiveSelf);
+            var level = game.Manager.playerStats!.stats[0].level;
+            game.ClickButton(AdScreens.UpgradeWatchName);
+            game.Frames(2);
+            game.Seconds(15.1);
+            Assert.Equal(level + 1, game.Manager.playerStats!.stats[0].level);
+            Assert.Equal(coins, InGameStore.currencyAmount);
+        }
+        else if (offerCase == OfferCase.WatchedBeforeCollecting)
         {
             game.ClickButton("Reward Advert");
             game.Frames(2);
@@ -370,13 +379,19 @@ public class AdvertTests
             Assert.False(game.IsShown("Reward Advert"));
         }
 
-        // Collecting the coins brings the offer up again, while it is there to come up.
-        var before = Shown();
+        // Collecting the coins brings the offer up, while it is there to come up; the bonus is offered once.
         game.ClickButton(ControlNames.Claim);
         game.Seconds(1.5);
-        Assert.Equal(offerCase == OfferCase.Ready, game.IsShown("Reward Advert"));
-        Assert.Equal(before + (offerCase == OfferCase.Ready ? 1 : 0), Shown());
+        var comesUp = offerCase is OfferCase.Ready or OfferCase.UnderTheAdDialog;
+        Assert.Equal(comesUp, game.IsShown("Reward Advert"));
+        Assert.Equal(comesUp ? 1 : 0, Shown());
         Assert.Equal(game.Controller.currentReward * 4, ads.reward);
+        if (comesUp)
+        {
+            Assert.True(ads.rewardRibbon!.ActiveSelf);
+            Assert.False(ads.freeRibbon!.ActiveSelf);
+            Assert.False(game.IsShown(AdScreens.DialogName));
+        }
     }
 
     [Fact]
@@ -601,8 +616,11 @@ public class AdvertTests
 
     private static string SharpName(FlightGame game) => Localization.TextOr(game.Engine.FindFirst<Localization>(), GameManager.characters![3].characterName, "?");
 
-    /// <summary>Plays to the result of a flight of <paramref name="distance"/> m without a record being asked for.</summary>
-    private static void FinishFlight(FlightGame game, float distance, bool pressPlay = true)
+    /// <summary>
+    /// Plays to the result of a flight of <paramref name="distance"/> m without a record, and without the ad
+    /// dialog unless <paramref name="offerDialog"/> asks for its free power level.
+    /// </summary>
+    private static void FinishFlight(FlightGame game, float distance, bool pressPlay = true, bool offerDialog = false)
     {
         if (pressPlay && LevelController.gameState == LevelController.GameState.intro)
         {
@@ -615,6 +633,13 @@ public class AdvertTests
         meter.longestDistance = meter.distanceTraveled = distance;
         game.Frames(1);
         meter.distanceTraveled = distance;
+        if (offerDialog)
+        {
+            // The draws of the flight's end: the dialog is considered (0 of 100 is within 25 %), for the power stat.
+            MonetizationManager.rewardedAdsPercentage = 25f;
+            game.Engine.Random = new ScriptedRandom(0, 1);
+        }
+
         game.Controller.Win();
         game.Seconds(2);
     }
