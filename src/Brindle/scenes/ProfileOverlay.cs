@@ -520,18 +520,16 @@ public sealed class ProfileOverlay : Component
             typed.Length--; // a first half whose second never came
         }
 
-        if (!char.IsHighSurrogate(c))
+        // A first half is judged with its second, when the name is cleaned at signing in.
+        var category = char.IsHighSurrogate(c) ? UnicodeCategory.Surrogate : char.GetUnicodeCategory(c);
+        if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.PrivateUse
+            or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
         {
-            var category = char.GetUnicodeCategory(c);
-            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.PrivateUse
-                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-            {
-                return false;
-            }
+            return false;
         }
 
         // A combining accent joins the letter before it and adds no letter of its own.
-        var mark = CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+        var mark = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
         if (!mark && new StringInfo(typed.ToString()).LengthInTextElements >= ProfileName.MaxLength)
         {
             return false;
