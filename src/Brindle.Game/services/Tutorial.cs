@@ -13,7 +13,7 @@ namespace Brindle.Services;
 /// <summary>
 /// The first flight's guide. It counts the swing's passes and lets go of the rope only from the fourth one,
 /// stops the game to teach the release tap and the jetpack, warns when the character tips backwards, and
-/// says a word at the landing. Its pauses are the flight controller's own pause toggle; it never sets the
+/// says a word at the landing. Its pauses are the flight controller's lesson pause toggle; it never sets the
 /// pause directly. Every wait runs on real time, so it ends while the game stands still.
 /// </summary>
 public sealed class Tutorial : Component
@@ -286,7 +286,7 @@ public sealed class Tutorial : Component
 
     private bool Paused => levelControllerScript is { paused: true };
 
-    private void TogglePause() => levelControllerScript?.Pause();
+    private void TogglePause() => levelControllerScript?.LessonPause();
 
     private IEnumerator ShowBubbleLater()
     {

@@ -162,7 +162,7 @@ public class GuideTests
     }
 
     /// <summary>Ways a player may leave the fourth pass's pause besides the tap; none leaves the game stuck.</summary>
-    public static TheoryData<string> WaysOut => new() { "resume button", "P key", "Escape", "restart key", "tap" };
+    public static TheoryData<string> WaysOut => new() { "pause button", "P key", "Escape", "restart key", "tap" };
 
     [Theory]
     [MemberData(nameof(WaysOut))]
@@ -174,7 +174,7 @@ public class GuideTests
 
         switch (way)
         {
-            case "resume button": game.ClickButton("Resume"); break;
+            case "pause button": game.ClickButton("Pause Button"); break; // a lesson's stop has no card to resume from
             case "P key": game.Key(Keys.P); break;
             case "Escape": game.Key(Keys.Escape); break;
             case "restart key": game.Key(Keys.R); Assert.True(game.Paused()); game.Tap(); break; // ignored while paused
