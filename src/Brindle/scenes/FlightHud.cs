@@ -32,15 +32,20 @@ public static class FlightHud
         // Laid out for 16:9: a squarer or a taller window gets more room above and below, never less across,
         // so no page or card is cut off at the sides.
         canvas.Expand = true;
+
+        // The flight's own displays and controls sit in the part of the screen free of notches and rounded
+        // corners, which the canvas helper keeps this child fitted to. It comes first, so the coin counter in
+        // it lies under every page and card (later siblings draw on top).
+        var safeArea = engine.CreateObject(CanvasHelper.SafeAreaName, canvasObject);
+        safeArea.AddComponent<UIRect>().Stretch();
         canvasObject.AddComponent<CanvasHelper>();
 
         BuildMinimapFrame(engine, canvasObject);
 
-        // The coin counter lies under every page and card: later siblings draw on top.
-        var wallet = WalletHud.Build(engine, canvasObject);
+        var wallet = WalletHud.Build(engine, safeArea);
         var (startScreen, mainPage) = BuildStartScreen(engine, canvasObject, lc);
-        BuildFlightDisplays(engine, canvasObject, lc, meter);
-        BuildPowerControls(engine, canvasObject, powers);
+        BuildFlightDisplays(engine, safeArea, lc, meter);
+        BuildPowerControls(engine, safeArea, powers);
         BuildPauseMenu(engine, canvasObject, lc);
         var resultCoins = BuildResult(engine, canvasObject, lc);
         var upgrades = UpgradeMenu.Build(engine, canvasObject, powers);

@@ -136,7 +136,7 @@ public sealed class TutorialScene : SceneBuilder
         MoveSpeedDial(engine);
 
         // The guide does the flight's hints herself.
-        canvas.Transform.Find("Hints")?.Object.SetActive(false);
+        canvas.Transform.Find(CanvasHelper.SafeAreaName + "/Hints")?.Object.SetActive(false);
 
         // Over the power buttons: they do nothing while it is shown. The pause card comes after it, so that
         // its buttons still answer in a lesson; the guide and her marks come after both.
