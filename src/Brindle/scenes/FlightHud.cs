@@ -313,6 +313,7 @@ public static class FlightHud
         after.SetActive(false);
         claim.Clicked += () =>
         {
+            WalletHud.PayFrom(engine, coin);
             lc.ClaimCoins();
             claim.Object.SetActive(false);
             after.SetActive(true);
@@ -320,6 +321,7 @@ public static class FlightHud
 
         var offer = UiKit.Button(engine, overlay, "Reward Advert", UiKit.Bottom, new Vector2(0f, 10f), new Vector2(700f, 110f), Palette.UiPowerAirbag, IconKind.Play, TextKeys.RewardAdOffer, 40f);
         offer.Object.SetActive(false);
+        offer.Clicked += () => WalletHud.PayFrom(engine, coin); // the advert's bonus pours out of the flight's coins
         lc.rewardButton = offer.Object;
         overlay.AddComponent<ShowAfter>();
         lc.claimLabel = overlay;
