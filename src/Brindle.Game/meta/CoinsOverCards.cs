@@ -25,15 +25,23 @@ public sealed class CoinsOverCards : Component
     private Camera? mainCamera;
     private int shown;
 
+    // The coins' parent, switched off while no coin flies: the interface then has nothing more to walk.
+    private SceneObject? holder;
+
     /// <summary>How many coins are drawn over the cards this frame.</summary>
     public int Shown => shown;
 
     protected override void Start()
     {
         canvas = GetComponent<Canvas>();
+        holder = Engine.CreateObject("Coins", Object);
+        var area = holder.AddComponent<UIRect>();
+        area.AnchorMin = Vector2.Zero;
+        area.AnchorMax = Vector2.One;
+        area.SizeDelta = Vector2.Zero;
         for (int i = 0; i < MaxCoins; i++)
         {
-            var coin = Engine.CreateObject("Coin", Object);
+            var coin = Engine.CreateObject("Coin", holder);
             var rect = coin.AddComponent<UIRect>();
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
             rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -43,6 +51,8 @@ public sealed class CoinsOverCards : Component
             image.Enabled = false;
             images.Add(image);
         }
+
+        holder.SetActive(false);
     }
 
     protected override void LateUpdate()
@@ -53,6 +63,11 @@ public sealed class CoinsOverCards : Component
         if (effect is not null && !effect.IsDestroyed && effect.ParticleCount > 0 && camera is not null && canvas is not null)
         {
             n = Math.Min(effect.GetParticles(buffer), images.Count);
+            if (n > 0 && holder is { ActiveSelf: false })
+            {
+                holder.SetActive(true);
+            }
+
             var scale = MathF.Max(canvas.ScaleFactor, 1e-4f);
             var unitsPerWorld = 1f / (MathF.Max(camera.WorldPerPixel, 1e-6f) * scale);
             var centre = new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f);
@@ -84,6 +99,11 @@ public sealed class CoinsOverCards : Component
         for (int i = n; i < shown; i++)
         {
             images[i].Enabled = false;
+        }
+
+        if (n == 0 && shown > 0)
+        {
+            holder?.SetActive(false);
         }
 
         shown = n;
