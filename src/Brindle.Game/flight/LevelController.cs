@@ -182,6 +182,9 @@ public sealed partial class LevelController : Component
     /// </summary>
     public void LessonPause() => TogglePause(showCard: false);
 
+    /// <summary>Paused by the player, with the pause card up (not a lesson's stop).</summary>
+    public bool PausedByPlayer => paused && pauseMenu is { ActiveSelf: true };
+
     private void TogglePause(bool showCard)
     {
         if (!paused)

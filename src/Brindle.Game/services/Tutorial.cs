@@ -308,8 +308,9 @@ public sealed class Tutorial : Component
         dontContinue = false;
 
         // The warning's own pause ends here. When the player has already gone on (the pause button), the
-        // toggle would stop the game again instead, with nothing left to start it: it is left out then.
-        if (Paused)
+        // toggle would stop the game again instead, with nothing left to start it: it is left out then. Nor
+        // does the warning end a pause the player has made since, with its card up.
+        if (Paused && levelControllerScript is { PausedByPlayer: false })
         {
             TogglePause();
         }

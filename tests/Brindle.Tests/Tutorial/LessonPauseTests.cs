@@ -72,6 +72,29 @@ public class LessonPauseTests
     }
 
     [Fact]
+    public void The_warnings_timer_does_not_end_a_pause_the_player_made_since()
+    {
+        using var game = TutorialGame.Start();
+        game.Release();
+        var guide = game.Guide();
+        guide.WatchAttitude(TutorialGame.Up(20f));
+        game.Pan();
+        guide.WatchAttitude(TutorialGame.Up(135f));
+        Assert.True(game.Paused());
+
+        game.Key(Keys.P); // goes on
+        game.Key(Keys.P); // and stops, with the card
+        Assert.True(CardShown(game));
+        game.Seconds(4.5);
+        Assert.True(game.Paused());
+        Assert.True(CardShown(game));
+        Assert.False(guide.dontContinue); // the warning itself is over
+
+        game.ClickButton("Resume");
+        Assert.False(game.Paused());
+    }
+
+    [Fact]
     public void The_players_pause_in_the_tutorial_shows_the_card()
     {
         using var game = TutorialGame.Start();
