@@ -55,7 +55,7 @@ public sealed class TouchGestures : Component
 
         if (tut is not null && OnRope && Paused)
         {
-            lc!.Pause();
+            lc!.LessonPause();
             tut.GrannyAnimationIdle();
             tut.ToggleSlingAimline(false);
         }
@@ -88,7 +88,7 @@ public sealed class TouchGestures : Component
         {
             if (tut is not null && Released && !tut.dontContinue && Paused)
             {
-                lc!.Pause();
+                lc!.LessonPause();
                 var rightDirection = tut.rightDirection;
                 tut.GrannyAnimationIdle();
                 if (rightDirection)

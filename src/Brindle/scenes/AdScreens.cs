@@ -141,6 +141,7 @@ public static class AdScreens
         var at = new Vector2(0f, -215f);
         var size = new Vector2(460f, 110f);
         var coins = UiKit.Button(engine, panel, RewardWatchName, UiKit.Centre, at, size, Palette.UiClaim, IconKind.Play, TextKeys.AdWatch, 50f);
+        coins.Clicked += () => WalletHud.PayFrom(engine, frame); // the bonus pours out where the offer's picture was
         coins.Clicked += ads.ShowRewardedAd;
         ads.rewardAdButton = coins.Object;
         var upgrade = UiKit.Button(engine, panel, UpgradeWatchName, UiKit.Centre, at, size, Palette.UiPlay, IconKind.Play, TextKeys.AdWatch, 50f);

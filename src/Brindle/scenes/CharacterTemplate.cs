@@ -243,6 +243,8 @@ public sealed class CharacterTemplate : Template
         line.SortingLayer = 9;
         line.Texture = WorldArt.RopeTexture;
         line.Color = Color.White;
+        var drawing = handObject.AddComponent<SwingRope>();
+        drawing.grip = grip;
         var swoosh = handObject.AddComponent<AudioSource>();
         swoosh.Clip = sounds.Swoosh;
         swoosh.Loop = true;

@@ -73,6 +73,29 @@ public class AdvertTests
     }
 
     [Fact]
+    public void The_advert_bonus_flies_out_of_the_results_coins_over_the_card()
+    {
+        using var game = Game();
+        game.Seconds(1.5);
+        FinishFlight(game, 40f);
+        game.Seconds(1);
+        var spout = game.Engine.FindAll<Brindle.Meta.CoinSpout>().Single(s => !s.followPlayer);
+        var overlay = game.Engine.FindFirst<Brindle.Meta.CoinsOverCards>()!;
+        var icon = game.Engine.FindByName("Coins Earned")!.Transform.Find("coin")!.Object;
+        var coins = InGameStore.currencyAmount;
+
+        game.ClickButton("Reward Advert");
+        Assert.True(spout.HasPayer); // waiting for the advert to end
+
+        Assert.True(game.Host.RunUntil(() => overlay.Shown > 0, 60 * 30), "no coins over the card");
+        Assert.True(InGameStore.currencyAmount > coins);
+        var box = icon.GetComponent<Platform.Interface.UIRect>()!.ScreenBounds();
+        var from = game.Engine.Rendering.Main!.ScreenToWorldPoint(new Microsoft.Xna.Framework.Vector3(box.Center.X, box.Center.Y, 0f));
+        var at = spout.Transform.Position;
+        Assert.True(MathF.Abs(at.X - from.X) < 0.05f && MathF.Abs(at.Y - from.Y) < 0.05f, $"coins from {at}, the result's coins at {from}");
+    }
+
+    [Fact]
     public void Restarting_or_pausing_during_a_rewarded_advert_changes_nothing_and_the_bonus_is_paid_once()
     {
         using var game = Game();
