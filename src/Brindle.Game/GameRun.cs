@@ -194,4 +194,9 @@ public sealed class GameRun
     public bool handheld;
     public Action? onOrientationChange;
     public Action? onResolutionChange;
+
+    // GhostStore: each character's best flight once read, the recording a finished flight handed back, the write under way
+    public readonly Dictionary<int, Flight.GhostFlight?> ghosts = new();
+    public Flight.GhostRecording? spareGhostRecording;
+    public Task? ghostWriting;
 }

@@ -34,6 +34,9 @@ public static class StoredKeys
     public const string Language = "language";                      // string, a language code or "null"
     public const string AnalyticsConsent = "analyticsConsent";      // int (bool), absent until chosen
 
+    // Options of the settings page.
+    public const string GhostShown = "ghostShown";                  // int (bool), default 1: the best flight's ghost flies beside the player
+
     // Per list entry; each upgrade stat is stored under its own name.
     private const string AchievementPrefix = "achievement";
     private const string CharacterPrefix = "character";

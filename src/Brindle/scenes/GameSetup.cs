@@ -81,6 +81,8 @@ public static class GameSetup
         {
             engine.Device.ClockOffset = TimeSpan.FromMinutes(options.ClockOffsetMinutes);
         }
+        // A record's ghost still being written is waited for, so that quitting at once keeps it.
+        engine.Quitting += Flight.GhostStore.Flush;
         engine.Scenes.Register(SceneIndex.Loader, new LoaderScene());
         engine.Scenes.Register(SceneIndex.Tutorial, new TutorialScene());
         engine.Scenes.Register(SceneIndex.Flight, new FlightScene());
