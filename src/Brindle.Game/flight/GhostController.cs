@@ -15,9 +15,9 @@ namespace Brindle.Flight;
 public sealed class GhostController : Component
 {
     /// <summary>The ghost's colour: a pale blue, see-through.</summary>
-    public static readonly Color GhostColor = new(190, 225, 255, 120);
+    public static readonly Color GhostColor = new(225, 240, 255, 150);
 
-    public static readonly Color GhostOutline = new(60, 110, 170, 150);
+    public static readonly Color GhostOutline = new(50, 95, 160, 190);
 
     /// <summary>Drawn on the layer under the character's, so every piece of the player is in front of it.</summary>
     public int sortingLayer = 9;
@@ -26,6 +26,23 @@ public sealed class GhostController : Component
     public bool watching;
 
     public float playbackRate = 1f;
+
+    /// <summary>How much faster the fast-forward plays a watched ghost.</summary>
+    public float fastForwardRate = 4f;
+
+    /// <summary>The object layer only the minimap draws, for the ghost's dot there; below 0 for none.</summary>
+    public int minimapLayer = -1;
+
+    /// <summary>A marker at the screen's edge towards the ghost while it is out of view, and its text (metres ahead or behind).</summary>
+    public SceneObject? edgeMarker;
+
+    public Platform.Interface.UIText? edgeMarkerText;
+
+    /// <summary>The controls shown while the ghost is watched alone; the rest of the interface is hidden then.</summary>
+    public SceneObject? watchOverlay;
+
+    /// <summary>The camera the ghost is watched with and the edge marker is placed by.</summary>
+    public Camera? view;
 
     private readonly List<SpriteRenderer> parts = new();
     private Rigidbody[] bodies = Array.Empty<Rigidbody>();
@@ -63,10 +80,8 @@ public sealed class GhostController : Component
 
     protected override void Start()
     {
-        powers = FindFirst<PlayerPowers>();
-        Rig();
+        // Read now, on the scene's load: the flight's start only looks it up.
         ghost = GhostStore.Load(Engine.Prefs, GameManager.selectedPlayer);
-        Fit();
     }
 
     protected override void FixedUpdate()
@@ -124,6 +139,19 @@ public sealed class GhostController : Component
         {
             flame.Enabled = ghost.Firing(t);
         }
+
+        if (watching)
+        {
+            FollowWithCamera(t);
+            if (watchTime > ghost.Duration + WatchLinger)
+            {
+                StopWatching();
+            }
+        }
+        else
+        {
+            PlaceEdgeMarker();
+        }
     }
 
     protected override void OnDestroy()
@@ -148,6 +176,9 @@ public sealed class GhostController : Component
         root?.SetActive(show && (flying || watching));
     }
 
+    /// <summary>Game seconds a watched ghost stays on its landing before the start screen comes back.</summary>
+    public const float WatchLinger = 1.5f;
+
     /// <summary>Starts playing the ghost alone from its beginning (watch mode).</summary>
     public void Watch()
     {
@@ -155,6 +186,174 @@ public sealed class GhostController : Component
         watchTime = 0f;
         Fit();
     }
+
+    /// <summary>
+    /// "Watch your best flight": the ghost alone, the camera following it, the interface hidden but for the
+    /// watch controls; at its end (or on Back) the start screen comes back. False when there is nothing to watch.
+    /// </summary>
+    public bool StartWatching()
+    {
+        if (watching)
+        {
+            return true;
+        }
+
+        ghost = GhostStore.Load(Engine.Prefs, GameManager.selectedPlayer);
+        if (ghost is null)
+        {
+            return false;
+        }
+
+        // On the start screen no character is made yet: the ghost's parts come from the character's template.
+        if (root is null || parts.Count != ghost.PartCount)
+        {
+            var standIn = FindFirst<PlayerPowers>() is null ? MakeStandIn() : null;
+            RigFor(standIn?.GetComponentInChildren<PlayerPowers>() ?? FindFirst<PlayerPowers>());
+            standIn?.Destroy();
+        }
+
+        if (parts.Count != ghost.PartCount)
+        {
+            return false;
+        }
+
+        // Nothing of this flight is kept as a ghost once the watching begins.
+        if (recording is not null)
+        {
+            GhostStore.ReturnRecording(recording);
+            recording = null;
+        }
+
+        if (FindWithTag("PlayerMaster") is { } player)
+        {
+            player.SetActive(false);
+        }
+
+        if (watchOverlay?.Transform.Parent is { } canvas)
+        {
+            for (int i = 0; i < canvas.ChildCount; i++)
+            {
+                var child = canvas.GetChild(i).Object;
+                if (child != watchOverlay)
+                {
+                    child.SetActive(false);
+                }
+            }
+        }
+
+        watchOverlay?.SetActive(true);
+        edgeMarker?.SetActive(false);
+        if (view?.GetComponent<CameraScroller>() is { } scroller)
+        {
+            scroller.scrollingEnabled = false;
+        }
+
+        playbackRate = 1f;
+        Watch();
+        return true;
+    }
+
+    /// <summary>The chosen character made far off the course, only for its parts' shapes.</summary>
+    private SceneObject? MakeStandIn()
+    {
+        var lc = FindFirst<LevelController>();
+        var template = LevelController.playerPrototype ?? lc?.playerPrototypeFallback;
+        return template?.Create(Engine, new Vector3(-10_000f, 10_000f, 0f));
+    }
+
+    /// <summary>Between normal speed and the fast-forward.</summary>
+    public void ToggleFastForward() => playbackRate = playbackRate > 1f ? 1f : fastForwardRate;
+
+    /// <summary>Ends the watching: the start screen again, as after a flight.</summary>
+    public void StopWatching()
+    {
+        if (!watching)
+        {
+            return;
+        }
+
+        watching = false;
+        FindFirst<LevelController>()?.BackToStartScreen();
+    }
+
+    /// <summary>The flight camera's way of following, aimed at the ghost's torso with its speed read from the poses.</summary>
+    private void FollowWithCamera(float t)
+    {
+        if (view is null || ghost is null)
+        {
+            return;
+        }
+
+        var scroller = view.GetComponent<CameraScroller>();
+        var (x, y, _) = ghost.Pose(0, t);
+        var (px, py, _) = ghost.Pose(0, t - ghost.StepLength);
+        var velocity = new Vector2(x - px, y - py) / ghost.StepLength;
+        var lead = scroller?.targetTrackingMult ?? 0.5f;
+        var ease = Math.Clamp(Time.UnscaledDeltaTime * playbackRate * 3f, 0f, 1f);
+        var at = view.Transform.Position;
+        var aim = new Vector3(x + (velocity.X * lead * 0.5f), y + (velocity.Y * lead * 0.5f), at.Z);
+        view.Transform.Position = CameraScroller.Lerp(at, aim, ease);
+        if (scroller is not null)
+        {
+            var speed = Math.Clamp(velocity.Length(), 0f, scroller.targetZoomMult);
+            var zoom = CameraScroller.Lerp(scroller.cameraMinZoom, scroller.cameraMaxZoom, speed / scroller.targetZoomMult);
+            view.OrthographicSize = CameraScroller.Lerp(view.OrthographicSize, zoom, ease * 0.5f);
+        }
+    }
+
+    /// <summary>Out of view, the ghost is a marker on the screen's edge towards it, with how far ahead (or behind) it is.</summary>
+    private void PlaceEdgeMarker()
+    {
+        if (edgeMarker is null || view is null || parts.Count == 0 || bodies.Length == 0 || !flying || LevelController.gameState != LevelController.GameState.play)
+        {
+            if (edgeMarker is { ActiveSelf: true })
+            {
+                edgeMarker.SetActive(false);
+            }
+
+            return;
+        }
+
+        var ghostAt = parts[0].Transform.Position;
+        var viewport = view.WorldToViewportPoint(ghostAt);
+        var inView = viewport.X is >= 0f and <= 1f && viewport.Y is >= 0f and <= 1f;
+        if (inView != !edgeMarker.ActiveSelf)
+        {
+            edgeMarker.SetActive(!inView);
+        }
+
+        if (inView)
+        {
+            return;
+        }
+
+        // On the edge, along the line from the screen's middle to the ghost.
+        var d = new Vector2(viewport.X - 0.5f, viewport.Y - 0.5f);
+        var scale = MathF.Max(MathF.Abs(d.X) / EdgeReach, MathF.Abs(d.Y) / EdgeReach);
+        var edge = new Vector2(0.5f, 0.5f) + (d / MathF.Max(scale, 1e-6f));
+        if (edgeMarker.GetComponent<Platform.Interface.UIRect>() is { } rect)
+        {
+            rect.AnchorMin = edge;
+            rect.AnchorMax = edge;
+        }
+
+        if (edgeMarkerText is not null)
+        {
+            var ahead = (int)MathF.Round(ghostAt.X - bodies[0].Position.X);
+            Span<char> text = stackalloc char[32];
+            var n = 0;
+            text[n++] = ahead >= 0 ? '+' : '\u2212';
+            Math.Abs(ahead).TryFormat(text[n..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            n += digits;
+            var unit = GameRun.Current.metreSuffix.AsSpan();
+            unit[..Math.Min(unit.Length, text.Length - n)].CopyTo(text[n..]);
+            n += Math.Min(unit.Length, text.Length - n);
+            edgeMarkerText.Block.SetText(text[..n]);
+        }
+    }
+
+    /// <summary>How far from the middle the edge marker sits, as a share of half the screen.</summary>
+    private const float EdgeReach = 0.44f;
 
     /// <summary>Whether a watched ghost has played to its end.</summary>
     public bool WatchEnded => watching && ghost is not null && watchTime >= ghost.Duration;
@@ -166,7 +365,6 @@ public sealed class GhostController : Component
         xs = new float[bodies.Length];
         ys = new float[bodies.Length];
         angles = new float[bodies.Length];
-        recording = watching ? null : GhostStore.TakeRecording(bodies.Length);
         root = Engine.CreateObject("ghost");
         root.Layer = Object.Layer;
         foreach (var body in bodies)
@@ -202,6 +400,20 @@ public sealed class GhostController : Component
             parts.Add(shape);
         }
 
+        if (parts.Count > 0 && minimapLayer >= 0)
+        {
+            // The ghost's dot on the minimap, paler than the player's.
+            var dot = Engine.CreateObject("ghost minimap marker", parts[0].Object);
+            dot.Layer = minimapLayer;
+            var marker = dot.AddComponent<SpriteRenderer>();
+            marker.Shape = ShapeKind.Circle;
+            marker.Size = new Vector2(3.6f, 3.6f);
+            marker.Color = new Color(200, 230, 255, 220);
+            marker.OutlineWidth = 0.6f;
+            marker.OutlineColor = GhostOutline;
+            marker.SortingLayer = sortingLayer + 10;
+        }
+
         if (parts.Count > 0)
         {
             // A small flame under the torso while the record flight's jetpack fired.
@@ -224,32 +436,47 @@ public sealed class GhostController : Component
         flying = true;
         startTime = Time.Time;
         stepLength = Time.FixedDeltaTime;
-        if (FindFirst<PlayerPowers>() is { } now && now != powers)
-        {
-            // Another character was chosen on the start screen: its rig, its ghost.
-            powers = now;
-            if (recording is not null)
-            {
-                GhostStore.ReturnRecording(recording);
-            }
-
-            root?.Destroy();
-            parts.Clear();
-            Rig();
-            ghost = GhostStore.Load(Engine.Prefs, GameManager.selectedPlayer);
-        }
-
-        recording?.Clear();
+        RigFor(FindFirst<PlayerPowers>());
+        ghost = GhostStore.Load(Engine.Prefs, GameManager.selectedPlayer);
+        recording ??= GhostStore.TakeRecording(bodies.Length);
+        recording.Clear();
         Fit();
     }
 
-    /// <summary>The flight has landed: the recording becomes the ghost when it went further.</summary>
+    /// <summary>The ghost's parts for the rag-doll in play (made once it is there: the player's character is made when play starts).</summary>
+    private void RigFor(PlayerPowers? now)
+    {
+        if (now == powers && root is not null)
+        {
+            return;
+        }
+
+        powers = now;
+        if (recording is not null && recording.PartCount != (now?.bodies.Length ?? 0))
+        {
+            GhostStore.ReturnRecording(recording);
+            recording = null;
+        }
+
+        root?.Destroy();
+        parts.Clear();
+        flame = null;
+        Rig();
+    }
+
+        /// <summary>The flight has landed: the recording becomes the ghost when it went further.</summary>
     private void Finish()
     {
         offered = true;
         if (recording is null)
         {
             return;
+        }
+
+        var run = GameRun.Current;
+        if (run.analyticsSuspended && !run.demoMode)
+        {
+            return; // the start screen left alone plays by itself: its flights are not the player's
         }
 
         var distance = FindFirst<DistanceMeter>()?.distanceTraveled ?? 0f;

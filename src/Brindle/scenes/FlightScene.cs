@@ -112,9 +112,7 @@ public sealed class FlightScene : SceneBuilder
         engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
 
         // The best flight flown again beside the player; off the minimap's layers like the character's clothes.
-        var ghost = engine.CreateObject("Ghost");
-        ghost.Layer = CharacterTemplate.PlayerLayer;
-        ghost.AddComponent<GhostController>();
+        GhostScreens.Build(engine, canvas, engine.FindFirst<CameraScroller>()!.GetComponent<Camera>()!, WorldBuilder.MinimapOnlyLayer, CharacterTemplate.PlayerLayer);
         return new Flight(lc, game, powers, world, canvas, localization);
     }
 
