@@ -89,6 +89,41 @@ public class GhostTests : IDisposable
         Assert.Equal(with.Trace, without.Trace);
     }
 
+    [Fact]
+    public void Watching_the_best_flight_plays_the_ghost_alone_faster_on_request_then_comes_back_to_the_start_screen()
+    {
+        using (var first = new FlightGame(Store()))
+        {
+            Fly(first);
+            GhostStore.Flush();
+        }
+
+        using var game = new FlightGame(Store());
+        Assert.True(game.Host.RunUntil(() => game.Engine.FindByName(Scenes.GhostScreens.WatchButtonName)?.GetComponent<Platform.Interface.Button>() is { Interactable: true }, 60), "the start screen offers the watch");
+        var camera = game.Engine.FindFirst<CameraScroller>()!;
+        var cameraBefore = camera.Transform.Position;
+
+        game.ClickButton(Scenes.GhostScreens.WatchButtonName);
+        game.Frames(2);
+        var ghost = game.Engine.FindFirst<GhostController>()!;
+        Assert.True(ghost.watching && ghost.Shown);
+        Assert.True(game.IsShown(Scenes.GhostScreens.WatchOverlayName));
+        Assert.False(game.IsShown(ControlNames.Play));
+        Assert.Equal(LevelController.GameState.intro, LevelController.gameState);
+
+        game.Seconds(1.0);
+        var normal = ghost.GhostTime;
+        game.ClickButton(Scenes.GhostScreens.FasterButtonName);
+        game.Seconds(1.0);
+        Assert.InRange(ghost.GhostTime - normal, 3.5f, 4.5f); // four times as fast
+        Assert.NotEqual(cameraBefore.X, camera.Transform.Position.X); // the camera went with it
+        Assert.InRange(camera.Transform.Position.X - ghost.GhostPosition!.Value.X, -15f, 15f);
+
+        Assert.True(game.Host.RunUntil(() => game.IsShown(ControlNames.Play) && !game.IsShown(Scenes.GhostScreens.WatchOverlayName), 60 * 60), "back on the start screen at the end");
+        Assert.Equal(0, game.Engine.FindFirst<GhostController>()!.RecordedSteps);
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData("cut short")]
     [InlineData("a bit flipped")]
