@@ -87,8 +87,8 @@ public static class GameSetup
         engine.Scenes.Register(SceneIndex.Tutorial, new TutorialScene());
         engine.Scenes.Register(SceneIndex.Flight, new FlightScene());
 
-        // The named buttons the game reads.
-        engine.Input.MapButton("Restart", new[] { Keys.R }, Buttons.Back);
+        // The named buttons the game reads, on the keys and pad buttons the player chose.
+        Services.ControlBindings.Apply(engine);
     }
 
     private sealed class WarmUpWork
