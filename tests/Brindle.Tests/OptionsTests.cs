@@ -31,6 +31,8 @@ public class OptionsTests
         game.ClickButton(OptionsPage.PadButtonName(ControlAction.Spin));
         game.Engine.Input.Enqueue(InputEvent.GamepadButtonDown(Buttons.LeftShoulder));
         game.Frame();
+        game.Engine.Input.Enqueue(InputEvent.GamepadButtonUp(Buttons.LeftShoulder));
+        game.Frame();
         Assert.Equal(Buttons.LeftShoulder, ControlBindings.PadOf(game.Prefs, ControlAction.Spin));
 
         game.Key(Keys.Escape); // the controls page, then the options page, then the settings page close
