@@ -39,7 +39,7 @@ public static class OptionsPage
     /// <summary>The button on the settings panel and the two pages over the settings page.</summary>
     public static void Build(Engine engine, SceneObject settingsPage, SceneObject settingsPanel, Canvas canvas)
     {
-        var open = UiKit.Button(engine, settingsPanel, OpenButtonName, UiKit.TopLeft, new Vector2(190f, -80f), new Vector2(300f, 90f), Palette.UiButton, IconKind.Settings, TextKeys.MoreOptions, 30f);
+        var open = UiKit.Button(engine, settingsPanel, OpenButtonName, UiKit.TopLeft, new Vector2(205f, -80f), new Vector2(340f, 90f), Palette.UiButton, null, TextKeys.MoreOptions, 34f);
         SettingsPage.Centred(open.Object);
 
         var page = UiKit.Group(engine, settingsPage, PageName);
