@@ -69,6 +69,35 @@ public class GhostTests : IDisposable
     }
 
     [Fact]
+    public void Each_character_flies_against_its_own_ghost()
+    {
+        using (var first = new FlightGame(Store()))
+        {
+            Fly(first);
+            GhostStore.Flush();
+        }
+
+        var dummy = File.ReadAllBytes(GhostStore.PathOf(Store(), 0)!);
+        var prefs = Store();
+        prefs.SetInt(StoredKeys.Character(1), 1);
+        prefs.SetInt(StoredKeys.SelectedPlayer, 1);
+        using (var other = new FlightGame(prefs))
+        {
+            other.PressPlay();
+            var controller = other.Engine.FindFirst<GhostController>()!;
+            Assert.Null(controller.Ghost);
+            Assert.False(controller.Shown);
+            Land(other);
+            GhostStore.Flush();
+        }
+
+        var second = GhostFlight.Decode(File.ReadAllBytes(GhostStore.PathOf(Store(), 1)!), out var problem);
+        Assert.True(second is not null, problem);
+        Assert.NotEqual(GhostFlight.Decode(dummy, out _)!.Character, second.Character);
+        Assert.Equal(dummy, File.ReadAllBytes(GhostStore.PathOf(Store(), 0)!));
+    }
+
+    [Fact]
     public void The_ghost_never_touches_the_flight_the_same_inputs_fly_the_same_with_and_without_it()
     {
         using (var first = new FlightGame(Store()))
