@@ -23,6 +23,9 @@ public static class FlightHud
 
     public const string MinimapCaptionName = "Minimap Caption";
 
+    /// <summary>The fewest canvas units the flight's displays need side by side (a larger interface scale stops there).</summary>
+    public static readonly Vector2 InterfaceMinimum = new(1600f, 900f);
+
     public static Screens Build(Engine engine, GameManager game, LevelController lc, PlayerPowersManager powers, DistanceMeter meter)
     {
         var canvasObject = engine.CreateObject("Canvas");
@@ -32,6 +35,9 @@ public static class FlightHud
         // Laid out for 16:9: a squarer or a taller window gets more room above and below, never less across,
         // so no page or card is cut off at the sides.
         canvas.Expand = true;
+        // The player's interface size; above 100 % it stops where the flight's displays would crowd each other.
+        canvas.UserScale = ComfortOptions.InterfaceScale(engine.Prefs);
+        canvas.MinimumSize = InterfaceMinimum;
 
         // The flight's own displays and controls sit in the part of the screen free of notches and rounded
         // corners, which the canvas helper keeps this child fitted to. It comes first, so the coin counter in
@@ -50,6 +56,7 @@ public static class FlightHud
         var resultCoins = BuildResult(engine, canvasObject, lc);
         var upgrades = UpgradeMenu.Build(engine, canvasObject, powers);
         var settings = SettingsPage.Build(engine, canvasObject);
+        OptionsPage.Build(engine, settings.Object, settings.Object.Transform.Find("Panel")!.Object, canvas);
         var menu = MenuPages.Build(engine, canvasObject, game, startScreen, mainPage, upgrades, settings.Object, settings.hapticsToggle, back => settings.onBack = back);
         settings.onHapticFeedback = menu.SetHapticFeedback;
         wallet.coinTextMesh = resultCoins;
@@ -310,6 +317,7 @@ public static class FlightHud
         again.Clicked += lc.Restart;
         UpgradeMenu.AddOpenButton(engine, after, new Vector2(320f, 40f), UiKit.Bottom, new Vector2(240f, 140f), 44f, "Result Upgrades");
         ProfileScreens.AddResultButton(engine, panel, lc);
+        GhostScreens.AddResultButton(engine, after, lc);
         after.SetActive(false);
         claim.Clicked += () =>
         {

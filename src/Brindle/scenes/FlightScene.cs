@@ -110,6 +110,9 @@ public sealed class FlightScene : SceneBuilder
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
         engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();
         engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
+
+        // The best flight flown again beside the player; off the minimap's layers like the character's clothes.
+        GhostScreens.Build(engine, canvas, engine.FindFirst<CameraScroller>()!.GetComponent<Camera>()!, WorldBuilder.MinimapOnlyLayer, CharacterTemplate.PlayerLayer);
         return new Flight(lc, game, powers, world, canvas, localization);
     }
 
