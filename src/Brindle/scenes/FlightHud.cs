@@ -317,7 +317,7 @@ public static class FlightHud
         again.Clicked += lc.Restart;
         UpgradeMenu.AddOpenButton(engine, after, new Vector2(320f, 40f), UiKit.Bottom, new Vector2(240f, 140f), 44f, "Result Upgrades");
         ProfileScreens.AddResultButton(engine, panel, lc);
-        GhostScreens.AddResultButton(engine, after, lc);
+        GhostScreens.AddResultButton(engine, after, lc, earned);
         after.SetActive(false);
         claim.Clicked += () =>
         {

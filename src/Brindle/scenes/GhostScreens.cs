@@ -65,18 +65,27 @@ public static class GhostScreens
         button.Object.AddComponent<ShownWithGhost>();
     }
 
-    /// <summary>The result's button, after the coins are collected: shown when the flight was a record.</summary>
-    public static void AddResultButton(Engine engine, SceneObject afterClaim, LevelController lc)
+    /// <summary>
+    /// The result's button, after the coins are collected and when the flight was a record: in the place of the
+    /// coins' panel, whose coins have gone to the counter by then.
+    /// </summary>
+    public static void AddResultButton(Engine engine, SceneObject afterClaim, LevelController lc, SceneObject coinsPanel)
     {
-        var button = UiKit.Button(engine, afterClaim, ResultWatchButtonName, UiKit.Bottom, new Vector2(0f, 205f), new Vector2(460f, 80f), Palette.UiButton, IconKind.Play, TextKeys.WatchBestFlight, 30f);
+        var at = coinsPanel.GetComponent<UIRect>()!;
+        var button = UiKit.Button(engine, afterClaim, ResultWatchButtonName, UiKit.Centre, at.AnchoredPosition, new Vector2(620f, 110f), Palette.UiButton, IconKind.Play, TextKeys.WatchBestFlight, 40f);
         button.Clicked += () => engine.FindFirst<GhostController>()?.StartWatching();
-        button.Object.AddComponent<ShownWithGhost>().onlyAfterRecord = lc;
+        var shown = button.Object.AddComponent<ShownWithGhost>();
+        shown.onlyAfterRecord = lc;
+        shown.replaces = coinsPanel;
     }
 
     /// <summary>Keeps a watch button to when there is a ghost to watch (and, on the result, a record just flown).</summary>
     private sealed class ShownWithGhost : Component
     {
         public LevelController? onlyAfterRecord;
+
+        /// <summary>Hidden while the button shows, in its place.</summary>
+        public SceneObject? replaces;
         private UIImage? face;
         private int checkedFor = -1;
         private bool hasGhost;
@@ -111,6 +120,11 @@ public static class GhostScreens
             if (face is not null)
             {
                 face.Enabled = show;
+            }
+
+            if (replaces is not null && replaces.ActiveSelf == show)
+            {
+                replaces.SetActive(!show);
             }
 
             if (GetComponent<Button>() is { } button)
