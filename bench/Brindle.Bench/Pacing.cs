@@ -45,7 +45,7 @@ internal static class Pacing
     /// A fresh save whose daily chest was opened just now, so that the curve shows what the flights pay: the
     /// next chest comes hours after the thirty flights are over.
     /// </summary>
-    private static PreferenceStore NoChest()
+    public static PreferenceStore NoChest()
     {
         var prefs = new PreferenceStore();
         prefs.SetInt(StoredKeys.NextReward, 1);

@@ -39,13 +39,20 @@ public sealed class Career
     public IReadOnlyList<CareerFlight> Flights => flights;
 
     /// <summary>Flies until <paramref name="count"/> results have been spent on; false if a flight took longer than the limit.</summary>
-    public bool Fly(int count, double maxSecondsPerFlight = 180)
+    /// <param name="eachFrame">Called after every frame, for a watcher such as <see cref="FramingCheck"/>.</param>
+    public bool Fly(int count, double maxSecondsPerFlight = 180, Action? eachFrame = null)
     {
         autopilot.Engage();
         while (flights.Count < count)
         {
             var before = flights.Count;
-            if (!host.RunUntil(() => flights.Count > before, (int)(maxSecondsPerFlight * 60)))
+            if (!host.RunUntil(
+                () =>
+                {
+                    eachFrame?.Invoke();
+                    return flights.Count > before;
+                },
+                (int)(maxSecondsPerFlight * 60)))
             {
                 autopilot.Disengage();
                 return false;

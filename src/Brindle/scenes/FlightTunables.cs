@@ -26,14 +26,19 @@ public static partial class FlightTunables
     public static readonly PhysicsMaterial Flesh = new("matFlesh", friction: 0.6f, bounciness: 0.1f);
     public static readonly PhysicsMaterial Airbag = new("matGeneric", friction: 0.3f, bounciness: 0.75f);
 
-    // The camera follower.
-    public const float ScrollLimitX = 0.22f;
-    public const float ScrollLimitY = 0.25f;
-    public const float TargetTrackingMult = 0.35f;
-    public const float CameraMinZoom = 8f;
-    public const float CameraMaxZoom = 18f;
+    // The camera follower. Close in, so that the rag-doll is drawn some 60 to 80 px tall at 1280x720 (a
+    // standing figure; 57 px at full speed) and its attitude reads. A lead of one second puts the aim where
+    // the body will be as fast as the camera eases toward it, so at any steady speed the body stays near
+    // the screen's middle; the narrow window catches what acceleration leaves, and keeps the body in the open
+    // part of the screen between the distance bar above, the power buttons below, the speed dial on the
+    // left and the height meter on the right. `bench --framing` measures it.
+    public const float ScrollLimitX = 0.2f;
+    public const float ScrollLimitY = 0.1f;
+    public const float TargetTrackingMult = 1f;
+    public const float CameraMinZoom = 6.5f;
+    public const float CameraMaxZoom = 12f;
     public const float CameraStartZoom = 12f;
-    public const float TargetZoomMult = 55f;
+    public const float TargetZoomMult = 70f;
     public const float CameraDistance = 10f;
 
     /// <summary>
