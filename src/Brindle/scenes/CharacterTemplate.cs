@@ -34,7 +34,7 @@ public sealed class CharacterTemplate : Template
     public const float AirbagRadius = 1.1f;
 
     /// <summary>How far the jetpack's thrust leans forward from the torso's up, in degrees (clockwise).</summary>
-    public const float NozzleLean = -30f;
+    public const float NozzleLean = -36f;
 
     /// <summary>Relative speed (m/s) from which a part's knock throws up hit particles: landings, not brushes.</summary>
     public const float HitParticleSpeed = 6f;
