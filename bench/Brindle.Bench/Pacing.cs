@@ -17,7 +17,6 @@ internal static class Pacing
         {
             var game = new HeadlessGame(NoChest());
             var career = new Career(game.Engine, game.Host, novice);
-
             var done = career.Fly(flights);
             Console.WriteLine(novice
                 ? "Novice (lets go early and late in turn, holds the jetpack whatever the attitude):"
@@ -26,14 +25,7 @@ internal static class Pacing
             if (!done)
             {
                 var torso = game.Engine.FindWithTag("PlayerBody")?.GetComponent<Platform.Physics.Rigidbody>();
-                var claimRect = game.Engine.FindByName(Brindle.ControlNames.Claim)?.GetComponent<Platform.Interface.UIRect>();
-                if (claimRect is not null)
-                {
-                    var hit = game.Engine.Interface.Raycast(claimRect.ScreenBounds().Center.ToVector2());
-                    Console.WriteLine($"claim at {claimRect.ScreenBounds()} hit {hit?.Object.Name} under {hit?.Object.Transform.Parent?.Object.Name}, active {claimRect.Object.ActiveInHierarchy}");
-                }
-
-                Console.WriteLine($"stopped: flight {career.Flights.Count + 1} did not end in time (state {Flight.LevelController.gameState}, scene {game.Engine.Scenes.ActiveSceneIndex}, torso {torso?.Position} moving {torso?.Velocity}); claim {game.Engine.FindByName(Brindle.ControlNames.Claim) is not null}, fly again {game.Engine.FindByName(Brindle.ControlNames.FlyAgain) is not null}, time scale {game.Engine.Time.TimeScale}, paused {game.Engine.FindFirst<Flight.LevelController>()?.paused}");
+                Console.WriteLine($"stopped: flight {career.Flights.Count + 1} did not end in time (state {Flight.LevelController.gameState}, scene {game.Engine.Scenes.ActiveSceneIndex}, torso {torso?.Position} moving {torso?.Velocity})");
                 return 1;
             }
         }
