@@ -176,6 +176,48 @@ internal static class Measurements
         return new WholeFlight(air, airBytes, airWith, touchdown, result, resultBytes, reload);
     }
 
+    public sealed record GhostCost(bool Shown, int AirFrames, double UsPerFrame, long AirBytes);
+
+    /// <summary>
+    /// The second flight of a run, after a first that left its ghost, flown with the ghost shown or switched off
+    /// in the settings: the wall time of its frames in the air and the bytes the game's code allocated there.
+    /// </summary>
+    public static GhostCost Ghost(bool shown)
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt(StoredKeys.GhostShown, shown ? 1 : 0);
+        var game = new HeadlessGame(prefs, flyAgain: true);
+        game.StartFlight();
+        game.FramesUntil(() => !game.Flying, FlightFrameLimit);
+        game.FramesUntil(() => game.Flying, FlightFrameLimit);
+        for (int i = 0; i < 4; i++)
+        {
+            game.Frame();
+        }
+
+        var physics = game.Engine.Physics;
+        var frames = 0;
+        long bytes = 0;
+        long ticks = 0;
+        while (game.Flying && frames < FlightFrameLimit)
+        {
+            var solver = physics.SolverAllocatedBytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            game.Frame();
+            ticks += Stopwatch.GetTimestamp() - start;
+            var after = GC.GetAllocatedBytesForCurrentThread() - before - (physics.SolverAllocatedBytes - solver);
+            if (game.Flying)
+            {
+                frames++;
+                bytes += after;
+            }
+        }
+
+        var ghostShown = game.Engine.FindFirst<GhostController>() is { Shown: true };
+        return new GhostCost(ghostShown, frames, frames > 0 ? Ms(ticks) * 1000.0 / frames : double.NaN, bytes);
+    }
+
     public sealed record Collections(double FlightSeconds, int Flights, int Gen0, int Gen1, int Gen2, int Between, long Bytes);
 
     /// <summary>

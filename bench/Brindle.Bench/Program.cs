@@ -118,6 +118,12 @@ public static class Program
         var alloc = Measurements.SteadyFlightAllocation(LongFlightProgress());
         var gc = Measurements.CollectionsOverFlight(LongFlightProgress(), gcSeconds);
         report.WholeFlight = Measurements.WholeFlightAllocation();
+        Console.Error.WriteLine("bench: the ghost shown and hidden ...");
+        for (int i = 0; i < runs; i++)
+        {
+            report.GhostShown.Add(Measurements.Ghost(shown: true));
+            report.GhostHidden.Add(Measurements.Ghost(shown: false));
+        }
         report.Allocations = new AllocationFigures(alloc.Frames, alloc.Frames > 0 ? (double)alloc.Bytes / alloc.Frames : double.NaN, alloc.Frames > 0 ? (double)alloc.SolverBytes / alloc.Frames : double.NaN, gc.FlightSeconds, gc.Flights, gc.Gen0, gc.Gen1, gc.Gen2, gc.Between, gc.Bytes);
         if (alloc.Frames < Measurements.AllocationWindow)
         {
@@ -258,6 +264,10 @@ internal sealed class Report
 
     public Measurements.WholeFlight? WholeFlight { get; set; }
 
+    public List<Measurements.GhostCost> GhostShown { get; } = new();
+
+    public List<Measurements.GhostCost> GhostHidden { get; } = new();
+
     public StartUpFigures? StartUp { get; set; }
 
     public StartUpFigures? StartUpOffscreenWindow { get; set; }
@@ -326,6 +336,14 @@ internal static class Table
             Row(s, $"Bytes in the game's code over a whole flight (the second of a run): rope and air ({wf.AirFrames} frames)", $"{wf.AirBytes} B in {wf.AirFramesWithBytes} frames", "0", wf.AirBytes == 0);
             Row(s, "  the touchdown frame (records, save, reports)", $"{wf.TouchdownBytes / 1024.0:F1} KB", "0", wf.TouchdownBytes == 0);
             Row(s, $"  the result ({wf.ResultFrames} frames), then the reload frame", $"{wf.ResultBytes / 1024.0:F1} KB; reload {wf.ReloadBytes / 1024.0 / 1024.0:F2} MB", string.Empty, null);
+        }
+
+        if (r.GhostShown.Count > 0 && r.GhostHidden.Count > 0)
+        {
+            var shown = r.GhostShown.Select(g => g.UsPerFrame).Order().ElementAt(r.GhostShown.Count / 2);
+            var hidden = r.GhostHidden.Select(g => g.UsPerFrame).Order().ElementAt(r.GhostHidden.Count / 2);
+            var bytes = r.GhostShown.Max(g => g.AirBytes);
+            Row(s, $"Second flight with the first one's ghost shown ({r.GhostShown[0].AirFrames} frames in the air, ghost drawn: {r.GhostShown.All(g => g.Shown)})", $"median {shown:F1} us a frame against {hidden:F1} us hidden ({shown - hidden:+0.0;-0.0} us); {bytes} B in the game's code", "0 B", bytes == 0);
         }
 
         if (r.Restart is { } re)

@@ -194,4 +194,12 @@ public sealed class GameRun
     public bool handheld;
     public Action? onOrientationChange;
     public Action? onResolutionChange;
+
+    // MonetizationManager's debug overlay: game time, the next interstitial's time and whether one is due, for testers
+    public bool adTimerOverlay;
+
+    // GhostStore: each character's best flight once read, the recording a finished flight handed back, the write under way
+    public readonly Dictionary<int, Flight.GhostFlight?> ghosts = new();
+    public Flight.GhostRecording? spareGhostRecording;
+    public Task? ghostWriting;
 }

@@ -34,6 +34,12 @@ public static class StoredKeys
     public const string Language = "language";                      // string, a language code or "null"
     public const string AnalyticsConsent = "analyticsConsent";      // int (bool), absent until chosen
 
+    // Options of the settings page.
+    public const string GhostShown = "ghostShown";                  // int (bool), default 1: the best flight's ghost flies beside the player
+    public const string JetpackToggle = "jetpackToggle";            // int (bool), default 0: a press switches the jetpack on, the next off
+    public const string ReducedMotion = "reducedMotion";            // int (bool), default 0: no shake, no landing zoom, softer flashes
+    public const string InterfaceScale = "interfaceScale";          // float 0.75..1.5, default 1
+
     // Per list entry; each upgrade stat is stored under its own name.
     private const string AchievementPrefix = "achievement";
     private const string CharacterPrefix = "character";

@@ -9,6 +9,9 @@ public sealed class GameOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>Play this run in a language (its code, such as "FI"), without storing the choice.</summary>
     public string? Language { get; private set; }
 
@@ -40,6 +43,7 @@ public sealed class GameOptions
                 "                     print the median and 99th-percentile frame time",
                 "  --bare-window      with --window-bench: time a window that only clears and presents",
                 "  --startup-time     print the times from process start to the start screen's first frame and to it fully ready (with peak memory), then exit",
+                "  --version          print the game's version",
                 "  --help             show this text",
             }));
 
@@ -74,6 +78,9 @@ public sealed class GameOptions
                     break;
                 case "--bare-window":
                     o.BareWindow = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

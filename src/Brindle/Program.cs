@@ -37,6 +37,12 @@ public static class Program
             return 0;
         }
 
+        if (game.Version)
+        {
+            Console.WriteLine("Brindle " + GameVersion.Text);
+            return 0;
+        }
+
         var options = game.Host;
         if (game.BareWindow)
         {
@@ -186,6 +192,7 @@ public static class Program
         {
             Replay = replay,
             Recorder = recorder,
+            Icon = Task.Run(() => Content.Art.CharacterArt.Icon(GameIcon.WindowSize)),
         };
         if (game.StartupTime)
         {

@@ -206,6 +206,34 @@ public class InputTests
     }
 
     [Fact]
+    public void Typed_characters_arrive_among_the_keys_in_order_and_only_for_whoever_has_the_keyboard()
+    {
+        using var game = new TestGame();
+        var input = game.Engine.Input;
+        var poller = new DesktopInputPoller(input);
+        poller.RecordKey(Keys.A, down: true);
+        poller.RecordText('ф');
+        poller.RecordKey(Keys.A, down: false);
+        poller.RecordText('\uD83D'); // a letter beyond the first plane comes in two halves
+        poller.RecordText('\uDE80');
+        poller.RecordText('\0'); // nothing
+        poller.Update(default, Mouse(100, 50, false), default, default, Vector2.One, 800, 600);
+        Assert.Equal(
+            new[] { InputEvent.KeyDown(Keys.A), InputEvent.TextInput('ф'), InputEvent.KeyUp(Keys.A), InputEvent.TextInput('\uD83D'), InputEvent.TextInput('\uDE80') },
+            input.PendingEvents);
+
+        var field = new object();
+        input.TakeKeyboard(field);
+        game.Frame();
+        Assert.Equal("ф\U0001F680", input.TextFor(field).ToString());
+        Assert.Equal(string.Empty, input.TextFor(new object()).ToString());
+        Assert.False(input.GetKeyDown(Keys.A), "the keys belong to the field too");
+
+        game.Frame();
+        Assert.Equal(0, input.TextFor(field).Length); // each frame's typing is its own
+    }
+
+    [Fact]
     public void A_click_outside_the_window_inside_one_frame_is_ignored()
     {
         using var game = new TestGame();

@@ -69,6 +69,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData(Header + "\n{\"frame\":1,\"event\":\"PointerDown\",\"x\":\"left\",\"y\":2,\"source\":\"Mouse\"}", 2, "needs a number for 'x'")]
     [InlineData(Header + "\n{\"frame\":3,\"dt\":0.01}\n\n{\"frame\":2,\"dt\":0.01}", 4, "frame 2 comes after frame 3")]
     [InlineData(Header + "\n{\"end\":5}\n{\"frame\":6,\"dt\":0.01}", 3, "comes after the closing line")]
+    [InlineData(Header + "\n{\"frame\":1,\"event\":\"TextInput\",\"code\":0}", 2, "needs a whole number of at least 1 for 'code'")]
+    [InlineData(Header + "\n{\"frame\":1,\"event\":\"TextInput\",\"code\":70000}", 2, "beyond one UTF-16 unit")]
     [InlineData(null, 0, "no such file")]
     public void A_damaged_or_missing_replay_is_refused_with_its_file_and_line(string? content, int line, string problem)
     {
@@ -83,6 +85,51 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(line, e.LineNumber);
         Assert.Contains(problem, e.Message);
         Assert.StartsWith(line > 0 ? $"replay '{path}', line {line}: " : $"replay '{path}': ", e.Message);
+    }
+
+    [Fact]
+    public void Typed_characters_are_recorded_and_replayed_in_their_order_among_the_keys()
+    {
+        var path = Path.Combine(folder, "typing.jsonl");
+        var typed = new[]
+        {
+            new[] { InputEvent.KeyDown(Keys.D), InputEvent.TextInput('Д'), InputEvent.KeyUp(Keys.D) },
+            new[] { InputEvent.TextInput('e'), InputEvent.TextInput('\u0301'), InputEvent.TextInput('\uD83D'), InputEvent.TextInput('\uDE80') },
+            new[] { InputEvent.KeyDown(Keys.Back), InputEvent.TextInput('\b') },
+        };
+        var seen = new List<InputEvent>();
+        var (engine, host) = Build(new PreferenceStore(), new SeededRandom(1), new FakeDevice());
+        using (var recorder = InputRecorder.Start(path, engine, host.FrameTime))
+        {
+            host.Recorder = recorder;
+            engine.Scenes.LoadNow(0);
+            foreach (var frame in typed)
+            {
+                foreach (var e in frame)
+                {
+                    engine.Input.Enqueue(e);
+                }
+
+                host.RunFrame();
+                seen.AddRange(engine.Input.FrameEvents);
+            }
+        }
+
+        Assert.Contains("\"event\":\"TextInput\",\"code\":1044", File.ReadAllText(path), StringComparison.Ordinal);
+        var replay = InputReplay.Load(path);
+        var (again, replayHost) = Build(replay.CreatePreferenceStore(), null, null);
+        replay.Attach(again);
+        again.Scenes.LoadNow(0);
+        replayHost.Replay = replay;
+        var replayed = new List<InputEvent>();
+        for (int i = 0; i < replay.FrameCount; i++)
+        {
+            replayHost.RunFrame();
+            replayed.AddRange(again.Input.FrameEvents);
+        }
+
+        Assert.Equal(typed.SelectMany(f => f), seen);
+        Assert.Equal(seen, replayed);
     }
 
     [Fact]

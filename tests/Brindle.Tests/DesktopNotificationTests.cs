@@ -83,6 +83,66 @@ public sealed class DesktopNotificationTests : IDisposable
         Assert.Contains("No desktop session bus", warnings[1], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_next_look_for_due_reminders_is_at_the_earliest_ones_time_and_never_more_than_fifteen_seconds_away()
+    {
+        var device = new FakeDevice { LocalNow = new DateTime(2026, 1, 7, 10, 0, 0, DateTimeKind.Local) };
+        var reminders = new DesktopNotifications(null, () => device.LocalNow, () => string.Empty);
+        var start = device.LocalNow;
+        Assert.Null(reminders.NextCheckIn);
+
+        reminders.Send(new LocalNotification("daily", "later", "x", start.AddSeconds(40)));
+        Assert.Equal(TimeSpan.FromSeconds(15), reminders.NextCheckIn);
+        reminders.Send(new LocalNotification("daily", "soon", "x", start.AddSeconds(3.5)));
+        Assert.Equal(TimeSpan.FromSeconds(3.5), reminders.NextCheckIn);
+
+        // The clock moves on (as the game's own clock can be moved): each look sets the next one.
+        device.Advance(TimeSpan.FromSeconds(3.5));
+        Assert.Equal(1, reminders.Pending.Count(r => r.FireTime <= device.LocalNow));
+        reminders.DeliverDue();
+        Assert.Equal("later", Assert.Single(reminders.Pending).Title);
+        Assert.Equal(TimeSpan.FromSeconds(15), reminders.NextCheckIn);
+        device.Advance(TimeSpan.FromSeconds(30));
+        reminders.DeliverDue();
+        Assert.Equal(TimeSpan.FromSeconds(6.5), reminders.NextCheckIn);
+
+        // One already due is looked at a second later; a clock set back leaves the look at most 15 s away.
+        reminders.Send(new LocalNotification("daily", "open now", "x", device.LocalNow.AddMinutes(-5)));
+        Assert.Equal(TimeSpan.FromSeconds(1), reminders.NextCheckIn);
+        reminders.DeliverDue();
+        device.Advance(TimeSpan.FromHours(-2));
+        reminders.DeliverDue();
+        Assert.Equal(TimeSpan.FromSeconds(15), reminders.NextCheckIn);
+
+        reminders.CancelAll();
+        Assert.Null(reminders.NextCheckIn);
+    }
+
+    [Fact]
+    public void A_reminder_due_in_a_moment_arrives_at_its_time_not_at_the_next_regular_look()
+    {
+        using var bus = PrivateBus.Start(folder);
+        if (bus is null)
+        {
+            Assert.Fail("dbus-daemon is not installed (.ci/run installs the dbus package)");
+            return;
+        }
+
+        using var server = NotificationServer.Start(bus.Address, refuse: false);
+        var offset = TimeSpan.FromDays(3); // the game's clock moved ahead of the wall clock
+        var reminders = new DesktopNotifications(null, () => DateTime.Now + offset, () => bus.Address);
+        var due = DateTime.Now + offset + TimeSpan.FromSeconds(1.5);
+        reminders.Send(new LocalNotification("daily", "Claim your reward", "It is ready", due));
+        Assert.Single(reminders.Pending);
+
+        // The regular look is 15 s away; the reminder comes at its own time (Next waits at most 10 s).
+        var shown = server.Next();
+        Assert.Equal("Claim your reward", shown.Title);
+        Assert.True(DateTime.Now + offset >= due, "not before its time");
+        Assert.Empty(reminders.Pending);
+        Assert.Null(reminders.NextCheckIn);
+    }
+
     [Theory]
     [InlineData(5, 2)]
     [InlineData(4, 2)]

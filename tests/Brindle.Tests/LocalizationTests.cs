@@ -639,6 +639,9 @@ public sealed class LocalizationTests : IDisposable
         || (language == Language.FR && key is TextKeys.Distance or TextKeys.Parachute)
         || (language is Language.FR or Language.DE && key is TextKeys.MaxLevel)
         || (language == Language.DE && key is TextKeys.MenuDemo)
+        || (language == Language.FR && key is TextKeys.OptionsTitle or "control_parachute")
+        || (language is Language.FR or Language.DE && key is "control_pause")
+        || (language == Language.DE && key is TextKeys.OptionsGamepad)
         || (language != Language.RU && key is TextKeys.Ninja); // a ninja is a ninja in every Latin script
 
     // Scenes ----------------------------------------------------------------------------------------

@@ -164,6 +164,76 @@ public sealed class ProfileScreenTests
         Assert.False(game.IsShown(ProfileScreens.ToastName));
     }
 
+    [Theory]
+    [InlineData("Ёжик", "Ёжик")]
+    [InlineData("Zoë Ñandú-Łukasz", "Zoë Ñandú-Łukasz")]
+    [InlineData("Rene\u0301e", "Renée")] // a combining accent joins its letter and is kept composed
+    [InlineData("\u202Eevil\u200F\t\r\u0007", "evil")] // direction marks and control characters never land
+    [InlineData("Александра Васильевна Ивановна", "Александра Васильевн")] // twenty letters
+    [InlineData("ÅÄÖåäöÉÈÊéèêÇçßÆØæøЯя", "ÅÄÖåäöÉÈÊéèêÇçßÆØæøЯ")]
+    public void The_name_field_takes_the_typed_characters_of_any_alphabet_and_keeps_the_cleaning(string typed, string kept)
+    {
+        using var game = new FlightGame();
+        var profile = Assert.IsType<ProfileGameServices>(game.Engine.GameServices);
+        game.Engine.Input.DeliversText = true;
+        PlayServices.SignInToGooglePlay();
+        game.Frame();
+        Assert.True(game.IsShown(ProfileScreens.SignInCardName));
+
+        // As a window delivers them: each key's press and the character it made, a character a frame.
+        foreach (var c in typed)
+        {
+            game.Host.KeyDown(Keys.A);
+            game.Engine.Input.Enqueue(Platform.Input.InputEvent.TextInput(c));
+            game.Frame();
+            game.Host.KeyUp(Keys.A);
+        }
+
+        game.Frame();
+        Assert.Equal(kept + "|", Named<UIText>(game, "Name").Text.Normalize(System.Text.NormalizationForm.FormC));
+        game.ClickButton(ProfileScreens.SignInName);
+        game.Frame();
+        Assert.True(profile.IsAuthenticated);
+        Assert.Equal(kept, profile.ProfileNameInUse);
+    }
+
+    [Fact]
+    public void Typed_characters_arrive_in_order_within_a_frame_and_backspace_takes_a_whole_letter()
+    {
+        using var game = new FlightGame();
+        var profile = Assert.IsType<ProfileGameServices>(game.Engine.GameServices);
+        PlayServices.SignInToGooglePlay();
+        game.Frame();
+
+        // Several characters in one frame (a fast typist, an input method's composed word), then a letter
+        // beyond the first plane (two halves), its removal, and an accented letter typed as two characters.
+        Type(game, "Даша");
+        Type(game, "\U0001F680");
+        Assert.Equal("Даша\U0001F680|", Named<UIText>(game, "Name").Text);
+        game.Key(Keys.Back);
+        Type(game, "e\u0301");
+        game.Key(Keys.Back);
+        Type(game, "ё");
+        Assert.Equal("Дашаё|", Named<UIText>(game, "Name").Text);
+
+        // Characters for someone else (no card open) reach no field.
+        game.ClickButton(ProfileScreens.SignInName);
+        game.Frame();
+        Assert.Equal("Дашаё", profile.ProfileNameInUse);
+        Type(game, "zz");
+        Assert.Equal("Дашаё", profile.ProfileNameInUse);
+    }
+
+    private static void Type(FlightGame game, string text)
+    {
+        foreach (var c in text)
+        {
+            game.Engine.Input.Enqueue(Platform.Input.InputEvent.TextInput(c));
+        }
+
+        game.Frame();
+    }
+
     private static FlightGame SignedIn(FakeDevice? device = null)
     {
         var game = new FlightGame(device: device);

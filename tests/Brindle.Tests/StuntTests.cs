@@ -7,6 +7,7 @@ using Brindle.Platform.Core;
 using Brindle.Platform.Hosting;
 using Brindle.Platform.Services;
 using Brindle.Platform.Storage;
+using Brindle.Scenes;
 using Brindle.Tests.Flight;
 using Microsoft.Xna.Framework;
 
@@ -142,6 +143,38 @@ public sealed class StuntTests : IDisposable
         Place(body, anchor, 90f);
         host.RunFrame();
         Assert.InRange(spin.angle, 899f, 901f);
+    }
+
+    [Fact]
+    public void The_o_key_nudges_the_flying_characters_body_with_the_spin_torque_in_every_flight()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        for (int flight = 0; flight < 2; flight++)
+        {
+            var enabler = game.Engine.FindFirst<Enablerscript>()!;
+            Assert.Same(game.Torso!.Object, enabler.pelaaja); // the body of this flight's character
+            Assert.Equal(GameServicesSetup.SpinNudge, enabler.torgueamount);
+            game.SwingAndRelease();
+            game.Frames(10);
+
+            // The same frame pair once without and once with the key: only the key turns the body on.
+            var torso = game.Torso!;
+            var spin = torso.AngularVelocity;
+            game.Frame();
+            var drift = torso.AngularVelocity - spin;
+            var nudges = game.Log.Messages(LogLevel.Debug).Count(m => m == "enabled");
+            spin = torso.AngularVelocity;
+            game.Key(Microsoft.Xna.Framework.Input.Keys.O);
+            // Every physics step of the frame the key went down in gives its nudge (a frame may hold two).
+            Assert.InRange(game.Log.Messages(LogLevel.Debug).Count(m => m == "enabled") - nudges, 1, 2);
+            Assert.True(torso.AngularVelocity - spin > drift + 1f, $"turned by {torso.AngularVelocity - spin} against {drift}");
+
+            game.Controller.Win();
+            game.Seconds(2);
+            game.Key(Microsoft.Xna.Framework.Input.Keys.R); // the next flight, in a scene of its own
+            game.Frames(3);
+        }
     }
 
     [Fact]

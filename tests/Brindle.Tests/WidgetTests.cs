@@ -43,6 +43,37 @@ public class WidgetTests
         Assert.Equal(before, heldClicks); // released: no more
     }
 
+    [Theory]
+    [InlineData(0.3, 0)] // shorter than the delay: only the click on release
+    [InlineData(0.55, 1)] // past the delay: one repeat
+    [InlineData(1.0, 4)] // at 0.5, 0.65, 0.8 and 0.95 s
+    public void A_held_button_with_a_delay_repeats_after_it_at_its_rate_on_real_time(double seconds, int repeats)
+    {
+        using var game = new TestGame(e =>
+        {
+            var canvas = e.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = Widget<HoldableButton>(e, canvas, "held", Vector2.Zero);
+            (button.repeatDelay, button.repeatRate) = (0.5f, 0.15f);
+        });
+        game.Frame();
+        game.Engine.Time.TimeScale = 0f; // a stopped game: the hold still counts
+        var held = game.Find("held").GetComponent<HoldableButton>()!;
+        int clicks = 0;
+        held.Clicked += () => clicks++;
+        var at = Centre(held.Object);
+
+        game.Host.PointerDown(at);
+        game.Frame(); // the press itself
+        game.Host.RunSeconds(seconds);
+        Assert.Equal(repeats, clicks);
+        Assert.Equal(repeats, held.Repeats);
+        game.Host.PointerUp(at);
+        game.Frames(3);
+        Assert.Equal(repeats + 1, clicks);
+        Assert.Equal(0, held.Repeats);
+    }
+
     [Fact]
     public void A_flashing_image_shows_half_a_second_and_hides_a_quarter_on_a_three_quarter_second_cycle()
     {

@@ -47,6 +47,43 @@ public static partial class CharacterArt
         }
     }
 
+    /// <summary>
+    /// The game's icon, <paramref name="size"/> pixels square: the crash dummy's portrait on a patch of sky with
+    /// round corners, for the window, the desktop's menus and the reminders. Painted on every call.
+    /// </summary>
+    public static Picture Icon(int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 16);
+        var figure = PaintFills(LayOutPortrait(CharacterLook.Dummy, size), size, "icon figure").Pixels;
+        var corner = size * 0.2f;
+        var half = size * 0.5f;
+        var border = MathF.Max(1f, size / 64f);
+        var icon = new Picture("icon " + size, size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Signed distance to the rounded square's edge, negative inside.
+                var qx = MathF.Abs(x + 0.5f - half) - (half - corner);
+                var qy = MathF.Abs(y + 0.5f - half) - (half - corner);
+                var outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length();
+                var distance = outside + MathF.Min(MathF.Max(qx, qy), 0f) - corner;
+                var sky = Color.Lerp(Palette.SkyHigh, Palette.SkyLow, y / (float)size);
+                var over = figure[(y * size) + x].ToVector4();
+                var under = sky.ToVector4();
+                var rgb = (new Vector3(over.X, over.Y, over.Z) * over.W) + (new Vector3(under.X, under.Y, under.Z) * (1f - over.W));
+                if (distance > -border)
+                {
+                    // A dark rim over everything, so the icon holds its shape on light and dark panels alike.
+                    rgb = Palette.SkyTop.ToVector3();
+                }
+                icon.Pixels[(y * size) + x] = new Color(new Vector4(rgb, PixelPainter.Coverage(distance)));
+            }
+        }
+
+        return icon;
+    }
+
     /// <summary>The figure's shapes as pixel polygons, in the order the cameras would draw them.</summary>
     private static List<Fill> LayOutPortrait(CharacterLook look, int size)
     {

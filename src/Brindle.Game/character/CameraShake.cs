@@ -21,10 +21,10 @@ public sealed class CameraShake : Component
     /// <summary>The offset the shake gives the view now.</summary>
     public Vector3 Offset => applied;
 
-    /// <summary>Shakes at <paramref name="strength"/>, at most <see cref="shakeMaxStrength"/>; replaces a shake under way.</summary>
+    /// <summary>Shakes at <paramref name="strength"/>, at most <see cref="shakeMaxStrength"/>; replaces a shake under way. Not at all with reduced motion.</summary>
     public void Shake(float strength)
     {
-        shakeStrength = float.IsFinite(strength) ? Math.Clamp(strength, 0f, shakeMaxStrength) : 0f;
+        shakeStrength = float.IsFinite(strength) && !Services.ComfortOptions.ReducedMotion(Engine.Prefs) ? Math.Clamp(strength, 0f, shakeMaxStrength) : 0f;
     }
 
     protected override void Update()

@@ -6,7 +6,8 @@ namespace Brindle.Desktop;
 
 /// <summary>
 /// Reminders on the desktop. The schedule is kept in "reminders.json" in the data folder (replaced whole at
-/// every change, emptied by a cancel). While reminders are pending a timer looks for due ones and shows each
+/// every change, emptied by a cancel). While reminders are pending a timer looks for due ones, at the next
+/// one's time (and at least every 15 seconds, for a clock that was moved), and shows each
 /// through the desktop's notification server (org.freedesktop.Notifications on the session bus). With no
 /// session bus, or a server that refuses, one line in the log says so and nothing else happens.
 /// </summary>
@@ -23,6 +24,7 @@ public sealed class DesktopNotifications : ILocalNotifications
 
     private static readonly JsonSerializerOptions FileOptions = new() { WriteIndented = true };
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan SoonestCheck = TimeSpan.FromSeconds(1);
 
     private readonly object gate = new();
     private readonly string? folder;
@@ -38,7 +40,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     /// <param name="folder">The data folder for the schedule's file; null keeps it in memory.</param>
     /// <param name="localNow">The device clock (local time).</param>
     /// <param name="busAddress">The session bus's address; by default the session's own.</param>
-    /// <param name="checkEvery">How often due reminders are looked for while some are pending.</param>
+    /// <param name="checkEvery">The longest wait between two looks for due reminders while some are pending.</param>
     public DesktopNotifications(string? folder, Func<DateTime> localNow, Func<string?>? busAddress = null, TimeSpan? checkEvery = null)
     {
         this.folder = folder;
@@ -76,7 +78,7 @@ public sealed class DesktopNotifications : ILocalNotifications
             var id = nextId++;
             pending.Add(new Reminder(id, notification.ChannelId, notification.Title, notification.Text, notification.FireTime, notification.SmallIcon));
             SaveSchedule();
-            timer ??= new Timer(static state => Check((WeakReference<DesktopNotifications>)state!), new WeakReference<DesktopNotifications>(this), checkEvery, checkEvery);
+            Arm();
             return id;
         }
     }
@@ -89,8 +91,16 @@ public sealed class DesktopNotifications : ILocalNotifications
             SaveSchedule();
             timer?.Dispose();
             timer = null;
+            NextCheckIn = null;
         }
     }
+
+    /// <summary>
+    /// How long after the last change or look the next look for due reminders comes: at the earliest
+    /// reminder's time (a second at the soonest), and never later than the regular interval, which also
+    /// catches a clock that was moved. Null while nothing is pending.
+    /// </summary>
+    public TimeSpan? NextCheckIn { get; private set; }
 
     /// <summary>Withdraws whatever an earlier run left in the schedule's file.</summary>
     public void WithdrawLeftovers()
@@ -109,13 +119,17 @@ public sealed class DesktopNotifications : ILocalNotifications
         {
             var now = localNow();
             due = pending.Where(r => r.FireTime <= now).OrderBy(r => r.FireTime).ToArray();
+            if (due.Length > 0)
+            {
+                pending.RemoveAll(r => r.FireTime <= now);
+                SaveSchedule();
+            }
+
+            Arm();
             if (due.Length == 0)
             {
                 return 0;
             }
-
-            pending.RemoveAll(r => r.FireTime <= now);
-            SaveSchedule();
         }
 
         var shown = 0;
@@ -146,6 +160,29 @@ public sealed class DesktopNotifications : ILocalNotifications
         3 => 1,
         _ => 0,
     };
+
+    /// <summary>Sets the one-shot timer for the next look (under the lock); with nothing pending there is none.</summary>
+    private void Arm()
+    {
+        if (pending.Count == 0)
+        {
+            timer?.Dispose();
+            timer = null;
+            NextCheckIn = null;
+            return;
+        }
+
+        // Never sooner than a second: a scheduling pass sends its reminders together, and one already due
+        // (a chest that is open now) waits that long rather than racing the pass that sent it.
+        var earliest = pending.Min(r => r.FireTime) - localNow();
+        var wait = earliest < SoonestCheck ? SoonestCheck : earliest > checkEvery ? checkEvery : earliest;
+
+        // A touch past the due time, so the look finds the reminder due rather than a moment early.
+        var delay = wait + TimeSpan.FromMilliseconds(wait < checkEvery ? 20 : 0);
+        NextCheckIn = wait;
+        timer ??= new Timer(static state => Check((WeakReference<DesktopNotifications>)state!), new WeakReference<DesktopNotifications>(this), Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
 
     private static void Check(WeakReference<DesktopNotifications> service)
     {

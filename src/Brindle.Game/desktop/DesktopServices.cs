@@ -15,6 +15,8 @@ public static class DesktopServices
 
     public static void Install(Engine engine)
     {
+        var settings = ServiceSettings.Load(ServiceSettings.DataFolderOf(engine.Prefs));
+        GameRun.Current.adTimerOverlay = settings.AdTimerOverlay;
         if (engine.Analytics is NullAnalytics)
         {
             engine.Analytics = new AnalyticsSdk(ServiceSettings.DataFolderOf(engine.Prefs), () => engine.Device.UtcNow);
@@ -47,7 +49,6 @@ public static class DesktopServices
         if (engine.Adverts is NullAdverts)
         {
             // The game's own adverts, as the data folder's settings.json tunes them for trying.
-            var settings = ServiceSettings.Load(ServiceSettings.DataFolderOf(engine.Prefs));
             engine.Adverts = new LocalAdverts(() => engine.Time.RealtimeAsDouble, Environment.TickCount)
             {
                 LoadSeconds = settings.AdLoadSeconds,

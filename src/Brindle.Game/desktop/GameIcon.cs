@@ -5,12 +5,26 @@ using Brindle.Content.Art;
 namespace Brindle.Desktop;
 
 /// <summary>
-/// The game's icon, the crash dummy's portrait, as "icon.png" in the data folder: the picture the desktop
-/// shows beside a reminder. Written once, when a reminder first needs it.
+/// The game's icon, the crash dummy's portrait on a patch of sky, as "icon.png" in the data folder: the picture
+/// the desktop shows beside a reminder. Written once, when a reminder first needs it. The window and the
+/// release's desktop entry show the same picture.
 /// </summary>
 public static class GameIcon
 {
     public const string FileName = "icon.png";
+
+    /// <summary>The size the window's icon is painted at (the desktop scales it for the title bar).</summary>
+    public const int WindowSize = 128;
+
+    /// <summary>The sizes the release installs for the desktop's menus.</summary>
+    public static readonly int[] DesktopSizes = [48, 128, 256];
+
+    /// <summary>The icon as a PNG, <paramref name="size"/> pixels square.</summary>
+    public static byte[] PngOf(int size)
+    {
+        var picture = CharacterArt.Icon(size);
+        return Png(picture.Width, picture.Height, picture.Pixels);
+    }
 
     /// <summary>The icon's file, written if it is not there yet; null when it cannot be.</summary>
     public static string? Ensure(string folder)
@@ -20,9 +34,8 @@ public static class GameIcon
         {
             if (!File.Exists(path))
             {
-                var picture = CharacterArt.Portrait(CharacterLook.Dummy).Picture;
                 var temporary = path + ".tmp";
-                File.WriteAllBytes(temporary, Png(picture.Width, picture.Height, picture.Pixels));
+                File.WriteAllBytes(temporary, PngOf(WindowSize));
                 File.Move(temporary, path, overwrite: true);
             }
 

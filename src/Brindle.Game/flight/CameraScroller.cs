@@ -39,9 +39,14 @@ public sealed class CameraScroller : Component
     /// <summary>The view's size without the landing's punch.</summary>
     public float ZoomWithoutPunch => punchLeft > 0f ? zoomBase : Cam.OrthographicSize;
 
-    /// <summary>The first hard touch of the landing: the view closes in at once and eases back out in real time.</summary>
+    /// <summary>The first hard touch of the landing: the view closes in at once and eases back out in real time (not with reduced motion).</summary>
     public void PunchIn()
     {
+        if (Services.ComfortOptions.ReducedMotion(Engine.Prefs))
+        {
+            return;
+        }
+
         if (punchLeft <= 0f)
         {
             zoomBase = Cam.OrthographicSize;

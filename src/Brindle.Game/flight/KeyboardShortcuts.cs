@@ -19,7 +19,7 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Keys.P))
+        if (Input.GetButtonDown(Services.ControlBindings.PauseButton))
         {
             lc?.Pause();
         }
@@ -30,17 +30,17 @@ public sealed class KeyboardShortcuts : Component
         }
 
         // A key works exactly when its button could be pressed: shown and interactable.
-        if (Input.GetKeyDown(Keys.D1) || Input.GetKeyDown(Keys.NumPad1))
+        if (Input.GetButtonDown(Services.ControlBindings.ParachuteButton))
         {
             Press(powers.parachuteButton);
         }
 
-        if (Input.GetKeyDown(Keys.D2) || Input.GetKeyDown(Keys.NumPad2))
+        if (Input.GetButtonDown(Services.ControlBindings.AirbagButton))
         {
             Press(powers.airbagButton);
         }
 
-        if (Input.GetKeyDown(Keys.D3) || Input.GetKeyDown(Keys.NumPad3))
+        if (Input.GetButtonDown(Services.ControlBindings.SpinButton))
         {
             Press(powers.spinButton);
         }

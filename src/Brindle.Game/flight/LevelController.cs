@@ -170,8 +170,22 @@ public sealed partial class LevelController : Component
         splashLogo?.SetActive(false);
     }
 
-    /// <summary>Pauses, or resumes when paused. Not on the result screens.</summary>
-    public void Pause()
+    /// <summary>
+    /// The player's pause: pauses with the pause card, or resumes when paused (a lesson's pause too, so the
+    /// player's keys always go on). Not on the result screens.
+    /// </summary>
+    public void Pause() => TogglePause(showCard: true);
+
+    /// <summary>
+    /// The tutorial's pause toggle: the game stops (or goes on) as with <see cref="Pause"/>, but a lesson's stop
+    /// is no pause of the player's and shows no pause card.
+    /// </summary>
+    public void LessonPause() => TogglePause(showCard: false);
+
+    /// <summary>Paused by the player, with the pause card up (not a lesson's stop).</summary>
+    public bool PausedByPlayer => paused && pauseMenu is { ActiveSelf: true };
+
+    private void TogglePause(bool showCard)
     {
         if (!paused)
         {
@@ -183,7 +197,7 @@ public sealed partial class LevelController : Component
             if (gameState is GameState.intro or GameState.tutorial or GameState.play)
             {
                 Time.TimeScale = 0f;
-                pauseMenu?.SetActive(true);
+                pauseMenu?.SetActive(showCard);
                 tutorialMenu?.SetActive(true);
                 paused = true;
             }

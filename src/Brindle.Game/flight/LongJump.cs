@@ -40,6 +40,8 @@ public sealed class LongJump : Component
     public Vector2 forceDir;
     public PlayerPowersManager? powersManager;
 
+    private bool drawnElsewhere;
+
     private SceneObject? Anchor => lc?.initialAttachPoint;
 
     public void Launch()
@@ -96,6 +98,7 @@ public sealed class LongJump : Component
         ropeStartPoint ??= Object;
         joint = GetComponent<DistanceJoint>();
         lr = GetComponent<LineRenderer>();
+        drawnElsewhere = GetComponent<SwingRope>() is not null;
         movementAudio = GetComponent<AudioSource>();
 
         var anchor = Anchor;
@@ -139,7 +142,8 @@ public sealed class LongJump : Component
 
     protected override void Update()
     {
-        if (lr is not null && ropeStartPoint is not null)
+        // A rope drawer of its own (the waving rope) lays every point; a plain line only needs its hand end.
+        if (lr is not null && ropeStartPoint is not null && !drawnElsewhere)
         {
             lr.SetPosition(0, ropeStartPoint.Transform.Position);
         }

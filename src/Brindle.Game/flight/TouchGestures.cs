@@ -40,7 +40,12 @@ public sealed class TouchGestures : Component
         lc = FindFirst<LevelController>();
     }
 
+    // In toggle mode: the jetpack as the last press left it.
+    private bool toggledOn;
+
     private bool OnRope => lj is not null && !lj.detached;
+
+    private bool ToggleMode => Services.ComfortOptions.JetpackToggle(Engine.Prefs);
 
     private bool Released => lj is not null && lj.detached;
 
@@ -55,7 +60,7 @@ public sealed class TouchGestures : Component
 
         if (tut is not null && OnRope && Paused)
         {
-            lc!.Pause();
+            lc!.LessonPause();
             tut.GrannyAnimationIdle();
             tut.ToggleSlingAimline(false);
         }
@@ -65,7 +70,7 @@ public sealed class TouchGestures : Component
             lj!.Launch();
         }
 
-        if (Released && pp is not null)
+        if (Released && pp is not null && !ToggleMode)
         {
             pp.jetpackEnabled = false;
         }
@@ -88,7 +93,7 @@ public sealed class TouchGestures : Component
         {
             if (tut is not null && Released && !tut.dontContinue && Paused)
             {
-                lc!.Pause();
+                lc!.LessonPause();
                 var rightDirection = tut.rightDirection;
                 tut.GrannyAnimationIdle();
                 if (rightDirection)
@@ -104,13 +109,27 @@ public sealed class TouchGestures : Component
             if (Released)
             {
                 pp.touchPos = gesture.ScreenPosition;
-                pp.jetpackEnabled = true;
+                if (!ToggleMode)
+                {
+                    pp.jetpackEnabled = true;
+                }
+                else if (state == GestureState.Began)
+                {
+                    toggledOn = !toggledOn;
+                    pp.jetpackEnabled = toggledOn;
+                }
             }
         }
         else if (state == GestureState.Cancelled)
         {
-            // The finger was taken from the drag (the interface claimed it): it no longer holds the jetpack.
-            if (Released)
+            // The finger was taken from the drag (the interface claimed it): it no longer holds the jetpack,
+            // and in toggle mode its press switches nothing.
+            if (Released && ToggleMode)
+            {
+                toggledOn = !toggledOn;
+                pp.jetpackEnabled = toggledOn;
+            }
+            else if (Released)
             {
                 pp.jetpackEnabled = false;
             }
@@ -126,7 +145,7 @@ public sealed class TouchGestures : Component
                 }
             }
 
-            if (Released)
+            if (Released && !ToggleMode)
             {
                 pp.jetpackEnabled = false;
             }

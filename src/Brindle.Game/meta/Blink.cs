@@ -15,7 +15,10 @@ public sealed class Blink : Component
     protected override void Update()
     {
         var phase = (Time.UnscaledTime % period) / period;
-        var alpha = phase < 0.5f ? 1f : 0.25f;
+        // With reduced motion a gentle pulse instead of the hard blink.
+        var alpha = Services.ComfortOptions.ReducedMotion(Engine.Prefs)
+            ? 0.85f + (0.15f * MathF.Cos(phase * MathF.Tau))
+            : phase < 0.5f ? 1f : 0.25f;
         for (int i = 0; i < graphics.Count; i++)
         {
             graphics[i].Alpha = alpha;

@@ -24,6 +24,17 @@ public sealed class FlashingImage : Component
 
     public void Step(float dt)
     {
+        if (Services.ComfortOptions.ReducedMotion(Engine.Prefs))
+        {
+            // With reduced motion the warning stays on, steady.
+            if (!Shown)
+            {
+                SetShown(true);
+            }
+
+            return;
+        }
+
         timeElapsed += dt;
         if (Shown && timeElapsed > showTime)
         {

@@ -133,6 +133,27 @@ public sealed class Localization : Component
         }
     }
 
+    /// <summary>
+    /// The packaged text of <paramref name="key"/> in <paramref name="language"/>, read from its file without a
+    /// scene (for what the game writes outside itself, such as its desktop entry); null when the file lacks it.
+    /// </summary>
+    public static string? PackagedText(Language language, string key)
+    {
+        var file = FileOf(language);
+        if (TextResources.Load(file) is { } text && Parse(file, text) is { } items)
+        {
+            foreach (var item in items)
+            {
+                if (item?.key == key && item.value is not null)
+                {
+                    return item.value;
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Exact codes only ("FI", not "fi" or "3").</summary>
     public static bool TryParseLanguage(string? name, out Language language)
     {

@@ -12,4 +12,12 @@ public static class LogOnce
             Log.Error(message);
         }
     }
+
+    public static void Warning(string message)
+    {
+        if (GameRun.Current.loggedOnce.Add(message))
+        {
+            Log.Warning(message);
+        }
+    }
 }

@@ -8,7 +8,7 @@ namespace Brindle.Services;
 /// Addresses of the outside services the game talks to, and how the desktop's own advert network behaves.
 /// The defaults suit the released game; a tester can point them elsewhere with the environment variable
 /// BRINDLE_SITE_URL or a "settings.json" in the data folder, such as
-/// <c>{ "siteUrl": "https://staging.brindle-game.example", "timeServiceUrl": "http://127.0.0.1:8080", "adFillRate": 0 }</c>.
+/// <c>{ "siteUrl": "https://staging.brindle-game.example", "timeServiceUrl": "http://127.0.0.1:8080", "adFillRate": 0, "adTimerOverlay": true }</c>.
 /// The environment wins. A value of the wrong kind or an unknown key is reported in one warning and that
 /// value keeps its default; a file that is not JSON at all leaves every default.
 /// </summary>
@@ -39,6 +39,9 @@ public sealed record ServiceSettings
 
     /// <summary>Every advert ends with this result, whatever the player does; null lets the player decide.</summary>
     public AdvertResult? AdForcedResult { get; init; }
+
+    /// <summary>Shows the advert timer overlay (game time, the next interstitial's time, whether one is due) for testers.</summary>
+    public bool AdTimerOverlay { get; init; }
 
     /// <summary>A page of the maker's site, such as "/privacy".</summary>
     public string Page(string path) => SiteUrl.TrimEnd('/') + "/" + path.TrimStart('/');
@@ -120,6 +123,14 @@ public sealed record ServiceSettings
                 return Number(value, property.Name, 0f, 60f, problems) is { } load ? settings with { AdLoadSeconds = load } : settings;
             case "adfillrate":
                 return Number(value, property.Name, 0f, 1f, problems) is { } fill ? settings with { AdFillRate = fill } : settings;
+            case "adtimeroverlay":
+                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    return settings with { AdTimerOverlay = value.GetBoolean() };
+                }
+
+                problems.Add($"{property.Name} is not true or false");
+                return settings;
             case "adresult":
                 if (Text(value, property.Name, problems) is { } result)
                 {

@@ -13,7 +13,7 @@ namespace Brindle.Services;
 /// <summary>
 /// The first flight's guide. It counts the swing's passes and lets go of the rope only from the fourth one,
 /// stops the game to teach the release tap and the jetpack, warns when the character tips backwards, and
-/// says a word at the landing. Its pauses are the flight controller's own pause toggle; it never sets the
+/// says a word at the landing. Its pauses are the flight controller's lesson pause toggle; it never sets the
 /// pause directly. Every wait runs on real time, so it ends while the game stands still.
 /// </summary>
 public sealed class Tutorial : Component
@@ -286,7 +286,7 @@ public sealed class Tutorial : Component
 
     private bool Paused => levelControllerScript is { paused: true };
 
-    private void TogglePause() => levelControllerScript?.Pause();
+    private void TogglePause() => levelControllerScript?.LessonPause();
 
     private IEnumerator ShowBubbleLater()
     {
@@ -308,8 +308,9 @@ public sealed class Tutorial : Component
         dontContinue = false;
 
         // The warning's own pause ends here. When the player has already gone on (the pause button), the
-        // toggle would stop the game again instead, with nothing left to start it: it is left out then.
-        if (Paused)
+        // toggle would stop the game again instead, with nothing left to start it: it is left out then. Nor
+        // does the warning end a pause the player has made since, with its card up.
+        if (Paused && levelControllerScript is { PausedByPlayer: false })
         {
             TogglePause();
         }

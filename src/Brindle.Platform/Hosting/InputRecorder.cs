@@ -314,6 +314,12 @@ public sealed class InputRecorder : IDisposable
                 writer.WriteString(EventName, kind);
                 writer.WriteString(ButtonName, button);
                 break;
+            case InputEventKind.TextInput:
+                // The character as its number: half of a pair is no text a JSON writer takes.
+                Line();
+                writer.WriteString(EventName, kind);
+                writer.WriteNumber(CodeName, (int)e.Character);
+                break;
             case InputEventKind.GamepadAxis:
                 if (!AxisNames.TryGet(e.Axis, out var axis))
                 {

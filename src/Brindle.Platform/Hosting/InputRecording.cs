@@ -59,6 +59,7 @@ public static class InputRecording
     internal static readonly JsonEncodedText ButtonName = JsonEncodedText.Encode("button");
     internal static readonly JsonEncodedText AxisName = JsonEncodedText.Encode("axis");
     internal static readonly JsonEncodedText ValueName = JsonEncodedText.Encode("value");
+    internal static readonly JsonEncodedText CodeName = JsonEncodedText.Encode("code");
     internal static readonly JsonEncodedText EndName = JsonEncodedText.Encode("end");
     internal static readonly JsonEncodedText Background = JsonEncodedText.Encode("background");
     internal static readonly JsonEncodedText Foreground = JsonEncodedText.Encode("foreground");

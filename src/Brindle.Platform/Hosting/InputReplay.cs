@@ -396,6 +396,9 @@ public sealed class InputReplay
                     return ButtonNames.TryParse(buttonName, out var button)
                         ? new InputEvent(kind, default, default, Code: (int)button)
                         : throw Problem($"has an unknown gamepad button '{buttonName}'");
+                case InputEventKind.TextInput:
+                    var code = Int(Required(root, "code"), "code", 1);
+                    return code <= char.MaxValue ? InputEvent.TextInput((char)code) : throw Problem($"has a character code {code} beyond one UTF-16 unit");
                 case InputEventKind.GamepadAxis:
                     var axisName = Text(Required(root, "axis"), "axis");
                     return AxisNames.TryParse(axisName, out var axis)

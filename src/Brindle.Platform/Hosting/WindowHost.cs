@@ -66,8 +66,13 @@ public sealed class WindowHost : Game
         buttonWatch = SdlButtonWatch.Open(poller.RecordMouseButton);
         Window.KeyDown += (_, e) => poller.RecordKey(e.Key, down: true);
         Window.KeyUp += (_, e) => poller.RecordKey(e.Key, down: false);
+        Window.TextInput += (_, e) => poller.RecordText(e.Character);
+        engine.Input.DeliversText = true;
         engine.Haptics = haptics;
     }
+
+    /// <summary>The window's icon, painted off the main thread; the window takes it in the first frame after it is ready.</summary>
+    public Task<Rendering.Picture>? Icon { get; set; }
 
     /// <summary>False lets a tool that ends the run by itself go past --frames.</summary>
     public bool ExitAtFrameLimit { get; set; } = true;
@@ -143,6 +148,18 @@ public sealed class WindowHost : Game
         frameWork.Restart();
         ApplyFrameRate();
         HandleHostKeys();
+        if (Icon is { IsCompleted: true } icon)
+        {
+            Icon = null;
+            if (icon.IsCompletedSuccessfully)
+            {
+                SdlWindowIcon.TrySet(Window.Handle, icon.Result);
+            }
+            else
+            {
+                Log.Debug("the window icon could not be painted: " + icon.Exception?.GetBaseException().Message);
+            }
+        }
 
         var now = clock.Elapsed.TotalSeconds;
         var delta = now - lastTime;

@@ -22,8 +22,9 @@ namespace Brindle.Platform.Input;
 /// <para>
 /// A poll sees only where the devices are now, so a click or a key tap that goes down and up between two
 /// polls would vanish. The window hands every press and release to <see cref="RecordKey"/> and
-/// <see cref="RecordMouseButton"/> as it happens; the next poll replays them in order before it compares
-/// the states, so a 0 ms click still arrives as a press and a release.
+/// <see cref="RecordMouseButton"/>, and every typed character to <see cref="RecordText"/>, as it happens; the
+/// next poll replays them in order before it compares the states, so a 0 ms click still arrives as a press
+/// and a release, and the letters of a name arrive in the order they were typed.
 /// </para>
 /// </summary>
 public sealed class DesktopInputPoller
@@ -132,6 +133,15 @@ public sealed class DesktopInputPoller
     /// <summary>A key went down or up (the window's key events, repeats included), to be replayed at the next poll.</summary>
     internal void RecordKey(Keys key, bool down) => Record(new Transition(down, (int)key, 0, 0, IsMouse: false));
 
+    /// <summary>A character was typed (the window's text input), to be replayed at the next poll among the keys.</summary>
+    internal void RecordText(char character)
+    {
+        if (character != '\0')
+        {
+            Record(new Transition(false, 0, 0, 0, IsMouse: false, Text: character));
+        }
+    }
+
     /// <summary>The left button went down or up at a window pixel (top-left origin), to be replayed at the next poll.</summary>
     internal void RecordMouseButton(bool down, int x, int y) => Record(new Transition(down, 0, x, y, IsMouse: true));
 
@@ -161,6 +171,12 @@ public sealed class DesktopInputPoller
         for (int i = 0; i < recordedCount; i++)
         {
             var t = recorded[i];
+            if (t.Text != '\0')
+            {
+                input.Enqueue(InputEvent.TextInput(t.Text));
+                continue;
+            }
+
             if (!t.IsMouse)
             {
                 if (t.Key > 0 && t.Key < KeyCount && keysHeld[t.Key] != t.Down)
@@ -395,5 +411,5 @@ public sealed class DesktopInputPoller
         input.Enqueue(InputEvent.PointerDown(position));
     }
 
-    private readonly record struct Transition(bool Down, int Key, int X, int Y, bool IsMouse);
+    private readonly record struct Transition(bool Down, int Key, int X, int Y, bool IsMouse, char Text = '\0');
 }

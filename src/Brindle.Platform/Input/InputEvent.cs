@@ -13,6 +13,9 @@ public enum InputEventKind
     GamepadButtonDown,
     GamepadButtonUp,
     GamepadAxis,
+
+    /// <summary>A character typed, as the keyboard layout and any composing made it (one UTF-16 unit).</summary>
+    TextInput,
 }
 
 /// <summary>Where a pointer event came from.</summary>
@@ -45,8 +48,8 @@ public enum GamepadAxis
 /// <summary>
 /// One change of the input devices, as a host saw it or a test injects it. Pointer positions are screen
 /// pixels with the origin at the bottom left. <see cref="Code"/> holds the gamepad button (a
-/// <see cref="Buttons"/> flag), the gamepad axis, or the pointer's id (a touch's finger number; 0 for the
-/// mouse and the virtual finger); <see cref="Value"/> holds an axis value.
+/// <see cref="Buttons"/> flag), the gamepad axis, the pointer's id (a touch's finger number; 0 for the
+/// mouse and the virtual finger) or a typed character; <see cref="Value"/> holds an axis value.
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Keys Key, Vector2 Position, PointerSource Source = PointerSource.Mouse, int Code = 0, float Value = 0f)
 {
@@ -57,6 +60,9 @@ public readonly record struct InputEvent(InputEventKind Kind, Keys Key, Vector2 
     public GamepadAxis Axis => (GamepadAxis)Code;
 
     public int PointerId => Code;
+
+    /// <summary>The character of a <see cref="InputEventKind.TextInput"/> event.</summary>
+    public char Character => (char)Code;
 
     public static InputEvent KeyDown(Keys key) => new(InputEventKind.KeyDown, key, default);
 
@@ -77,6 +83,8 @@ public readonly record struct InputEvent(InputEventKind Kind, Keys Key, Vector2 
 
     public static InputEvent GamepadAxisMoved(GamepadAxis axis, float value) =>
         new(InputEventKind.GamepadAxis, Keys.None, default, Code: (int)axis, Value: value);
+
+    public static InputEvent TextInput(char character) => new(InputEventKind.TextInput, Keys.None, default, Code: character);
 
     /// <summary>True when both events come from the same finger (same source and id).</summary>
     public bool SamePointerAs(in InputEvent other) => Source == other.Source && Code == other.Code;

@@ -20,6 +20,9 @@ public sealed class InputState
 
     private const int KeyCount = 256;
     private const int MaxTouches = 10;
+
+    /// <summary>Characters kept from one frame's typing; more than this in one frame is not a player.</summary>
+    private const int MaxTyped = 256;
     private static readonly Keys[] NoKeys = Array.Empty<Keys>();
 
     private readonly bool[] held = new bool[KeyCount];
@@ -27,6 +30,8 @@ public sealed class InputState
     private readonly bool[] up = new bool[KeyCount];
     private readonly float[] axes = new float[6];
     private readonly int[] touchesHeld = new int[MaxTouches];
+    private readonly char[] typed = new char[MaxTyped];
+    private int typedCount;
     private readonly List<InputEvent> queue = new(32);
     private readonly List<InputEvent> applied = new(32);
     private readonly List<bool> capturedByInterface = new(32);
@@ -86,6 +91,12 @@ public sealed class InputState
 
     public bool BackPressed => keyboardOwner is null && (GetKeyDown(BackKey) || GetGamepadButtonDown(BackButton));
 
+    /// <summary>
+    /// The host delivers typed characters (<see cref="InputEventKind.TextInput"/>), so a text field takes its
+    /// letters from <see cref="TextFor"/> rather than from the keys.
+    /// </summary>
+    public bool DeliversText { get; set; }
+
     /// <summary>Someone types (a name on a card): the keyboard and the back key are theirs alone.</summary>
     public bool KeyboardTaken => keyboardOwner is not null;
 
@@ -132,6 +143,9 @@ public sealed class InputState
             keyboardReleasing = owner;
         }
     }
+
+    /// <summary>The characters typed this frame, in order, for the keyboard's owner only; empty for anyone else.</summary>
+    public ReadOnlySpan<char> TextFor(object owner) => ReferenceEquals(keyboardOwner, owner) ? typed.AsSpan(0, typedCount) : ReadOnlySpan<char>.Empty;
 
     public bool KeyDownFor(object owner, Keys key) => ReferenceEquals(keyboardOwner, owner) && InRange(key) && down[(int)key];
 
@@ -224,6 +238,7 @@ public sealed class InputState
         Array.Clear(up);
         padDown = 0;
         padUp = 0;
+        typedCount = 0;
         PointerPressed = false;
         PointerReleased = false;
         applied.Clear();
@@ -352,6 +367,13 @@ public sealed class InputState
             case InputEventKind.GamepadButtonUp:
                 padUp |= (uint)e.Code & padHeld;
                 padHeld &= ~(uint)e.Code;
+                break;
+            case InputEventKind.TextInput:
+                if (typedCount < MaxTyped)
+                {
+                    typed[typedCount++] = e.Character;
+                }
+
                 break;
             case InputEventKind.GamepadAxis when (uint)e.Code < (uint)axes.Length:
                 axes[e.Code] = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;

@@ -14,5 +14,6 @@ public class Button : Selectable
         }
     }
 
-    internal override void Click(in PointerData pointer) => Clicked?.Invoke();
+    // A button shut while it was held (a buy that spent the last coins) does not fire on release.
+    internal override void Click(in PointerData pointer) => Press();
 }

@@ -1,5 +1,6 @@
 using Brindle.Content.Art;
 using Brindle.Content.Sound;
+using Brindle.Character;
 using Brindle.Flight;
 using Brindle.Platform;
 using Brindle.Platform.Animation;
@@ -36,10 +37,15 @@ public static class AdScreens
     public const string AdvertName = "Advert Screen";
     public const string AdvertCloseName = "Advert Close";
     public const string AdvertCountdownName = "Advert Countdown";
+    public const string TimerOverlayName = "Advert Timer";
+
+    /// <summary>The state the result's coin-bonus offer pops up with; its end shows the offer through the manager.</summary>
+    public const string RewardAppearState = "rewardAd_appear";
+    private const string RewardIdleState = "rewardAd_idle";
 
     private static readonly Color Backdrop = new(24, 18, 40, 245);
 
-    public static MonetizationManager Build(Engine engine, SceneObject canvas, LevelController lc)
+    public static MonetizationManager Build(Engine engine, SceneObject canvas, LevelController lc, PlayerPowersManager? powers = null)
     {
         var holder = engine.CreateObject("Monetization Manager");
         holder.AddComponent<AdsInitialize>().testMode = true; // the desktop's adverts are the game's own showcase
@@ -50,11 +56,43 @@ public static class AdScreens
         ads.audioSource = chime;
         lc.monetizationManager = ads;
 
-        // The result screen's coin-bonus offer.
+        // The result screen's coin-bonus offer. When the coins are collected it pops up (if it is there, that
+        // is while an advert is ready and the bonus not yet watched), and once it has come up the manager shows
+        // it for the flight's bonus. Not before: until then the ad dialog may be open over it, and the offer
+        // would take the dialog's watch button and ribbon for itself.
         if (lc.rewardButton is { } offer)
         {
             ads.rewardAdLabel = offer;
             offer.GetComponent<Button>()!.Clicked += ads.ShowRewardedAd;
+            var pop = offer.AddComponent<Animator>();
+            pop.UseUnscaledTime = true; // the result comes up in slow motion
+            pop.AddState(RewardIdleState, 0f);
+            pop.AddState(RewardAppearState, 0.3f).Scale(string.Empty, 0.7f, 1f, Ease.BackOut, 0f, 0.3f);
+            pop.DefaultState = RewardIdleState;
+            pop.StateFinished += (_, state) =>
+            {
+                if (state == RewardAppearState)
+                {
+                    ads.ShowRewardedAdLabel(ads.reward);
+                }
+            };
+        }
+
+        // Each upgrade row's advert button: the dialog for a free level of that row's stat, with its text.
+        var rows = powers?.statButtons ?? Array.Empty<UpgradeStatUI?>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var button = rows[i]?.adButton;
+            ads.discountUpgradeButtons.Add(button?.Object);
+            if (button is not null)
+            {
+                var stat = i;
+                button.Clicked += () =>
+                {
+                    ads.currentAdIndex = stat + 1;
+                    ads.ShowUpgradeAdDialog(stat);
+                };
+            }
         }
 
         BuildDialog(engine, canvas, ads);
@@ -70,6 +108,14 @@ public static class AdScreens
         error.RaycastTarget = false;
         ads.adErrorText = error.Object;
         BuildAdvert(engine, canvas);
+        if (GameRun.Current.adTimerOverlay)
+        {
+            // For testers: game time, when the next interstitial may come and whether it is due.
+            ads.timerText = UiKit.Text(engine, canvas, TimerOverlayName, UiKit.BottomLeft, new Vector2(20f, 20f), new Vector2(520f, 130f), 30f, Palette.UiText, alignment: TextAlignment.LowerLeft);
+            ads.timerText.Rect.Pivot = UiKit.BottomLeft;
+            ads.timerText.RaycastTarget = false;
+        }
+
         return ads;
     }
 
@@ -95,6 +141,7 @@ public static class AdScreens
         var at = new Vector2(0f, -215f);
         var size = new Vector2(460f, 110f);
         var coins = UiKit.Button(engine, panel, RewardWatchName, UiKit.Centre, at, size, Palette.UiClaim, IconKind.Play, TextKeys.AdWatch, 50f);
+        coins.Clicked += () => WalletHud.PayFrom(engine, frame); // the bonus pours out where the offer's picture was
         coins.Clicked += ads.ShowRewardedAd;
         ads.rewardAdButton = coins.Object;
         var upgrade = UiKit.Button(engine, panel, UpgradeWatchName, UiKit.Centre, at, size, Palette.UiPlay, IconKind.Play, TextKeys.AdWatch, 50f);

@@ -147,6 +147,12 @@ public sealed class CharacterTemplate : Template
             LeaveOffMinimap(body.Transform);
         }
 
+        // The flight's spin nudge turns the body of the character that flies now.
+        if (engine.FindFirst<Enablerscript>() is { } enabler)
+        {
+            enabler.pelaaja = torso.Object;
+        }
+
         return root;
     }
 
@@ -240,6 +246,8 @@ public sealed class CharacterTemplate : Template
         line.SortingLayer = 9;
         line.Texture = WorldArt.RopeTexture;
         line.Color = Color.White;
+        var drawing = handObject.AddComponent<SwingRope>();
+        drawing.grip = grip;
         var swoosh = handObject.AddComponent<AudioSource>();
         swoosh.Clip = sounds.Swoosh;
         swoosh.Loop = true;

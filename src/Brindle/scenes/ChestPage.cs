@@ -81,7 +81,9 @@ public static class ChestPage
         manager.timerCaption = UiKit.Label(engine, panel, "Next", TextKeys.ChestNext, UiKit.Centre, new Vector2(330f, -60f), new Vector2(600f, 50f), 32f, Palette.UiText).Object;
         manager.timerText = UiKit.Text(engine, panel, TimerName, UiKit.Centre, new Vector2(330f, -110f), new Vector2(600f, 64f), 52f, Palette.UiRecord, bold: true);
 
-        var claim = UiKit.Button(engine, panel, ClaimButtonName, UiKit.Centre, new Vector2(330f, -230f), new Vector2(460f, 110f), Palette.UiPlay, IconKind.Chest, TextKeys.ChestOpen, 50f);
+        // Held, it claims once: the claim shuts the button, and a shut button neither repeats nor fires on release.
+        var claim = UiKit.HoldableButton(engine, panel, ClaimButtonName, UiKit.Centre, new Vector2(330f, -230f), new Vector2(460f, 110f), Palette.UiPlay, IconKind.Chest, TextKeys.ChestOpen, 50f);
+        claim.Clicked += () => WalletHud.PayFrom(engine, manager.rewardIcon ?? claim.Object); // the coins come out of the chest
         claim.Clicked += manager.ClaimReward;
         manager.claimButton = claim;
         manager.enabledButtonSprite = MenuFaces.Face("chest_claim_on", new Color(120, 220, 110), new Color(60, 160, 70));
@@ -91,7 +93,11 @@ public static class ChestPage
         claimFace.Color = Color.White;
 
         var early = UiKit.Button(engine, panel, EarlyButtonName, UiKit.Centre, new Vector2(330f, -350f), new Vector2(560f, 96f), Palette.UiButton, IconKind.Play, TextKeys.ChestEarly, 34f);
-        early.Clicked += () => engine.FindFirst<MonetizationManager>()?.ShowDailyRewardAd();
+        early.Clicked += () =>
+        {
+            WalletHud.PayFrom(engine, manager.rewardIcon ?? early.Object);
+            engine.FindFirst<MonetizationManager>()?.ShowDailyRewardAd();
+        };
         manager.adButton = early.Object;
         early.Object.SetActive(false);
 

@@ -23,6 +23,9 @@ public static class FlightHud
 
     public const string MinimapCaptionName = "Minimap Caption";
 
+    /// <summary>The fewest canvas units the flight's displays need side by side (a larger interface scale stops there).</summary>
+    public static readonly Vector2 InterfaceMinimum = new(1600f, 900f);
+
     public static Screens Build(Engine engine, GameManager game, LevelController lc, PlayerPowersManager powers, DistanceMeter meter)
     {
         var canvasObject = engine.CreateObject("Canvas");
@@ -32,19 +35,28 @@ public static class FlightHud
         // Laid out for 16:9: a squarer or a taller window gets more room above and below, never less across,
         // so no page or card is cut off at the sides.
         canvas.Expand = true;
+        // The player's interface size; above 100 % it stops where the flight's displays would crowd each other.
+        canvas.UserScale = ComfortOptions.InterfaceScale(engine.Prefs);
+        canvas.MinimumSize = InterfaceMinimum;
+
+        // The flight's own displays and controls sit in the part of the screen free of notches and rounded
+        // corners, which the canvas helper keeps this child fitted to. It comes first, so the coin counter in
+        // it lies under every page and card (later siblings draw on top).
+        var safeArea = engine.CreateObject(CanvasHelper.SafeAreaName, canvasObject);
+        safeArea.AddComponent<UIRect>().Stretch();
         canvasObject.AddComponent<CanvasHelper>();
 
         BuildMinimapFrame(engine, canvasObject);
 
-        // The coin counter lies under every page and card: later siblings draw on top.
-        var wallet = WalletHud.Build(engine, canvasObject);
+        var wallet = WalletHud.Build(engine, safeArea);
         var (startScreen, mainPage) = BuildStartScreen(engine, canvasObject, lc);
-        BuildFlightDisplays(engine, canvasObject, lc, meter);
-        BuildPowerControls(engine, canvasObject, powers);
+        BuildFlightDisplays(engine, safeArea, lc, meter);
+        BuildPowerControls(engine, safeArea, powers);
         BuildPauseMenu(engine, canvasObject, lc);
         var resultCoins = BuildResult(engine, canvasObject, lc);
         var upgrades = UpgradeMenu.Build(engine, canvasObject, powers);
         var settings = SettingsPage.Build(engine, canvasObject);
+        OptionsPage.Build(engine, settings.Object, settings.Object.Transform.Find("Panel")!.Object, canvas);
         var menu = MenuPages.Build(engine, canvasObject, game, startScreen, mainPage, upgrades, settings.Object, settings.hapticsToggle, back => settings.onBack = back);
         settings.onHapticFeedback = menu.SetHapticFeedback;
         wallet.coinTextMesh = resultCoins;
@@ -278,15 +290,16 @@ public static class FlightHud
         lc.winTexts.AddRange(TextKeys.WinTexts);
 
         var result = panel.AddComponent<ResultPanel>();
-        result.distanceText = UiKit.Text(engine, panel, "Distance", UiKit.Centre, new Vector2(0f, 150f), new Vector2(820f, 130f), 110f, Palette.UiTitle, bold: true);
-        result.heightText = UiKit.Text(engine, panel, "Height", UiKit.Centre, new Vector2(0f, 55f), new Vector2(820f, 56f), 44f, Palette.UiText);
-        var record = UiKit.Label(engine, panel, "New Record", TextKeys.NewRecord, UiKit.Centre, new Vector2(0f, -10f), new Vector2(700f, 66f), 56f, Palette.UiRecord, bold: true);
+        result.distanceText = UiKit.Text(engine, panel, "Distance", UiKit.Centre, new Vector2(0f, 160f), new Vector2(820f, 130f), 110f, Palette.UiTitle, bold: true);
+        result.heightText = UiKit.Text(engine, panel, "Height", UiKit.Centre, new Vector2(0f, 64f), new Vector2(820f, 56f), 44f, Palette.UiText);
+        // The two records each on a line of their own, clear of each other and of the coins below.
+        var record = UiKit.Label(engine, panel, "New Record", TextKeys.NewRecord, UiKit.Centre, new Vector2(0f, 0f), new Vector2(700f, 66f), 56f, Palette.UiRecord, bold: true);
         record.Object.AddComponent<Blink>().period = 0.9f;
         lc.recordLabel = record.Object;
-        UiKit.Label(engine, panel, "New Speed Record", TextKeys.NewSpeedRecord, UiKit.Centre, new Vector2(0f, -47f), new Vector2(700f, 34f), 30f, Palette.UiRecord, bold: true).Object.AddComponent<Character.SpeedRecordDisplay>();
+        UiKit.Label(engine, panel, "New Speed Record", TextKeys.NewSpeedRecord, UiKit.Centre, new Vector2(0f, -58f), new Vector2(700f, 40f), 32f, Palette.UiRecord, bold: true).Object.AddComponent<Character.SpeedRecordDisplay>();
 
         // The coins of the flight.
-        var earned = UiKit.Panel(engine, panel, "Coins Earned", UiKit.Centre, new Vector2(0f, -125f), new Vector2(620f, 130f), Palette.UiTrack, 30f);
+        var earned = UiKit.Panel(engine, panel, "Coins Earned", UiKit.Centre, new Vector2(0f, -160f), new Vector2(620f, 130f), Palette.UiTrack, 30f);
         UiKit.Label(engine, earned, "Caption", TextKeys.CoinsEarned, UiKit.Top, new Vector2(0f, -12f), new Vector2(580f, 40f), 32f, Palette.UiTextSoft);
         var coins = UiKit.Text(engine, earned, "Coins", UiKit.Centre, new Vector2(-36f, -26f), new Vector2(360f, 80f), 74f, Palette.UiRecord, bold: true, alignment: TextAlignment.MiddleRight);
         coins.Text = "0";
@@ -304,9 +317,11 @@ public static class FlightHud
         again.Clicked += lc.Restart;
         UpgradeMenu.AddOpenButton(engine, after, new Vector2(320f, 40f), UiKit.Bottom, new Vector2(240f, 140f), 44f, "Result Upgrades");
         ProfileScreens.AddResultButton(engine, panel, lc);
+        GhostScreens.AddResultButton(engine, after, lc);
         after.SetActive(false);
         claim.Clicked += () =>
         {
+            WalletHud.PayFrom(engine, coin);
             lc.ClaimCoins();
             claim.Object.SetActive(false);
             after.SetActive(true);
@@ -314,6 +329,7 @@ public static class FlightHud
 
         var offer = UiKit.Button(engine, overlay, "Reward Advert", UiKit.Bottom, new Vector2(0f, 10f), new Vector2(700f, 110f), Palette.UiPowerAirbag, IconKind.Play, TextKeys.RewardAdOffer, 40f);
         offer.Object.SetActive(false);
+        offer.Clicked += () => WalletHud.PayFrom(engine, coin); // the advert's bonus pours out of the flight's coins
         lc.rewardButton = offer.Object;
         overlay.AddComponent<ShowAfter>();
         lc.claimLabel = overlay;

@@ -104,12 +104,15 @@ public sealed class FlightScene : SceneBuilder
 
         var (canvas, settings) = FlightHud.Build(engine, game, lc, powers, meter);
         localization.languageDropdown = settings.languageDropdown;
-        AdScreens.Build(engine, canvas, lc);
+        AdScreens.Build(engine, canvas, lc, powers);
         ProfileScreens.Build(engine, canvas);
 
         SettingsPage.BuildSoundPlayers(engine, canvas, "Jetpack Button", "Spin Button", "Parachute Button", "Airbag Button");
         engine.CreateObject("Analytics").AddComponent<GameAnalyticsIntegration>();
         engine.CreateObject("Facebook Services").AddComponent<FacebookServices>();
+
+        // The best flight flown again beside the player; off the minimap's layers like the character's clothes.
+        GhostScreens.Build(engine, canvas, engine.FindFirst<CameraScroller>()!.GetComponent<Camera>()!, WorldBuilder.MinimapOnlyLayer, CharacterTemplate.PlayerLayer);
         return new Flight(lc, game, powers, world, canvas, localization);
     }
 

@@ -81,12 +81,14 @@ public static class GameSetup
         {
             engine.Device.ClockOffset = TimeSpan.FromMinutes(options.ClockOffsetMinutes);
         }
+        // A record's ghost still being written is waited for, so that quitting at once keeps it.
+        engine.Quitting += Flight.GhostStore.Flush;
         engine.Scenes.Register(SceneIndex.Loader, new LoaderScene());
         engine.Scenes.Register(SceneIndex.Tutorial, new TutorialScene());
         engine.Scenes.Register(SceneIndex.Flight, new FlightScene());
 
-        // The named buttons the game reads.
-        engine.Input.MapButton("Restart", new[] { Keys.R }, Buttons.Back);
+        // The named buttons the game reads, on the keys and pad buttons the player chose.
+        Services.ControlBindings.Apply(engine);
     }
 
     private sealed class WarmUpWork

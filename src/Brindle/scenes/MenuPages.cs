@@ -119,6 +119,7 @@ public static class MenuPages
 
         // The achievements and the boards, on the left under the chest.
         ProfileScreens.AddMenuButtons(engine, page);
+        GhostScreens.AddMenuButton(engine, page);
     }
 
     /// <summary>The chosen character's portrait and name over the button that opens the roster.</summary>

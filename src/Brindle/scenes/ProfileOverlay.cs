@@ -449,7 +449,11 @@ public sealed class ProfileOverlay : Component
         }
     }
 
-    /// <summary>Letters, digits, spaces and a few marks from the keyboard; Backspace deletes, Enter signs in.</summary>
+    /// <summary>
+    /// The name as it is typed: every printable character the keyboard makes (any alphabet, accents, marks)
+    /// where the window delivers typed characters, else letters, digits, spaces and a few marks from the keys.
+    /// Backspace deletes the last letter, Enter signs in. What is kept is cleaned again when signing in.
+    /// </summary>
     private void Type()
     {
         if (Input.KeyDownFor(this, Keys.Enter))
@@ -461,17 +465,28 @@ public sealed class ProfileOverlay : Component
         var changed = false;
         if (Input.KeyDownFor(this, Keys.Back) && typed.Length > 0)
         {
-            typed.Length--;
+            typed.Length = LastLetterStart(typed);
             changed = true;
         }
 
-        var shift = Input.KeyHeldFor(this, Keys.LeftShift) || Input.KeyHeldFor(this, Keys.RightShift);
-        foreach (var (key, lower, upper) in ProfileScreens.TypedKeys)
+        var text = Input.TextFor(this);
+        if (text.Length > 0 || Input.DeliversText)
         {
-            if (Input.KeyDownFor(this, key) && typed.Length < ProfileName.MaxLength)
+            foreach (var c in text)
             {
-                typed.Append(shift ? upper : lower);
-                changed = true;
+                changed |= TypeCharacter(c);
+            }
+        }
+        else
+        {
+            var shift = Input.KeyHeldFor(this, Keys.LeftShift) || Input.KeyHeldFor(this, Keys.RightShift);
+            foreach (var (key, lower, upper) in ProfileScreens.TypedKeys)
+            {
+                if (Input.KeyDownFor(this, key) && typed.Length < ProfileName.MaxLength)
+                {
+                    typed.Append(shift ? upper : lower);
+                    changed = true;
+                }
             }
         }
 
@@ -480,6 +495,67 @@ public sealed class ProfileOverlay : Component
             ShowTyped();
             signInMessage?.Object.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// One typed character onto the name, unless it is a control or invisible formatting character (the
+    /// window also reports Backspace, Tab and Enter as characters) or the name already has its letters.
+    /// </summary>
+    private bool TypeCharacter(char c)
+    {
+        if (char.IsLowSurrogate(c))
+        {
+            // The second half of a letter beyond the first plane: only right after its first half.
+            if (typed.Length > 0 && char.IsHighSurrogate(typed[^1]))
+            {
+                typed.Append(c);
+                return true;
+            }
+
+            return false;
+        }
+
+        if (typed.Length > 0 && char.IsHighSurrogate(typed[^1]))
+        {
+            typed.Length--; // a first half whose second never came
+        }
+
+        // A first half is judged with its second, when the name is cleaned at signing in.
+        var category = char.IsHighSurrogate(c) ? UnicodeCategory.Surrogate : char.GetUnicodeCategory(c);
+        if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.PrivateUse
+            or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+        {
+            return false;
+        }
+
+        // A combining accent joins the letter before it and adds no letter of its own.
+        var mark = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+        if (!mark && new StringInfo(typed.ToString()).LengthInTextElements >= ProfileName.MaxLength)
+        {
+            return false;
+        }
+
+        if (mark && typed.Length == 0)
+        {
+            return false;
+        }
+
+        typed.Append(c);
+        return true;
+    }
+
+    /// <summary>Where the last letter as the eye sees it (with its accents, or both halves of a pair) begins.</summary>
+    private static int LastLetterStart(StringBuilder text)
+    {
+        var s = text.ToString();
+        var start = 0;
+        var letters = StringInfo.GetTextElementEnumerator(s);
+        while (letters.MoveNext())
+        {
+            start = letters.ElementIndex;
+        }
+
+        return start;
     }
 
     private void ShowTyped()

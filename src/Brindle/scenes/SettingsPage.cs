@@ -24,6 +24,8 @@ public static class SettingsPage
     public const string LanguageDropdownName = "Language Dropdown";
     public const string VibrationSwitchName = "Vibration Switch";
     public const string PrivacyButtonName = "Privacy Policy";
+
+    public const string VersionName = "Version";
     public const string PartnersButtonName = "Partners";
     public const string ConsentButtonName = "Privacy Choices";
     public const string BackButtonName = "Settings Back";
@@ -87,6 +89,11 @@ public static class SettingsPage
         back.Object.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
         back.Clicked += () => screen.onBack();
         NetworkTimeControl.Build(engine, panel);
+
+        // The version, small in the corner, for a player telling us what they run.
+        var version = UiKit.Text(engine, panel, VersionName, UiKit.TopRight, new Vector2(-40f, -36f), new Vector2(300f, 40f), 28f, Palette.UiText, alignment: TextAlignment.UpperRight);
+        version.Rect.Pivot = UiKit.TopRight;
+        version.Text = "Brindle " + GameVersion.Text;
 
         // The guided first flight once more: the loader then picks it, as on a first start.
         var replay = UiKit.Button(engine, panel, ControlNames.ReplayTutorial, UiKit.Bottom, new Vector2(520f, 80f), new Vector2(440f, 110f), Palette.UiButton, IconKind.Restart, TextKeys.SettingsReplayTutorial, 36f);

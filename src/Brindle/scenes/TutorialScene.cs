@@ -131,8 +131,12 @@ public sealed class TutorialScene : SceneBuilder
         // After the first flight the way on is the guide's play button, not a second tutorial flight.
         lc.claimLabel?.Transform.Find("Panel/After Claim/" + ControlNames.FlyAgain)?.Object.SetActive(false);
 
+        // The guide stands where the flight screen has its speed dial: the dial moves out from behind her,
+        // to the free corner under her bubble and above the fuel gauge.
+        MoveSpeedDial(engine);
+
         // The guide does the flight's hints herself.
-        canvas.Transform.Find("Hints")?.Object.SetActive(false);
+        canvas.Transform.Find(CanvasHelper.SafeAreaName + "/Hints")?.Object.SetActive(false);
 
         // Over the power buttons: they do nothing while it is shown. The pause card comes after it, so that
         // its buttons still answer in a lesson; the guide and her marks come after both.
@@ -208,6 +212,22 @@ public sealed class TutorialScene : SceneBuilder
 
         // The privacy card of a first start stays in front of everything.
         ToFront(canvas.Transform.Find(ControlNames.ConsentDialog)?.Object);
+    }
+
+    /// <summary>Where the speed dial's middle sits in the guided flight, from the screen's bottom left.</summary>
+    public static readonly Vector2 DialPosition = new(490f, 385f);
+
+    private static void MoveSpeedDial(Engine engine)
+    {
+        var speedometers = engine.FindAll<Character.Speedometer>(includeInactive: true);
+        var dial = speedometers.Length > 0 ? speedometers[0].velocityNeedle?.Transform.Parent?.Object.GetComponent<UIRect>() : null;
+        if (dial is null)
+        {
+            return;
+        }
+
+        dial.AnchorMin = dial.AnchorMax = UiKit.BottomLeft;
+        dial.AnchoredPosition = DialPosition;
     }
 
     /// <summary>Last among its parent's children: drawn on top and the first to take a press.</summary>

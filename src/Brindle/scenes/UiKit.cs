@@ -1,4 +1,5 @@
 using Brindle.Content.Art;
+using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
@@ -53,6 +54,12 @@ public static class UiKit
         image.Shape = ShapeKind.RoundedRectangle;
         image.CornerRadius = corner;
         image.Color = color;
+        if (anchor == Centre && (size.X > 1200f || size.Y > 800f))
+        {
+            // A page's panel: whole even on a canvas a large interface scale made small.
+            obj.AddComponent<FitInCanvas>();
+        }
+
         return obj;
     }
 
@@ -87,7 +94,26 @@ public static class UiKit
         Button(engine, parent, name, anchor, position, size, face, icon, captionKey, fontSize, out _, out _);
 
     /// <summary>The same button, handing back the holder of its icon and its caption (none where it has none).</summary>
-    public static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize, out SceneObject? iconHolder, out UIText? caption)
+    public static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize, out SceneObject? iconHolder, out UIText? caption) =>
+        Button(engine, parent, name, anchor, position, size, face, icon, captionKey, fontSize, null, out iconHolder, out caption);
+
+    /// <summary>
+    /// A button that keeps pressing itself while held: the first repeat after <see cref="HoldRepeatDelay"/>,
+    /// then one every <see cref="HoldRepeatRate"/> (real seconds).
+    /// </summary>
+    public static HoldableButton HoldableButton(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize = 44f)
+    {
+        var held = new HoldableButton { repeatDelay = HoldRepeatDelay, repeatRate = HoldRepeatRate };
+        return (HoldableButton)Button(engine, parent, name, anchor, position, size, face, icon, captionKey, fontSize, held, out _, out _);
+    }
+
+    /// <summary>How long a held button waits before it presses itself again, real seconds.</summary>
+    public const float HoldRepeatDelay = 0.5f;
+
+    /// <summary>How often a held button presses itself once it has begun, real seconds.</summary>
+    public const float HoldRepeatRate = 0.15f;
+
+    private static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize, Button? made, out SceneObject? iconHolder, out UIText? caption)
     {
         iconHolder = null;
         caption = null;
@@ -95,7 +121,7 @@ public static class UiKit
         var image = obj.GetComponent<UIImage>()!;
         image.OutlineWidth = 4f;
         image.OutlineColor = Palette.UiOutline;
-        var button = obj.AddComponent<Button>();
+        var button = made is null ? obj.AddComponent<Button>() : obj.AddComponent(made);
         button.HighlightedColor = new Color(245, 245, 245);
         button.PressedColor = new Color(200, 200, 200);
         if (icon is { } kind)

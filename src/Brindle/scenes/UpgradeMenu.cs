@@ -187,7 +187,8 @@ public static class UpgradeMenu
         advert.Object.SetActive(false);
         ui.adButton = advert;
 
-        var buy = UiKit.Button(engine, row, UpgradeButtonName(statName), Left, new Vector2(1335f, 0f), new Vector2(ButtonWidth, ButtonHeight), Color.White, IconKind.Plus, null);
+        // Held, it keeps buying while the coins last.
+        var buy = UiKit.HoldableButton(engine, row, UpgradeButtonName(statName), Left, new Vector2(1335f, 0f), new Vector2(ButtonWidth, ButtonHeight), Color.White, IconKind.Plus, null);
         buy.Object.GetComponent<UIRect>()!.Pivot = UiKit.Centre;
         var face = buy.Object.GetComponent<UIImage>()!;
         face.Sprite = EnabledFace;

@@ -59,9 +59,34 @@ public static class WalletHud
         counter.removeCoinsText = spent;
 
         var catcher = BuildCatcher(engine);
-        BuildEffect(engine, "Coin Particles", catcher, followPlayer: false);
+        var menuCoins = BuildEffect(engine, "Coin Particles", catcher, followPlayer: false);
         counter.levelUpParticles = BuildEffect(engine, "Level Up Particles", catcher, followPlayer: true);
+        BuildOverlay(engine, menuCoins);
         return counter;
+    }
+
+    /// <summary>Above every canvas: the menus' coins, drawn again over the card or page that paid them.</summary>
+    public const string OverlayName = "Coins Over Cards";
+
+    private static void BuildOverlay(Engine engine, CoinParticles coins)
+    {
+        var obj = engine.CreateObject(OverlayName);
+        obj.AddComponent<Canvas>().SortingOrder = 100;
+        var overlay = obj.AddComponent<CoinsOverCards>();
+        overlay.coins = coins;
+        overlay.coinSprite = CoinSprite;
+    }
+
+    /// <summary>The next credit's coins come out of <paramref name="widget"/> (the chest, the collect button).</summary>
+    public static void PayFrom(Engine engine, SceneObject widget)
+    {
+        foreach (var spout in engine.FindAll<CoinSpout>())
+        {
+            if (!spout.followPlayer)
+            {
+                spout.PayFrom(widget);
+            }
+        }
     }
 
     /// <summary>The collider the coins fly into; the effects keep it at the corner of the view.</summary>

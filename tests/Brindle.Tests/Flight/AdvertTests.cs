@@ -39,11 +39,17 @@ public class AdvertTests
         game.Seconds(4.9);
         Assert.False(game.IsShown(AdScreens.AdvertCloseName));
         game.Seconds(0.2);
-        game.ClickButton(AdScreens.AdvertCloseName);
+
+        // A quick click (press and release inside one frame, as a trackpad tap makes it).
+        var close = Brindle.Platform.Tests.PointerClicks.CentreOf(game.Engine.FindByName(AdScreens.AdvertCloseName)!);
+        game.Host.PointerDown(close);
+        game.Host.PointerUp(close);
         game.Frames(2);
         Assert.NotSame(before, game.Controller);
         Assert.False(game.Engine.Audio.Muted);
         Assert.Equal(game.Engine.Time.Time, MonetizationManager.lastAdTime, 1);
+        game.Seconds(1);
+        Assert.False(game.Swing!.detached, "the click that closed the advert lets go of nothing in the next flight");
         Assert.Contains("Ad finished! Ad format: Interstitial", game.Log.Messages(LogLevel.Debug));
         Assert.Single(((AnalyticsSdk)game.Engine.Analytics).Lines, l => l.Contains("\"interstitialVideo\"", StringComparison.Ordinal));
         Assert.False(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
@@ -64,6 +70,29 @@ public class AdvertTests
         Assert.False(GameRun.Current.analyticsSuspended);
         Assert.True(game.Engine.Time.Time > 60f);
         Assert.True(game.Engine.FindFirst<MonetizationManager>()!.TestForInterstitial());
+    }
+
+    [Fact]
+    public void The_advert_bonus_flies_out_of_the_results_coins_over_the_card()
+    {
+        using var game = Game();
+        game.Seconds(1.5);
+        FinishFlight(game, 40f);
+        game.Seconds(1);
+        var spout = game.Engine.FindAll<Brindle.Meta.CoinSpout>().Single(s => !s.followPlayer);
+        var overlay = game.Engine.FindFirst<Brindle.Meta.CoinsOverCards>()!;
+        var icon = game.Engine.FindByName("Coins Earned")!.Transform.Find("coin")!.Object;
+        var coins = InGameStore.currencyAmount;
+
+        game.ClickButton("Reward Advert");
+        Assert.True(spout.HasPayer); // waiting for the advert to end
+
+        Assert.True(game.Host.RunUntil(() => overlay.Shown > 0, 60 * 30), "no coins over the card");
+        Assert.True(InGameStore.currencyAmount > coins);
+        var box = icon.GetComponent<Platform.Interface.UIRect>()!.ScreenBounds();
+        var from = game.Engine.Rendering.Main!.ScreenToWorldPoint(new Microsoft.Xna.Framework.Vector3(box.Center.X, box.Center.Y, 0f));
+        var at = spout.Transform.Position;
+        Assert.True(MathF.Abs(at.X - from.X) < 0.05f && MathF.Abs(at.Y - from.Y) < 0.05f, $"coins from {at}, the result's coins at {from}");
     }
 
     [Fact]
@@ -246,6 +275,214 @@ public class AdvertTests
         Assert.False(ads.Busy);
     }
 
+    [Theory]
+    [InlineData(AdvertResult.Finished)]
+    [InlineData(AdvertResult.Skipped)]
+    public void The_result_keeps_the_congratulation_drawn_for_the_flight_through_an_advert(AdvertResult result)
+    {
+        using var game = Game();
+        game.Seconds(1.5);
+        game.PressPlay();
+        game.SwingAndRelease();
+        game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60);
+        game.Seconds(3);
+        var congratulation = Text(game, "Congratulation");
+        Assert.False(string.IsNullOrEmpty(congratulation));
+        Network(game).ForcedResult = result;
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(2);
+        Assert.Equal(congratulation, Text(game, "Congratulation"));
+        game.ClickButton("Reward Advert");
+        game.Frames(2);
+        Assert.True(game.IsShown(AdScreens.AdvertName));
+        for (int i = 0; i < 16; i++)
+        {
+            game.Seconds(1);
+            Assert.Equal(congratulation, Text(game, "Congratulation"));
+        }
+
+        Assert.False(game.IsShown(AdScreens.AdvertName));
+    }
+
+    [Theory]
+    [InlineData(AdvertResult.Finished, true)]
+    [InlineData(AdvertResult.Skipped, true)]
+    [InlineData(AdvertResult.Failed, true)]
+    [InlineData(AdvertResult.Finished, false)] // no advert comes within ten seconds
+    public void An_upgrade_rows_advert_offer_grants_a_level_of_that_rows_stat_only_when_watched(AdvertResult result, bool fills)
+    {
+        using var game = Game(fill: fills ? 1f : 0f);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        var stats = game.Manager.playerStats!.stats;
+        game.Seconds(1.5);
+        Assert.True(UpgradeMenu.Open(game.Engine));
+        game.Frames(2);
+
+        // One offer per row, and every refresh of the rows hides them.
+        Assert.Equal(stats.Length, ads.discountUpgradeButtons.Count);
+        for (int i = 0; i < stats.Length; i++)
+        {
+            Assert.Equal("Upgrade Advert " + stats[i].name, ads.discountUpgradeButtons[i]!.Name);
+            Assert.False(ads.discountUpgradeButtons[i]!.ActiveSelf);
+        }
+
+        // Shown (as a scene event would show it) and pressed: the dialog of the fuel row's stat.
+        var offer = ads.discountUpgradeButtons[1]!;
+        offer.SetActive(true);
+        game.Frame();
+        game.ClickButton(offer.Name);
+        game.Frame();
+        Assert.True(game.IsShown(AdScreens.DialogName));
+        Assert.Equal("Watch a video for a free fuel level!", Text(game, AdScreens.DialogTextName));
+        Assert.Same(stats[1].icon, ads.adDialogIcon!.Sprite);
+        Assert.True(game.IsShown(AdScreens.FreeRibbonName));
+
+        var levels = stats.Select(st => st.level).ToArray();
+        var coins = InGameStore.currencyAmount;
+        Network(game).ForcedResult = result;
+        game.ClickButton(AdScreens.UpgradeWatchName);
+        game.Frames(2);
+        Assert.Equal(fills, game.IsShown(AdScreens.AdvertName));
+        game.Seconds(fills ? 15.1 : 10.2);
+        var paid = fills && result == AdvertResult.Finished;
+        Assert.Equal(levels[1] + (paid ? 1 : 0), stats[1].level);
+        Assert.Equal(levels[1] + (paid ? 1 : 0), game.Prefs.GetInt(stats[1].name));
+        Assert.Equal(new[] { levels[0], levels[2], levels[3] }, new[] { stats[0].level, stats[2].level, stats[3].level });
+        Assert.Equal(coins, InGameStore.currencyAmount); // the level costs no coins
+        Assert.Equal(!fills, game.IsShown(AdScreens.FailTextName));
+        game.Manager.UpdateUpgradeButtons(); // as every change of the balance and every level does
+        Assert.False(offer.ActiveSelf, "the next refresh of the rows hides the offer again");
+        Assert.False(ads.Busy);
+    }
+
+    public enum OfferCase
+    {
+        Ready,
+        NotReady,
+        WatchedBeforeCollecting,
+        UnderTheAdDialog,
+    }
+
+    [Theory]
+    [InlineData(OfferCase.Ready)]
+    [InlineData(OfferCase.NotReady)]
+    [InlineData(OfferCase.WatchedBeforeCollecting)]
+    [InlineData(OfferCase.UnderTheAdDialog)]
+    public void Collecting_the_coins_shows_the_coin_bonus_offer_through_the_advert_manager_when_it_comes_up(OfferCase offerCase)
+    {
+        using var game = Game(fill: offerCase == OfferCase.NotReady ? 0f : 1f);
+        game.Seconds(1.5);
+        FinishFlight(game, 40f, offerDialog: offerCase == OfferCase.UnderTheAdDialog);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        int Shown() => game.Log.Messages(LogLevel.Debug).Count(m => m == "showing rewarded ad label");
+        var ready = offerCase != OfferCase.NotReady;
+        Assert.Equal(ready, game.IsShown("Reward Advert"));
+        Assert.Equal(0, Shown());
+        Assert.Equal(game.Controller.currentReward * 4, ads.reward);
+        var coins = InGameStore.currencyAmount;
+        if (offerCase == OfferCase.UnderTheAdDialog)
+        {
+            // The dialog's free upgrade keeps its own button and ribbon, and is what the advert pays.
+            Assert.True(game.IsShown(AdScreens.UpgradeWatchName));
+            Assert.False(ads.rewardAdButton!.ActiveSelf);
+            Assert.True(ads.freeRibbon!.ActiveSelf);
+            var level = game.Manager.playerStats!.stats[0].level;
+            game.ClickButton(AdScreens.UpgradeWatchName);
+            game.Frames(2);
+            game.Seconds(15.1);
+            Assert.Equal(level + 1, game.Manager.playerStats!.stats[0].level);
+            Assert.Equal(coins, InGameStore.currencyAmount);
+        }
+        else if (offerCase == OfferCase.WatchedBeforeCollecting)
+        {
+            game.ClickButton("Reward Advert");
+            game.Frames(2);
+            game.Seconds(15.1);
+            Assert.Equal(coins + ads.reward, InGameStore.currencyAmount);
+            Assert.False(game.IsShown("Reward Advert"));
+        }
+
+        // Collecting the coins brings the offer up, while it is there to come up; the bonus is offered once.
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(1.5);
+        var comesUp = offerCase is OfferCase.Ready or OfferCase.UnderTheAdDialog;
+        Assert.Equal(comesUp, game.IsShown("Reward Advert"));
+        Assert.Equal(comesUp ? 1 : 0, Shown());
+        Assert.Equal(game.Controller.currentReward * 4, ads.reward);
+        if (comesUp)
+        {
+            Assert.True(ads.rewardRibbon!.ActiveSelf);
+            Assert.False(ads.freeRibbon!.ActiveSelf);
+            Assert.False(game.IsShown(AdScreens.DialogName));
+        }
+    }
+
+    [Fact]
+    public void The_coin_bonus_reaches_the_counter_seven_tenths_of_a_second_after_the_advert()
+    {
+        using var game = Game();
+        game.Seconds(1.5);
+        FinishFlight(game, 40f);
+        game.ClickButton(ControlNames.Claim);
+        game.Seconds(3); // the flight's own coins are counted in
+        var counter = game.Engine.FindFirst<CurrencyCounter>()!;
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+        var before = InGameStore.currencyAmount;
+        Assert.Equal(before, counter.shownCurrencyAmount);
+        game.ClickButton("Reward Advert");
+        game.Frames(2);
+        Assert.True(game.Host.RunUntil(() => InGameStore.currencyAmount > before, 20 * 60));
+        var paidAt = game.Engine.Time.RealtimeAsDouble;
+        Assert.Equal(before + ads.reward, InGameStore.currencyAmount);
+        Assert.Equal(before + ads.reward, game.Prefs.GetInt(StoredKeys.CurrencyAmount));
+
+        game.Host.RunUntil(() => game.Engine.Time.RealtimeAsDouble >= paidAt + 0.65, 120);
+        Assert.Equal(before, counter.shownCurrencyAmount);
+        game.Host.RunUntil(() => game.Engine.Time.RealtimeAsDouble >= paidAt + 0.75, 120);
+        game.Frame();
+        Assert.True(counter.shownCurrencyAmount > before, "the counter counts up after 0.7 s");
+        game.Seconds(3);
+        Assert.Equal(before + ads.reward, counter.shownCurrencyAmount);
+    }
+
+    [Theory]
+    [InlineData("{ \"adTimerOverlay\": true }", true)]
+    [InlineData("{ \"adTimerOverlay\": \"yes\" }", false)]
+    [InlineData(null, false)]
+    public void Testers_can_show_the_advert_timer_overlay(string? settings, bool shown)
+    {
+        var folder = Directory.CreateTempSubdirectory("brindle-adtimer-").FullName;
+        try
+        {
+            if (settings is not null)
+            {
+                File.WriteAllText(Path.Combine(folder, ServiceSettings.FileName), settings);
+            }
+
+            using var game = new FlightGame(FlightGame.ChestTaken(PreferenceStore.Open(folder)));
+            game.Frames(3);
+            Assert.Equal(shown, game.IsShown(AdScreens.TimerOverlayName));
+            Assert.Equal(settings?.Contains("yes", StringComparison.Ordinal) == true, game.Log.Messages(LogLevel.Warning).Any(w => w.Contains("adTimerOverlay", StringComparison.Ordinal)));
+            if (!shown)
+            {
+                return;
+            }
+
+            Assert.Matches(@"^Game time: \d+\.\d\d\nNext ad time: 60\.00\nAd: False$", Text(game, AdScreens.TimerOverlayName));
+            MonetizationManager.lastAdTime = -100f;
+            game.Frame();
+            Assert.Matches(@"^Game time: \d+\.\d\d\nNext ad time: -40\.00\nAd: True$", Text(game, AdScreens.TimerOverlayName));
+
+            // It stays for the run, over every flight's scene.
+            game.PressPlay();
+            Assert.True(game.IsShown(AdScreens.TimerOverlayName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_rewarded_advert_that_is_not_ready_in_ten_seconds_says_ad_error_and_grants_nothing()
     {
@@ -402,8 +639,11 @@ public class AdvertTests
 
     private static string SharpName(FlightGame game) => Localization.TextOr(game.Engine.FindFirst<Localization>(), GameManager.characters![3].characterName, "?");
 
-    /// <summary>Plays to the result of a flight of <paramref name="distance"/> m without a record being asked for.</summary>
-    private static void FinishFlight(FlightGame game, float distance, bool pressPlay = true)
+    /// <summary>
+    /// Plays to the result of a flight of <paramref name="distance"/> m without a record, and without the ad
+    /// dialog unless <paramref name="offerDialog"/> asks for its free power level.
+    /// </summary>
+    private static void FinishFlight(FlightGame game, float distance, bool pressPlay = true, bool offerDialog = false)
     {
         if (pressPlay && LevelController.gameState == LevelController.GameState.intro)
         {
@@ -416,6 +656,13 @@ public class AdvertTests
         meter.longestDistance = meter.distanceTraveled = distance;
         game.Frames(1);
         meter.distanceTraveled = distance;
+        if (offerDialog)
+        {
+            // The draws of the flight's end: the dialog is considered (0 of 100 is within 25 %), for the power stat.
+            MonetizationManager.rewardedAdsPercentage = 25f;
+            game.Engine.Random = new ScriptedRandom(0, 1);
+        }
+
         game.Controller.Win();
         game.Seconds(2);
     }

@@ -262,6 +262,41 @@ public class ResultTests
         game.Controller.heightMilestones.Skip(1).Take(GameManager.playerHeightLevel).Sum();
 
     /// <summary>Ends the flight in play with the meter reading exactly <paramref name="distance"/>.</summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Both_records_on_the_result_stand_on_lines_of_their_own_clear_of_the_height_and_the_coins(int width, int height)
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.Engine.Screen.Resize(width, height);
+        game.Engine.FindFirst<Brindle.Character.Speedometer>()!.velocityMaxThisFlight = 150f; // faster than ever
+        EndFlightAt(game, 120f);
+        game.Frame();
+        Assert.True(game.IsShown("New Record"));
+        var speedLine = game.Engine.FindByName("New Speed Record")!.GetComponent<UIText>()!;
+        Assert.True(speedLine.Enabled);
+
+        // Top to bottom on the card; screen boxes count their y up from the bottom of the screen.
+        var order = new[] { "Distance", "Height", "New Record", "New Speed Record", "Coins Earned", ControlNames.Claim };
+        var panel = game.Engine.FindByName("Result")!.Transform.Find("Panel")!;
+        var boxes = order.Select(name => panel.Find(name)!.Object.GetComponent<UIRect>()!.ScreenBounds()).ToArray();
+        var scale = MathF.Min(width / 1920f, height / 1080f); // the canvas keeps its whole layout on the screen
+        for (int i = 1; i < boxes.Length; i++)
+        {
+            var gap = boxes[i - 1].Y - (boxes[i].Y + boxes[i].Height);
+            Assert.True(gap >= 0, $"{order[i]} {boxes[i]} runs into {order[i - 1]} {boxes[i - 1]} at {width}x{height}");
+        }
+
+        // Each record's box is as tall as its letters at the least.
+        foreach (var name in new[] { "New Record", "New Speed Record" })
+        {
+            var text = panel.Find(name)!.Object.GetComponent<UIText>()!;
+            Assert.True(text.Rect.ScreenBounds().Height >= MathF.Floor(text.FontSize * scale), $"{name} has no room for its line");
+        }
+    }
+
     private static void EndFlightAt(FlightGame game, float distance)
     {
         Assert.Equal(LevelController.GameState.play, LevelController.gameState);

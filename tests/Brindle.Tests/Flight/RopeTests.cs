@@ -166,6 +166,101 @@ public class RopeTests
         Assert.Equal(new Vector3(5f, -1f, 0f), line.GetPosition(1));
     }
 
+    [Theory]
+    [InlineData(5.9f, 6f)] // a little slack
+    [InlineData(5f, 6f)]
+    [InlineData(3f, 6f)] // half its length: a deep wave
+    [InlineData(0.6f, 6f)] // the hand almost at the anchor
+    [InlineData(4f, 4.1f)]
+    public void A_slack_swing_rope_waves_with_as_much_rope_as_it_has(float apart, float length)
+    {
+        var grip = new Vector3(2f, -1f, 0f);
+        var anchor = grip + (Vector3.Normalize(new Vector3(0.6f, 0.8f, 0f)) * apart);
+        using var game = Rope<SwingRope>(grip, anchor, r => r.ropeLength = length);
+        game.Frame();
+        var line = game.Find("rope").GetComponent<LineRenderer>()!;
+        var rope = game.Find("rope").GetComponent<SwingRope>()!;
+
+        Assert.Equal(17, line.PositionCount);
+        Assert.Equal(grip, line.GetPosition(0));
+        Assert.Equal(anchor, line.GetPosition(16));
+        Assert.InRange(Drawn(line), length * 0.98f, length * 1.02f);
+        Assert.True(rope.Reach > 0f);
+
+        // The wave swings out from the straight line, to both sides of it.
+        var axis = Vector3.Normalize(anchor - grip);
+        var sides = Enumerable.Range(1, 15).Select(i => Cross(axis, line.GetPosition(i) - grip)).ToArray();
+        Assert.Contains(sides, d => d > 0.01f);
+        Assert.Contains(sides, d => d < -0.01f);
+    }
+
+    [Theory]
+    [InlineData(6f, 6f)] // exactly its length apart
+    [InlineData(6.03f, 6f)] // a little stretched, as the hand is while it swings
+    [InlineData(5.99f, 6f)] // or squeezed a little by the joint: not slack yet
+    [InlineData(9f, 6f)]
+    public void A_taut_swing_rope_is_a_straight_line_from_the_hand_to_the_anchor(float apart, float length)
+    {
+        var grip = new Vector3(-3f, 4f, 0f);
+        var anchor = grip + new Vector3(0f, apart, 0f);
+        using var game = Rope<SwingRope>(grip, anchor, r => r.ropeLength = length);
+        game.Frame();
+        var line = game.Find("rope").GetComponent<LineRenderer>()!;
+
+        Assert.Equal(0f, game.Find("rope").GetComponent<SwingRope>()!.Reach);
+        for (int i = 0; i < line.PositionCount; i++)
+        {
+            var expected = Vector3.Lerp(grip, anchor, i / (float)(line.PositionCount - 1));
+            Assert.True(Vector3.Distance(expected, line.GetPosition(i)) < Near, $"point {i} on the straight line");
+        }
+    }
+
+    [Fact]
+    public void The_characters_rope_waves_when_its_hand_comes_nearer_the_anchor_than_the_rope_is_long()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.Frames(30);
+        var swing = game.Swing!;
+        var line = swing.lr!;
+        var length = swing.joint!.Distance;
+        var anchor = game.Controller.initialAttachPoint!;
+
+        // Swinging, the rigid rope is taut: a straight line from the hand to the anchor.
+        Assert.Equal(17, line.PositionCount);
+        Assert.Equal(anchor.Transform.Position, line.GetPosition(16));
+        Assert.Equal(swing.ropeStartPoint!.Transform.Position, line.GetPosition(0));
+        Assert.InRange(Drawn(line), length * 0.99f, length * 1.01f);
+        Assert.Equal(0f, swing.Object.GetComponent<SwingRope>()!.Reach);
+
+        // The anchor drawn a metre nearer the hand: the rope hangs slack, still its own length.
+        var toHand = Vector3.Normalize(swing.ropeStartPoint.Transform.Position - anchor.Transform.Position);
+        anchor.Transform.Position += toHand;
+        game.Frame();
+        Assert.True(swing.Object.GetComponent<SwingRope>()!.Reach > 0.1f);
+        Assert.InRange(Drawn(line), length * 0.97f, length * 1.03f);
+
+        // Let go, the rope is gone from the hand.
+        anchor.Transform.Position -= toHand;
+        game.Tap();
+        game.Frames(5);
+        Assert.True(swing.detached);
+        Assert.False(line.Enabled);
+    }
+
+    private static float Drawn(LineRenderer line)
+    {
+        var total = 0f;
+        for (int i = 1; i < line.PositionCount; i++)
+        {
+            total += Vector3.Distance(line.GetPosition(i - 1), line.GetPosition(i));
+        }
+
+        return total;
+    }
+
+    private static float Cross(Vector3 axis, Vector3 v) => (axis.X * v.Y) - (axis.Y * v.X);
+
     private static TestGame Rope<T>(Vector3 start, Vector3 end, Action<T> set)
         where T : Component, new()
     {
@@ -187,6 +282,10 @@ public class RopeTests
                 case LineSlacking w:
                     w.startPoint = a;
                     w.endPoint = b;
+                    break;
+                case SwingRope swing:
+                    swing.grip = a;
+                    swing.anchor = b;
                     break;
             }
 

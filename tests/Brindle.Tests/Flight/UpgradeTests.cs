@@ -110,6 +110,55 @@ public class UpgradeTests
         Assert.Equal(LevelController.GameState.intro, LevelController.gameState);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // the game stopped behind the menu: the hold runs on real time all the same
+    public void A_held_buy_button_buys_again_after_the_delay_while_the_coins_last_and_not_on_release(float timeScale)
+    {
+        using var game = Game(coins: 35);
+        var stat = game.Manager.playerStats!.stats[Force];
+        (stat.basePrice, stat.priceMultiplier) = (10, 1f);
+        OpenMenu(game);
+        game.Engine.Time.TimeScale = timeScale;
+        var button = Row(game, Force).upgradeButton!;
+        Assert.IsAssignableFrom<HoldableButton>(button);
+        var at = PointerClicks.CentreOf(button.Object);
+
+        game.Host.PointerDown(at);
+        game.Seconds(UiKit.HoldRepeatDelay - 0.1);
+        Assert.Equal(0, stat.level); // a press is not a purchase until it is let go or held long enough
+
+        game.Seconds(0.15);
+        Assert.Equal(1, stat.level);
+        Assert.Equal(25, game.Prefs.GetInt(InGameStore.CurrencyKey));
+
+        game.Seconds((UiKit.HoldRepeatRate * 2) + 0.05);
+        Assert.Equal(3, stat.level);
+
+        // Five coins left, a price of ten: the button shuts and the hold buys no more, nor does the release.
+        game.Seconds(1.0);
+        game.Host.PointerUp(at);
+        game.Frames(2);
+        Assert.Equal(3, stat.level);
+        Assert.Equal(5, game.Prefs.GetInt(InGameStore.CurrencyKey));
+        Assert.False(button.Interactable);
+    }
+
+    [Fact]
+    public void A_quick_click_on_a_held_buy_button_buys_one_level()
+    {
+        using var game = Game(coins: 100);
+        var stat = game.Manager.playerStats!.stats[Force];
+        (stat.basePrice, stat.priceMultiplier) = (10, 1f);
+        OpenMenu(game);
+
+        game.ClickButton(UpgradeMenu.UpgradeButtonName(stat.name));
+        game.Frames(60);
+
+        Assert.Equal(1, stat.level);
+        Assert.Equal(90, game.Prefs.GetInt(InGameStore.CurrencyKey));
+    }
+
     [Fact]
     public void A_balance_just_short_of_the_price_leaves_the_button_disabled_and_the_border_grey()
     {

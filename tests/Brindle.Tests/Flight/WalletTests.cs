@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brindle.Flight;
 using Brindle.Meta;
+using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
 using Brindle.Platform.Physics;
 using Brindle.Platform.Rendering;
@@ -426,6 +427,51 @@ public class WalletTests
     private static string CoinsText(FlightGame game) => Counter(game).GetComponent<UIText>()!.Text;
 
     /// <summary>The counter showing <paramref name="balance"/> with nothing under way.</summary>
+    [Theory]
+    [InlineData("chest")]
+    [InlineData("result")]
+    public void Coins_paid_by_a_card_fly_out_of_what_paid_them_over_the_card_and_the_spout_goes_back_after(string payer)
+    {
+        using var game = new FlightGame(payer == "chest" ? null : FlightGame.ChestTaken());
+        SceneObject source;
+        if (payer == "chest")
+        {
+            game.Seconds(2.2); // a newcomer's chest opens by itself
+            Assert.True(game.IsShown(Scenes.ChestPage.PageName));
+            source = game.Engine.FindFirst<DailyRewardManager>()!.rewardIcon!;
+            game.ClickButton(Scenes.ChestPage.ClaimButtonName);
+        }
+        else
+        {
+            game.PressPlay();
+            game.Engine.FindFirst<DistanceMeter>()!.distanceTraveled = 300f;
+            game.Controller.Win();
+            game.Seconds(3);
+            source = game.Engine.FindByName("Coins Earned")!.Transform.Find("coin")!.Object;
+            game.ClickButton(ControlNames.Claim);
+        }
+
+        var spout = game.Engine.FindAll<CoinSpout>().Single(s => !s.followPlayer);
+        var camera = game.Engine.Rendering.Main!;
+        var box = source.GetComponent<UIRect>()!.ScreenBounds();
+        var from = camera.ScreenToWorldPoint(new Vector3(box.Center.X, box.Center.Y, 0f));
+        Assert.True(spout.HasPayer);
+        Assert.True(Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(spout.Transform.Position.X, spout.Transform.Position.Y)) < 0.05f, $"coins from {spout.Transform.Position}, the payer at {from}");
+
+        // Drawn again over every canvas, where the card cannot hide them.
+        game.Frames(3);
+        var overlay = game.Engine.FindFirst<CoinsOverCards>()!;
+        Assert.True(overlay.Shown > 0);
+        Assert.True(overlay.GetComponent<Canvas>()!.SortingOrder > game.Engine.FindByName("Canvas")!.GetComponent<Canvas>()!.SortingOrder);
+
+        // All sent, the next credit comes from the middle of the view again; flown in, none is left to draw.
+        game.Seconds(6);
+        Assert.False(spout.HasPayer);
+        var centre = camera.Transform.Position;
+        Assert.Equal(new Vector2(centre.X, centre.Y), new Vector2(spout.Transform.Position.X, spout.Transform.Position.Y));
+        Assert.Equal(0, overlay.Shown);
+    }
+
     private static CurrencyCounter Settled(FlightGame game, int balance)
     {
         var counter = Counter(game);

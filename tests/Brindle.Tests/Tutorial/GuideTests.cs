@@ -24,6 +24,36 @@ public class GuideTests
         Assert.NotNull(game.Swing);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1680, 720)]
+    [InlineData(800, 600)]
+    public void The_guide_her_bubble_and_the_speed_dial_stand_apart(int width, int height)
+    {
+        using var game = TutorialGame.Start();
+        game.Engine.Screen.Resize(width, height);
+        game.SwingUntilPass(4); // the release lesson: the guide and her bubble are up
+        game.Frame();
+        var guide = game.Guide();
+        var dial = game.Engine.FindFirst<Brindle.Character.Speedometer>()!.velocityNeedle!.Transform.Parent!.Object;
+        Assert.True(dial.ActiveInHierarchy);
+        Assert.True(guide.granny!.ActiveInHierarchy);
+        Assert.True(guide.speechBuble!.ActiveInHierarchy);
+
+        var dialBox = Box(dial);
+        foreach (var other in new[] { guide.granny, guide.speechBuble })
+        {
+            var box = Box(other);
+            Assert.False(box.Intersects(dialBox), $"{other.Name} {box} over the dial {dialBox} at {width}x{height}");
+        }
+
+        Assert.True(new Microsoft.Xna.Framework.Rectangle(0, 0, width, height).Contains(dialBox), $"dial {dialBox} off the screen");
+    }
+
+    private static Microsoft.Xna.Framework.Rectangle Box(Brindle.Platform.Core.SceneObject obj) =>
+        obj.GetComponent<Brindle.Platform.Interface.UIRect>()!.ScreenBounds();
+
     [Fact]
     public void The_first_bubble_shows_1_15_real_seconds_after_the_first_pass_even_in_a_paused_game()
     {
@@ -162,7 +192,7 @@ public class GuideTests
     }
 
     /// <summary>Ways a player may leave the fourth pass's pause besides the tap; none leaves the game stuck.</summary>
-    public static TheoryData<string> WaysOut => new() { "resume button", "P key", "Escape", "restart key", "tap" };
+    public static TheoryData<string> WaysOut => new() { "pause button", "P key", "Escape", "restart key", "tap" };
 
     [Theory]
     [MemberData(nameof(WaysOut))]
@@ -174,7 +204,7 @@ public class GuideTests
 
         switch (way)
         {
-            case "resume button": game.ClickButton("Resume"); break;
+            case "pause button": game.ClickButton("Pause Button"); break; // a lesson's stop has no card to resume from
             case "P key": game.Key(Keys.P); break;
             case "Escape": game.Key(Keys.Escape); break;
             case "restart key": game.Key(Keys.R); Assert.True(game.Paused()); game.Tap(); break; // ignored while paused

@@ -165,7 +165,7 @@ public class InFlightLessonTests
     }
 
     [Theory]
-    [InlineData("resume button")]
+    [InlineData("pause button")]
     [InlineData("P key")]
     [InlineData("Escape")]
     public void The_player_own_pause_during_the_warning_does_not_leave_the_game_stopped_when_the_warning_ends(string way)
@@ -181,7 +181,7 @@ public class InFlightLessonTests
         // The player goes on by themselves before the 4 s are up.
         switch (way)
         {
-            case "resume button": game.ClickButton("Resume"); break;
+            case "pause button": game.ClickButton("Pause Button"); break; // a lesson's stop has no card to resume from
             case "P key": game.Key(Microsoft.Xna.Framework.Input.Keys.P); break;
             case "Escape": game.Key(Microsoft.Xna.Framework.Input.Keys.Escape); break;
         }
