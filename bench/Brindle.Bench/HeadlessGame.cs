@@ -32,7 +32,7 @@ internal sealed class HeadlessGame
         Frame();
     }
 
-    private static readonly DateTime FixedStart = new(2026, 1, 1, 12, 0, 0);
+    public static readonly DateTime FixedStart = new(2026, 1, 1, 12, 0, 0);
 
     public Engine Engine { get; }
 

@@ -54,8 +54,14 @@ public static class Program
                     Console.WriteLine("one flight:  " + SimulationHash.Fly(1, i + 1 < args.Length ? args[i + 1] : null));
                     Console.WriteLine("two flights: " + SimulationHash.Fly(2));
                     return 0;
+                case "--pacing":
+                    HeadlessGame.QuietLog();
+                    return Pacing.Run(i + 1 < args.Length && int.TryParse(args[i + 1], out var count) && count > 0 ? count : 30);
+                case "--framing":
+                    HeadlessGame.QuietLog();
+                    return Framing.Run(i + 1 < args.Length && int.TryParse(args[i + 1], out var framed) && framed > 0 ? framed : 3);
                 default:
-                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--gc-seconds N] [--no-window] [--no-process] [--sim-hash [PICTURE-FOLDER]]");
+                    Console.Error.WriteLine("usage: Brindle.Bench [--runs N] [--warm-up N] [--json FILE] [--window-frames N] [--gc-seconds N] [--no-window] [--no-process] [--sim-hash [PICTURE-FOLDER]] [--pacing [FLIGHTS]] [--framing [FLIGHTS]]");
                     return 2;
             }
         }

@@ -60,6 +60,11 @@ public class SteadyFlightAllocationTests
         using var game = new FlightGame();
         game.Engine.FindFirst<Autopilot>()!.Engage();
         Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1 && Flying(game), 4 * 3600), "a second flight under way");
+
+        // A level of fuel between the flights (the autopilot flies the same flight twice otherwise), so that
+        // the second passes the first's record.
+        var firstRecord = GameManager.recordDistance;
+        game.Manager.UpgradeStatFree(1);
         game.Frames(SettlingFrames);
 
         var physics = game.Engine.Physics;
@@ -104,6 +109,7 @@ public class SteadyFlightAllocationTests
         Assert.True(flightFrames > 600, $"a flight of {flightFrames} frames");
         Assert.True(resultFrames > 60, $"{resultFrames} frames of the result before the next flight");
         Assert.True(inFlight == 0, $"{inFlight} B allocated over {flightFrames} frames on the rope and in the air (the first in frame {firstInFlight})");
+        Assert.True(GameManager.recordDistance > firstRecord, $"the second flight ({GameManager.recordDistance} m) passed the record ({firstRecord} m)");
 
         // The landing's reports, records and save allocate in its frame; the result panel's widgets once.
         Assert.True(touchdown < 16 * 1024, $"{touchdown} B allocated in the touchdown frame");

@@ -22,7 +22,7 @@ public static partial class WorldArt
     public const int EffectLayer = 20;
 
     /// <summary>The ground's visual extent along x.</summary>
-    public const float GroundStart = -300f;
+    public const float GroundStart = -30000f;
     public const float GroundEnd = 30000f;
 
     /// <summary>How deep the visible earth goes below the surface.</summary>

@@ -53,6 +53,24 @@ public sealed class Autopilot : Component
     /// <summary>Real seconds between two presses on a menu, as a person takes to read it.</summary>
     public float menuPause = 0.4f;
 
+    /// <summary>
+    /// Flies as a newcomer does: lets go of the rope too early and too late, in turn, and holds the jetpack
+    /// from the release until the fuel is gone whatever the body's attitude; no spins. The parachute and the
+    /// airbag it uses like anyone, once their buttons are there.
+    /// </summary>
+    public bool novice;
+
+    /// <summary>The newcomer lets go when the swing's travel has turned this far above the horizontal (degrees): early, then late.</summary>
+    public float noviceEarlyAngle = 10f;
+
+    public float noviceLateAngle = 45f;
+
+    /// <summary>
+    /// Asked on the result once the coins are collected, before Fly again is pressed: the time to spend them.
+    /// While it answers false the autopilot waits.
+    /// </summary>
+    public Func<bool>? betweenFlights;
+
     private Vector2 clickAt;
     private bool clickUpDue;
     private bool holding;
@@ -78,6 +96,8 @@ public sealed class Autopilot : Component
     private Toggle? consentSwitch;
     private Button? rateLater;
     private Button? skipTutorial;
+    private Button? adDialogClose;
+    private Button? advertClose;
 
     /// <summary>True while it plays.</summary>
     public bool Engaged { get; private set; }
@@ -222,11 +242,22 @@ public sealed class Autopilot : Component
                 Fly();
                 break;
             case LevelController.GameState.win or LevelController.GameState.claim:
+                // An advert's offer is turned down and a showcase closed as soon as it lets itself be.
+                if (TryClick(Named(ref adDialogClose, Brindle.Scenes.AdScreens.DialogCloseName), menuPause)
+                    || TryClick(Named(ref advertClose, Brindle.Scenes.AdScreens.AdvertCloseName), menuPause))
+                {
+                    break;
+                }
+
                 // The rating prompt can come up when the coins are collected: "later", as most say.
                 if (!TryClick(Named(ref rateLater, ControlNames.RateLater), menuPause)
                     && !TryClick(Named(ref claim, ControlNames.Claim), menuPause))
                 {
-                    TryClick(Named(ref flyAgain, ControlNames.FlyAgain), menuPause);
+                    var again = Named(ref flyAgain, ControlNames.FlyAgain);
+                    if (betweenFlights is null || !IsPressable(Engine, again) || betweenFlights())
+                    {
+                        TryClick(again, menuPause);
+                    }
                 }
 
                 break;
@@ -256,6 +287,8 @@ public sealed class Autopilot : Component
         consentSwitch = null;
         rateLater = null;
         skipTutorial = null;
+        adDialogClose = null;
+        advertClose = null;
         lastState = LevelController.gameState;
     }
 
@@ -305,7 +338,7 @@ public sealed class Autopilot : Component
             return;
         }
 
-        if (GoodAttitude())
+        if (novice || GoodAttitude())
         {
             BeginBurst();
             return;
@@ -320,6 +353,13 @@ public sealed class Autopilot : Component
     private bool ReadyToLetGo(LongJump rope, Rigidbody body)
     {
         var v = body.Velocity;
+        if (novice)
+        {
+            var travel = MathHelper.ToDegrees(MathF.Atan2(v.Y, v.X));
+            var at = FlightsFinished % 2 == 0 ? noviceEarlyAngle : noviceLateAngle;
+            return body.Speed > rope.maxVelocity * releaseSpeedShare && v.X > 0f && travel >= at;
+        }
+
         return body.Speed > rope.maxVelocity * releaseSpeedShare && v.X > 0f && v.Y > 0f && v.Y > v.X * releaseClimbRatio;
     }
 
@@ -351,7 +391,7 @@ public sealed class Autopilot : Component
 
         holdFor += dt;
         var over = LevelController.gameState != LevelController.GameState.play || powers is null || powers.IsDestroyed || powers.jetpackFuel <= 0f;
-        if (over || holdFor >= burstLength)
+        if (over || (!novice && holdFor >= burstLength))
         {
             Input.Enqueue(InputEvent.PointerUp(holdAt + new Vector2(3f, 2f), PointerSource.Scripted));
             holding = false;

@@ -33,6 +33,9 @@ public sealed class CharacterTemplate : Template
     public const float ParachuteWidth = 2.6f;
     public const float AirbagRadius = 1.1f;
 
+    /// <summary>How far the jetpack's thrust leans forward from the torso's up, in degrees (clockwise).</summary>
+    public const float NozzleLean = -36f;
+
     /// <summary>Relative speed (m/s) from which a part's knock throws up hit particles: landings, not brushes.</summary>
     public const float HitParticleSpeed = 6f;
 
@@ -267,10 +270,12 @@ public sealed class CharacterTemplate : Template
         powers.jetpack = torso;
         powers.playerHead = head.Object;
 
-        // The nozzle sits low on the back and leans forward: thrust drives the body on and also turns it.
+        // The nozzle sits low on the back and leans well forward: thrust drives the body on and also turns it.
+        // Let go near the bottom of the circle, where the body still hangs back from the hands, and a held
+        // jetpack pushes about straight up rather than back, so even a newcomer's flights gain from fuel.
         var nozzle = engine.CreateObject("jetpack nozzle", torso.Object);
         nozzle.Transform.LocalPosition = new Vector3(-0.34f * s, -0.28f * s, 0f);
-        nozzle.Transform.LocalRotation = -18f;
+        nozzle.Transform.LocalRotation = NozzleLean;
         powers.jetpackPosition = nozzle;
         powers.jetpackFlame = Effects.JetpackFlame(engine, nozzle);
         powers.jetpackSmoke = Effects.JetpackSmoke(engine, nozzle);

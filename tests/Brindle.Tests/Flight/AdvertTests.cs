@@ -514,8 +514,8 @@ public class AdvertTests
     [InlineData(0, 1, "", 0, 0, "upgrade 0")]
     [InlineData(0, 1, "", 0, 25, "none")] // the power stat at its maximum
     [InlineData(0, 2, "", 0, 0, "upgrade 1")]
-    [InlineData(0, 3, "1-17", 2, 0, "character 18")] // parachute before level 3: the last characters too
-    [InlineData(0, 3, "1-18", 2, 0, "none")]
+    [InlineData(0, 3, "1-17", 1, 0, "character 18")] // parachute before level 2: the last characters too
+    [InlineData(0, 3, "1-18", 1, 0, "none")]
     [InlineData(0, 4, "", 5, 0, "upgrade 3")]
     public void The_ad_dialog_offers_by_the_two_draws(int a, int b, string unlocked, int playerLevel, int powerLevel, string offer)
     {

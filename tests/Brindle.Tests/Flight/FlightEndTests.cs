@@ -7,6 +7,38 @@ namespace Brindle.Tests.Flight;
 public class FlightEndTests
 {
     [Fact]
+    public void A_jetpack_held_the_wrong_way_carries_the_body_far_behind_the_crane_and_the_flight_still_ends_on_the_ground()
+    {
+        // Let go on the way up at the front of the circle and hold the jetpack from there: the body still
+        // hangs back from the hands, so the thrust points up and back, and a bought-up tank carries it
+        // hundreds of metres behind the crane. It used to fall past the ground's end there for ever.
+        var prefs = FlightGame.ChestTaken();
+        prefs.SetInt("jetpackFuel", 10);
+        prefs.SetInt("jetpackForce", 10);
+        using var game = new FlightGame(prefs);
+        var autopilot = game.Engine.FindFirst<Brindle.Demo.Autopilot>()!;
+        autopilot.novice = true;
+        autopilot.noviceEarlyAngle = autopilot.noviceLateAngle = 80f;
+        autopilot.Engage();
+        var furthestBack = 0f;
+        var ended = game.Host.RunUntil(
+            () =>
+            {
+                if (game.Torso is { } torso && game.Swing is { detached: true })
+                {
+                    furthestBack = MathF.Min(furthestBack, torso.Position.X);
+                }
+
+                return GameManager.totalFlights == 1;
+            },
+            4 * 60 * 60);
+
+        Assert.True(furthestBack < -400f, $"the body went {-furthestBack:F0} m back");
+        Assert.True(ended, "the flight ended");
+        Assert.True(game.Torso is null || game.Torso.Position.Y > -2f, "it came to rest on the ground");
+    }
+
+    [Fact]
     public void A_landing_ends_the_flight_in_slow_motion_with_stronger_joints_that_are_restored_after()
     {
         using var game = new FlightGame();

@@ -116,10 +116,10 @@ public class ResultTests
         Assert.Equal(expected, LevelController.MilestoneText(milestone));
 
     [Theory]
-    [InlineData(25f, 2)] // 2.5 goes to the even neighbour
-    [InlineData(35f, 4)] // 3.5 likewise
-    [InlineData(26f, 3)]
-    [InlineData(4f, 0)]
+    [InlineData(25f, 12)] // half a coin a metre: 12.5 goes to the even neighbour
+    [InlineData(27f, 14)] // 13.5 likewise
+    [InlineData(26f, 13)]
+    [InlineData(1f, 0)] // 0.5 likewise
     public void The_flight_pays_its_distance_in_coins_rounded_half_to_even_but_only_when_claimed(float distance, int coins)
     {
         using var game = new FlightGame();
@@ -149,7 +149,7 @@ public class ResultTests
     {
         using var game = new FlightGame();
         game.PressPlay();
-        EndFlightAt(game, 200f); // 20 coins
+        EndFlightAt(game, 40f); // 20 coins
         var counter = game.Engine.FindFirst<CurrencyCounter>()!;
         var shown = counter.Object.GetComponent<UIText>()!;
         Assert.Equal("20", counter.coinTextMesh!.Text);
@@ -249,7 +249,8 @@ public class ResultTests
         Assert.NotEmpty(passed);
         Assert.Equal(passed.Count, GameManager.playerLevel);
         Assert.Equal(passed.Sum(m => m / 2), InGameStore.currencyAmount - HeightPay(game));
-        Assert.Equal((int)MathF.Round(distance * 0.1f, MidpointRounding.ToEven), game.Controller.currentReward);
+        Assert.Equal(0.5f, game.Controller.currencyRewardDistance);
+        Assert.Equal((int)MathF.Round(distance * 0.5f, MidpointRounding.ToEven), game.Controller.currentReward);
         Assert.Empty(game.Errors);
     }
 

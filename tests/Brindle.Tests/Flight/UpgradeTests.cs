@@ -189,7 +189,7 @@ public class UpgradeTests
 
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(1000000, 2)] // whatever the balance
+    [InlineData(1000000, 1)] // whatever the balance, one level short of the parachute
     public void A_locked_stat_shows_the_lock_and_its_level_and_cannot_be_bought(int coins, int playerLevel)
     {
         using var game = Game(coins, playerLevel);
