@@ -271,7 +271,7 @@ public static class FlightHud
         var overlay = UiKit.Group(engine, canvas, "Result");
         var panel = UiKit.Panel(engine, overlay, "Panel", UiKit.Centre, new Vector2(0f, 30f), new Vector2(940f, 860f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
-        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 100f), 84f, Palette.UiTitle, bold: true);
+        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -50f), new Vector2(540f, 100f), 84f, Palette.UiTitle, bold: true);
         lc.winText = UiKit.Text(engine, panel, "Congratulation", UiKit.Top, new Vector2(0f, -150f), new Vector2(820f, 64f), 50f, Palette.UiText);
         // One entry more than there are congratulations, as the controller counts them.
         lc.winTexts.Add(string.Empty);
@@ -298,11 +298,14 @@ public static class FlightHud
         // shows, so a quick tap cannot throw the reward away.
         var claim = UiKit.Button(engine, panel, ControlNames.Claim, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(560f, 140f), Palette.UiClaim, IconKind.Coin, TextKeys.Claim, 62f);
         var after = UiKit.Group(engine, panel, "After Claim");
-        var menu = UiKit.Button(engine, after, ControlNames.ResultMenuReturn, UiKit.Bottom, new Vector2(-320f, 40f), new Vector2(240f, 140f), Palette.UiButton, IconKind.Back, TextKeys.MenuReturn, 44f);
+        // Three to a row, each with its icon above its caption: beside an icon, the longer words of some
+        // languages ("Améliorations", "Lennä uudestaan") would shrink past reading.
+        var buttonSize = new Vector2(280f, 150f);
+        var menu = UiKit.StackedButton(engine, after, ControlNames.ResultMenuReturn, UiKit.Bottom, new Vector2(-300f, 35f), buttonSize, Palette.UiButton, IconKind.Back, TextKeys.MenuReturn, 42f);
         menu.Clicked += lc.BackToMenu;
-        var again = UiKit.Button(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(380f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 52f);
+        var again = UiKit.StackedButton(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(0f, 35f), buttonSize, Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 42f);
         again.Clicked += lc.Restart;
-        UpgradeMenu.AddOpenButton(engine, after, new Vector2(320f, 40f), UiKit.Bottom, new Vector2(240f, 140f), 44f, "Result Upgrades");
+        UpgradeMenu.AddOpenButton(engine, after, new Vector2(300f, 35f), UiKit.Bottom, buttonSize, 42f, "Result Upgrades", stacked: true);
         ProfileScreens.AddResultButton(engine, panel, lc);
         after.SetActive(false);
         claim.Clicked += () =>
