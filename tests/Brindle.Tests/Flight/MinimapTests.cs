@@ -82,4 +82,36 @@ public class MinimapTests
         Assert.InRange(box.Center.X, frame.Left, frame.Right);
         Assert.True(box.Top >= frame.Bottom - 1 || box.Bottom <= frame.Top + 1, $"caption {box} lies on the map {frame}");
     }
+
+    /// <summary>The result card and everything on it (the advert's offer below it too) stay clear of the small map, in any window.</summary>
+    [Theory]
+    [InlineData(720, 1000)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(600, 1000)]
+    public void The_minimap_never_covers_the_result_card(int width, int height)
+    {
+        using var game = new FlightGame();
+        game.Engine.Screen.Resize(width, height);
+        game.PressPlay();
+        var meter = game.Engine.FindFirst<Brindle.Flight.DistanceMeter>()!;
+        meter.longestDistance = meter.distanceTraveled = 321f;
+        game.Frames(1);
+        game.Controller.Win();
+        game.Seconds(3);
+        var map = game.Engine.Rendering.Cameras.Single(c => c.Object.Name == "Minimap Camera");
+        var result = game.Engine.FindByName("Result")!;
+        Assert.True(result.ActiveInHierarchy);
+        var shown = map.IsActiveAndEnabled ? map.PixelRect : Microsoft.Xna.Framework.Rectangle.Empty;
+        var mapBox = shown; // both count from the bottom left
+        foreach (var graphic in result.GetComponentsInChildren<Platform.Interface.Graphic>())
+        {
+            var box = graphic.Rect.ScreenBounds();
+            if (graphic.IsActiveAndEnabled && box.Width < width && !shown.IsEmpty)
+            {
+                Assert.False(box.Intersects(mapBox), $"{graphic.Object.Name} {box} under the map {mapBox}");
+            }
+        }
+    }
 }
