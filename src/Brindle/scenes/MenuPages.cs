@@ -258,6 +258,14 @@ public static class MenuPages
         unlock.Clicked += () => menu.BuyCharacter(i);
         label.unlockButton = unlock;
 
+        // Too few coins (or a character that is only won): the price still answers a press, as the upgrades' do.
+        var refusal = unlock.Object.AddComponent<AudioSource>();
+        refusal.PlayOnAwake = false;
+        refusal.Clip = SoundBank.Shared.OutOfFuel;
+        var cannot = unlock.Object.AddComponent<CannotAfford>();
+        cannot.button = unlock;
+        cannot.refusal = refusal;
+
         // The advert that gives the character at a discount; hidden until adverts are offered.
         var advert = UiKit.Button(engine, page, AdvertButtonName(i), UiKit.Centre, new Vector2(200f, 0f), new Vector2(400f, 100f), Palette.UiPowerAirbag, IconKind.Play, null);
         label.discountText = UiKit.Text(engine, advert.Object, "Discount", UiKit.Centre, new Vector2(40f, 0f), new Vector2(260f, 70f), 48f, Palette.UiText, bold: true);
