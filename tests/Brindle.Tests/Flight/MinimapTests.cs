@@ -83,35 +83,69 @@ public class MinimapTests
         Assert.True(box.Top >= frame.Bottom - 1 || box.Bottom <= frame.Top + 1, $"caption {box} lies on the map {frame}");
     }
 
-    /// <summary>The result card and everything on it (the advert's offer below it too) stay clear of the small map, in any window.</summary>
+    /// <summary>
+    /// The result card and everything on it (the advert's offer below it too) never lie under the small map,
+    /// in any window: the guided first flight's card, moved aside for the guide, would.
+    /// </summary>
     [Theory]
-    [InlineData(720, 1000)]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(600, 1000)]
-    public void The_minimap_never_covers_the_result_card(int width, int height)
+    [InlineData(false, 720, 1000)]
+    [InlineData(false, 800, 600)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 1920, 1080)]
+    [InlineData(false, 600, 1000)]
+    [InlineData(true, 800, 600)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 720, 1000)]
+    public void The_minimap_never_covers_the_result_card(bool firstFlight, int width, int height)
     {
-        using var game = new FlightGame();
+        using var game = firstFlight ? Tutorial.TutorialGame.Start() : new FlightGame();
         game.Engine.Screen.Resize(width, height);
-        game.PressPlay();
+        if (!firstFlight)
+        {
+            game.PressPlay();
+        }
+
+        game.Frames(2);
         var meter = game.Engine.FindFirst<Brindle.Flight.DistanceMeter>()!;
         meter.longestDistance = meter.distanceTraveled = 321f;
         game.Frames(1);
+        var map = game.Engine.FindByName("Minimap Camera")!.GetComponent<Camera>()!;
+        Assert.True(map.IsActiveAndEnabled);
         game.Controller.Win();
         game.Seconds(3);
-        var map = game.Engine.Rendering.Cameras.Single(c => c.Object.Name == "Minimap Camera");
         var result = game.Engine.FindByName("Result")!;
         Assert.True(result.ActiveInHierarchy);
-        var shown = map.IsActiveAndEnabled ? map.PixelRect : Microsoft.Xna.Framework.Rectangle.Empty;
-        var mapBox = shown; // both count from the bottom left
+        var frame = game.Engine.FindByName("Minimap Frame");
+        Assert.Equal(map.IsActiveAndEnabled, frame is not null);
+        if (!map.IsActiveAndEnabled)
+        {
+            return; // stepped aside while the card shows
+        }
+
+        var mapBox = map.PixelRect; // counted from the bottom left, as the interface's boxes are
         foreach (var graphic in result.GetComponentsInChildren<Platform.Interface.Graphic>())
         {
             var box = graphic.Rect.ScreenBounds();
-            if (graphic.IsActiveAndEnabled && box.Width < width && !shown.IsEmpty)
+            if (graphic.IsActiveAndEnabled && box.Width < width)
             {
                 Assert.False(box.Intersects(mapBox), $"{graphic.Object.Name} {box} under the map {mapBox}");
             }
         }
+    }
+
+    [Fact]
+    public void The_minimap_comes_back_with_the_next_flight()
+    {
+        using var game = new FlightGame();
+        game.PressPlay();
+        game.Controller.Win();
+        game.Seconds(3);
+        Assert.False(game.Engine.FindByName("Minimap Camera")!.GetComponent<Camera>()!.Enabled);
+
+        game.ClickButton(ControlNames.Claim);
+        game.ClickButton(ControlNames.FlyAgain);
+        game.Frames(3);
+        Assert.True(game.Engine.FindByName("Minimap Camera")!.GetComponent<Camera>()!.IsActiveAndEnabled);
+        Assert.True(game.IsShown("Minimap Frame"));
     }
 }
