@@ -29,7 +29,7 @@ public class TextSweepTests
         var data = new TheoryData<Language, string>();
         foreach (var language in Enum.GetValues<Language>())
         {
-            foreach (var screen in new[] { "main menu", "roster", "upgrades", "settings", "result" })
+            foreach (var screen in new[] { "main menu", "roster", "upgrades", "settings", "result", "privacy card" })
             {
                 data.Add(language, screen);
             }
@@ -129,9 +129,14 @@ public class TextSweepTests
         prefs.SetInt("currencyAmount", 123456); // long price and balance figures
         prefs.SetInt(StoredKeys.RatingPrompts, 1); // the long flight would bring the rating prompt over the card
         prefs.SetFloat(StoredKeys.SpeedRecord, 1e6f); // the speed record's line is the result card's own business
-        var game = new FlightGame(prefs);
+        if (screen != "privacy card")
+        {
+            prefs.SetInt(Services.DataPrivacy.ConsentKey, 1);
+        }
+
+        var game = new FlightGame(prefs, answerConsent: false);
         game.Frames(2);
-        string? rootName = null;
+        string? rootName = screen == "privacy card" ? Scenes.ConsentDialog.DialogName : null;
         switch (screen)
         {
             case "roster":
