@@ -62,10 +62,28 @@ public static class FlightHud
         var holder = engine.CreateObject("Demo", canvas);
         holder.AddComponent<UIRect>().Stretch();
         var pill = UiKit.Panel(engine, holder, "Demo Caption", UiKit.TopRight, new Vector2(-210f, -335f), new Vector2(260f, 76f), Palette.UiPanel, 38f);
+        UnderMinimap(pill.GetComponent<UIRect>()!, 62f, rightInset: 225f);
         pill.GetComponent<UIImage>()!.RaycastTarget = false;
         UiKit.Label(engine, pill, "Text", TextKeys.MenuDemo, UiKit.Centre, Vector2.Zero, new Vector2(240f, 64f), 46f, Palette.UiRecord, bold: true).RaycastTarget = false;
         holder.AddComponent<DemoCaption>().caption = pill;
         pill.SetActive(false);
+    }
+
+    /// <summary>
+    /// Places an element just under the small map, right-aligned with it, below its caption. The map takes a
+    /// share of the screen while the interface scales with the window's shorter side, so an element placed
+    /// from the screen's top would run into the map in a squarer window.
+    /// </summary>
+    /// <param name="rightInset">When given, the element's right edge stands this far from the screen's right
+    /// edge instead, so it keeps clear of the height meter's labels below the map.</param>
+    public static void UnderMinimap(UIRect rect, float gap = 70f, float? rightInset = null)
+    {
+        var view = FlightTunables.MinimapViewport;
+        var corner = new Vector2(rightInset is null ? view.X + view.Z : 1f, view.Y);
+        rect.AnchorMin = corner;
+        rect.AnchorMax = corner;
+        rect.Pivot = UiKit.TopRight;
+        rect.AnchoredPosition = new Vector2(-(rightInset ?? 0f), -gap);
     }
 
     /// <summary>A rim round the minimap's corner of the screen, so it reads as an inset.</summary>

@@ -148,4 +148,55 @@ public class MinimapTests
         Assert.True(game.Engine.FindByName("Minimap Camera")!.GetComponent<Camera>()!.IsActiveAndEnabled);
         Assert.True(game.IsShown("Minimap Frame"));
     }
+
+    /// <summary>The small map takes a share of the screen, the interface scales with the shorter side: in no window may a control or a read-out lie on the map.</summary>
+    [Theory]
+    [InlineData(false, 800, 600)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 720, 1000)]
+    [InlineData(false, 1920, 1080)]
+    [InlineData(true, 800, 600)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 720, 1000)]
+    [InlineData(true, 1920, 1080)]
+    public void Nothing_of_the_interface_lies_on_the_minimap_in_flight(bool firstFlight, int width, int height)
+    {
+        using var game = firstFlight ? Tutorial.TutorialGame.Start() : new FlightGame();
+        game.Engine.Screen.Resize(width, height);
+        if (!firstFlight)
+        {
+            game.PressPlay();
+        }
+
+        game.Frames(3);
+        var map = game.Engine.FindByName("Minimap Camera")!.GetComponent<Camera>()!.PixelRect;
+        var faults = new List<string>();
+        foreach (var canvas in game.Engine.Interface.Canvases)
+        {
+            foreach (var graphic in canvas.Object.GetComponentsInChildren<Platform.Interface.Graphic>())
+            {
+                // A text by the letters it draws, anything else by its box.
+                var box = graphic is Platform.Interface.UIText text ? text.Measure(game.Engine.Fonts).Box : graphic.Rect.ScreenBounds();
+                if (graphic.IsActiveAndEnabled && graphic.Color.A > 0 && box.Width < width && !Under(canvas.Object, graphic.Object.Name, "Minimap Frame") && box.Intersects(map))
+                {
+                    faults.Add($"{graphic.Object.Name} ({graphic.Object.Transform.Parent?.Object.Name}) {box}");
+                }
+            }
+        }
+
+        // The first flight's skip button, under the map, stays clear of the flight's read-outs too.
+        if (game.Engine.FindByName(ControlNames.SkipTutorial)?.GetComponent<Platform.Interface.UIRect>() is { } skip && game.Engine.FindByName("Flight Displays") is { } displays)
+        {
+            foreach (var graphic in displays.GetComponentsInChildren<Platform.Interface.Graphic>())
+            {
+                var box = graphic is Platform.Interface.UIText text ? text.Measure(game.Engine.Fonts).Box : graphic.Rect.ScreenBounds();
+                if (graphic.IsActiveAndEnabled && box.Width < width && box.Intersects(skip.ScreenBounds()))
+                {
+                    faults.Add($"the skip button {skip.ScreenBounds()} on {graphic.Object.Name} {box}");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, $"on the map {map}: " + string.Join("; ", faults));
+    }
 }
