@@ -151,17 +151,21 @@ public class MinimapTests
 
     /// <summary>The small map takes a share of the screen, the interface scales with the shorter side: in no window may a control or a read-out lie on the map.</summary>
     [Theory]
-    [InlineData(false, 800, 600)]
-    [InlineData(false, 1280, 720)]
-    [InlineData(false, 720, 1000)]
-    [InlineData(false, 1920, 1080)]
-    [InlineData(true, 800, 600)]
-    [InlineData(true, 1280, 720)]
-    [InlineData(true, 720, 1000)]
-    [InlineData(true, 1920, 1080)]
-    public void Nothing_of_the_interface_lies_on_the_minimap_in_flight(bool firstFlight, int width, int height)
+    [InlineData(false, 800, 600, "RU")]
+    [InlineData(false, 1280, 720, "EN")]
+    [InlineData(false, 1280, 720, "RU")]
+    [InlineData(false, 1280, 720, "DE")]
+    [InlineData(false, 720, 1000, "FI")]
+    [InlineData(false, 1920, 1080, "RU")]
+    [InlineData(true, 800, 600, "PT")]
+    [InlineData(true, 1280, 720, "RU")]
+    [InlineData(true, 720, 1000, "FR")]
+    [InlineData(true, 1920, 1080, "RU")]
+    public void Nothing_of_the_interface_lies_on_the_minimap_in_flight(bool firstFlight, int width, int height, string language)
     {
-        using var game = firstFlight ? Tutorial.TutorialGame.Start() : new FlightGame();
+        var prefs = new Platform.Storage.PreferenceStore();
+        prefs.SetString(StoredKeys.Language, language);
+        using var game = firstFlight ? Tutorial.TutorialGame.Start(prefs) : new FlightGame(prefs);
         game.Engine.Screen.Resize(width, height);
         if (!firstFlight)
         {
