@@ -290,7 +290,7 @@ public static class FlightHud
         var panel = UiKit.Panel(engine, overlay, "Panel", UiKit.Centre, new Vector2(0f, 30f), new Vector2(940f, 860f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         // Narrow enough to stay clear of the leaderboard button in the top right corner.
-        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -50f), new Vector2(540f, 100f), 84f, Palette.UiTitle, bold: true);
+        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -50f), new Vector2(500f, 100f), 84f, Palette.UiTitle, bold: true);
         lc.winText = UiKit.Text(engine, panel, "Congratulation", UiKit.Top, new Vector2(0f, -150f), new Vector2(820f, 64f), 50f, Palette.UiText);
         // One entry more than there are congratulations, as the controller counts them.
         lc.winTexts.Add(string.Empty);
