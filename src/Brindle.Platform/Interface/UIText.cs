@@ -81,6 +81,22 @@ public sealed class UIText : Graphic
     /// <summary>The font, its size and the laid-out lines the text is drawn with in a rectangle.</summary>
     private Fitted Fit(FontLibrary fonts, Vector4 rect, float canvasScale)
     {
+        // The same text in the same box at the same scale fits as it did: no measuring again each frame.
+        var key = new FitKey(Block.Version, rect.Z, canvasScale, FontSize, Bold, Wrap, ShrinkToFit, fonts);
+        if (fitted is { } known && key == fittedFor)
+        {
+            Block.Layout(known.Font, known.Pixels, Bold, Wrap ? rect.Z / known.UnitsPerPixel : 0f);
+            return known;
+        }
+
+        var fit = FitNew(fonts, rect, canvasScale);
+        fitted = fit;
+        fittedFor = key;
+        return fit;
+    }
+
+    private Fitted FitNew(FontLibrary fonts, Vector4 rect, float canvasScale)
+    {
         var size = FontSize;
         var pixels = Math.Clamp(size * canvasScale, 4f, 300f);
         var font = fonts.Get(pixels, Bold);
@@ -188,7 +204,12 @@ public sealed class UIText : Graphic
         }
     }
 
+    private Fitted? fitted;
+    private FitKey fittedFor;
+
     private readonly record struct Fitted(FontStashSharp.SpriteFontBase Font, float Pixels, float UnitsPerPixel);
+
+    private readonly record struct FitKey(int Version, float Width, float Scale, float FontSize, bool Bold, bool Wrap, bool Shrink, FontLibrary Fonts);
 }
 
 /// <summary>A text as drawn: the box round its lines on the screen (pixels, origin bottom left), its line height in pixels and its line count.</summary>
