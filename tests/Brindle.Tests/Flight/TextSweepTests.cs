@@ -9,7 +9,8 @@ using Language = Brindle.Services.Localization.Language;
 namespace Brindle.Tests.Flight;
 
 /// <summary>
-/// Every text of the menus and the result card, laid out at the window sizes players use, in every language:
+/// Every text of the menus, the result card, the pause card and the privacy card, laid out at the window
+/// sizes players use, in every language:
 /// drawn as the window draws it (wrapped, shrunk), each must stay inside its own box and the plate it sits
 /// on, clear of every other text and of the controls it does not belong to, and no smaller than 16 pixels
 /// in a 1280x720 window.
@@ -29,7 +30,7 @@ public class TextSweepTests
         var data = new TheoryData<Language, string>();
         foreach (var language in Enum.GetValues<Language>())
         {
-            foreach (var screen in new[] { "main menu", "roster", "upgrades", "settings", "result", "privacy card" })
+            foreach (var screen in new[] { "main menu", "roster", "upgrades", "settings", "result", "privacy card", "pause menu" })
             {
                 data.Add(language, screen);
             }
@@ -151,6 +152,12 @@ public class TextSweepTests
                 game.ClickButton(Scenes.MenuPages.SettingsButtonName);
                 rootName = Scenes.SettingsPage.PageName;
                 break;
+            case "pause menu":
+                game.PressPlay();
+                game.Key(Microsoft.Xna.Framework.Input.Keys.P);
+                game.Frames(2);
+                rootName = "Pause Menu";
+                break;
             case "result":
                 game.PressPlay();
                 var meter = game.Engine.FindFirst<DistanceMeter>()!;
@@ -192,6 +199,11 @@ public class TextSweepTests
         var faults = new List<string>();
         foreach (var s in shown)
         {
+            if (!s.Considered)
+            {
+                continue; // beneath the page: the flight's displays under the pause card, say
+            }
+
             var box = s.Drawn.Box;
             if (!Within(box, s.Text.Rect.ScreenBounds()))
             {
