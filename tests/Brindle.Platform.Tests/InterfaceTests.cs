@@ -59,6 +59,40 @@ public class InterfaceTests
         Assert.Equal((width / scale) - 200, bar.Width, 1);
     }
 
+    /// <summary>
+    /// A text that shrinks to its box fits it at every window size: letters' advances are whole pixels, so
+    /// at small sizes a line scaled down by its width alone still ran a few pixels over.
+    /// </summary>
+    [Theory]
+    [InlineData(800, 600, "Maniquí de pruebas", 64f, 420f)]
+    [InlineData(720, 1000, "Звуковые эффекты", 44f, 340f)]
+    [InlineData(720, 1000, "12 km 345.60 m", 110f, 820f)]
+    [InlineData(800, 600, "Tutorial wiederholen", 36f, 311f)]
+    [InlineData(1920, 1080, "Potencia de la mochila cohete", 48f, 520f)]
+    public void A_shrinking_text_fits_its_box_at_every_window_size(int width, int height, string words, float fontSize, float boxWidth)
+    {
+        using var game = new TestGame(engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>().Expand = true;
+            var label = engine.CreateObject("Label", canvas);
+            label.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(boxWidth, fontSize * 1.3f));
+            var text = label.AddComponent<UIText>();
+            text.FontSize = fontSize;
+            text.Bold = true;
+            text.ShrinkToFit = true;
+            text.Text = words;
+        });
+        game.Engine.Screen.Resize(width, height);
+        game.Frame();
+
+        var text = game.Find("Label").GetComponent<UIText>()!;
+        var drawn = text.Measure(game.Engine.Fonts);
+        var box = text.Rect.ScreenBounds();
+        Assert.True(drawn.Box.Left >= box.Left - 1 && drawn.Box.Right <= box.Right + 1, $"{drawn.Box} in {box}");
+        Assert.True(drawn.LinePixels < fontSize * text.Transform.LossyScale.Y, "the line was not shrunk at all");
+    }
+
     [Fact]
     public void A_click_fires_on_release_over_the_button_and_its_events_never_reach_the_gestures()
     {

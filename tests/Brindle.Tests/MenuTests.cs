@@ -147,6 +147,43 @@ public class MenuTests
         Assert.Equal(1, game.Prefs.GetInt("character1"));
     }
 
+    /// <summary>A price the player cannot pay (too few coins, or a character that is only won) answers a press as the upgrades do: a shake and a short refusal, nothing bought.</summary>
+    [Theory]
+    [InlineData(999, 1, true)]
+    [InlineData(1000, 1, false)]
+    [InlineData(5000, 3, true)] // won, not bought, whatever the balance
+    public void A_press_on_a_price_the_player_cannot_pay_shakes_it_and_plays_a_refusal(int coins, int character, bool refused)
+    {
+        using var game = new MenuGame(Roster(), Coins(coins));
+        game.OpenRoster();
+        for (int i = 0; i < character; i++)
+        {
+            game.Click(MenuPages.NextName);
+            game.Frames(30);
+        }
+
+        var button = game.Engine.FindByName(MenuPages.UnlockButtonName(character))!;
+        var cannot = button.GetComponent<CannotAfford>()!;
+        var rect = button.GetComponent<UIRect>()!;
+        var rest = rect.AnchoredPosition;
+
+        game.Host.ClickOn(button);
+        Assert.Equal(refused, cannot.Shaking);
+        Assert.Equal(refused, cannot.refusal!.IsPlaying);
+        Assert.Equal(!refused, GameManager.characters![character].unlocked);
+        Assert.Equal(refused ? coins : coins - 1000, InGameStore.currencyAmount);
+        var moved = false;
+        for (int f = 0; f < 6; f++)
+        {
+            game.Frames(1);
+            moved |= rect.AnchoredPosition != rest;
+        }
+
+        Assert.Equal(refused, moved);
+        game.Host.RunSeconds(CannotAfford.ShakeSeconds + 0.1);
+        Assert.Equal(rest, rect.AnchoredPosition);
+    }
+
     [Fact]
     public void The_discounted_purchase_unlocks_without_taking_coins()
     {

@@ -19,6 +19,13 @@ public sealed class LevelGenerator : Component
     public float lastPos;
     public float lastSpawnPos;
 
+    /// <summary>
+    /// Stretches of x (from, to; relative to the generator, like the slots) where no piece is put: the
+    /// crane's foot and what stands behind the start screen's texts. A slot whose piece would land there
+    /// stays empty, after the same draws as any other slot, so the pieces elsewhere come out as before.
+    /// </summary>
+    public List<Vector2> keepClear = new();
+
     private readonly SceneryPool pool = new();
 
     protected override void Start()
@@ -63,10 +70,26 @@ public sealed class LevelGenerator : Component
             {
                 var x = g + lastSpawnPos + Random.Range(-offsetLimits.X, offsetLimits.X);
                 var y = Transform.Position.Y + Random.Range(-offsetLimits.Y, offsetLimits.Y);
-                pool.Create(prototypes[index], Engine, new Vector3(x, y, Transform.Position.Z), Transform);
+                if (!KeptClear(x - g))
+                {
+                    pool.Create(prototypes[index], Engine, new Vector3(x, y, Transform.Position.Z), Transform);
+                }
             }
 
             lastSpawnPos += interval;
         }
+    }
+
+    private bool KeptClear(float x)
+    {
+        for (int i = 0; i < keepClear.Count; i++)
+        {
+            if (x >= keepClear[i].X && x <= keepClear[i].Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -120,7 +120,44 @@ public sealed class UIImage : Graphic
         }
 
         var placed = m.Then(Affine2.Translation(shownMin.X, shownMin.Y));
-        context.FillShape(Shape, placed, shown, Vector2.Zero, CornerRadius, Points, color, OutlineWidth, OutlineColor);
+        context.FillShape(Shape, placed, shown, Vector2.Zero, FilledCorner(shown), Points, color, OutlineWidth, OutlineColor);
+    }
+
+    /// <summary>
+    /// The corner radius a filled part is drawn with. A short part of a rounded bar keeps corners of at most
+    /// a quarter of its length: with the bar's full rounding, a bar filled a little would shrink into a dot
+    /// (a pill as tall as it is long) instead of reading as the start of a bar.
+    /// </summary>
+    internal float FilledCorner(Vector2 shown)
+    {
+        if (Shape != ShapeKind.RoundedRectangle || FillMethod is not (FillMethod.Horizontal or FillMethod.Vertical))
+        {
+            return CornerRadius;
+        }
+
+        var length = FillMethod == FillMethod.Horizontal ? shown.X : shown.Y;
+        return MathF.Min(CornerRadius, length * 0.25f);
+    }
+
+    /// <summary>The part of the rectangle a fill shows: its corner, size and corner radius, in the rectangle's own units.</summary>
+    internal (Vector2 Min, Vector2 Size, float Corner) FilledPart()
+    {
+        var r = Rect.Rect;
+        var size = new Vector2(r.Z, r.W);
+        var amount = Math.Clamp(FillAmount, 0f, 1f);
+        var shown = FillMethod switch
+        {
+            FillMethod.Horizontal => new Vector2(size.X * amount, size.Y),
+            FillMethod.Vertical => new Vector2(size.X, size.Y * amount),
+            _ => size,
+        };
+        var min = new Vector2(r.X, r.Y);
+        if (FillFromEnd)
+        {
+            min += size - shown;
+        }
+
+        return (min, shown, FilledCorner(shown));
     }
 
     private void DrawSpritePart(DrawContext context, in Affine2 m, Vector2 min, Vector2 size, Vector2 shownMin, Vector2 shown, Color color)

@@ -42,6 +42,9 @@ public sealed class TextBlock
 
     public int Length => content.Length;
 
+    /// <summary>Goes up at every change of the text.</summary>
+    internal int Version => version;
+
     internal StringBuilder Content => content;
 
     internal IReadOnlyList<Line> Lines => lines;

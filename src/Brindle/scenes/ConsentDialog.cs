@@ -21,7 +21,8 @@ public static class ConsentDialog
     public const string PrivacyButtonName = "Consent Privacy";
     public const string PartnersButtonName = "Consent Partners";
 
-    private static readonly Vector2 Size = new(600f, 500f);
+    // Large enough that every language's words stay readable at 16 pixels and more in a 1280x720 window.
+    private static readonly Vector2 Size = new(1000f, 700f);
 
     /// <summary>Builds the card on the canvas with the scene's <see cref="DataPrivacy"/>, which decides whether it shows.</summary>
     public static DataPrivacy Build(Engine engine, SceneObject canvas)
@@ -38,32 +39,32 @@ public static class ConsentDialog
         face.OutlineColor = Palette.UiOutline;
 
         var shield = engine.CreateObject("Icon", card);
-        shield.AddComponent<UIRect>().Place(UiKit.TopLeft, new Vector2(70f, -58f), new Vector2(70f, 70f), UiKit.Centre);
-        InterfaceIcons.Build(IconKind.Lock, shield, 64f, Palette.UiRecord);
-        var title = UiKit.Label(engine, card, "Title", TextKeys.ConsentTitle, UiKit.TopLeft, new Vector2(345f, -58f), new Vector2(440f, 70f), 48f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
+        shield.AddComponent<UIRect>().Place(UiKit.TopLeft, new Vector2(80f, -72f), new Vector2(84f, 84f), UiKit.Centre);
+        InterfaceIcons.Build(IconKind.Lock, shield, 78f, Palette.UiRecord);
+        var title = UiKit.Label(engine, card, "Title", TextKeys.ConsentTitle, UiKit.TopLeft, new Vector2(530f, -72f), new Vector2(760f, 84f), 58f, Palette.UiTitle, bold: true, alignment: TextAlignment.MiddleLeft);
 
         SettingsPage.Centred(title.Object);
-        var body = UiKit.Label(engine, card, "Body", TextKeys.ConsentBody, UiKit.Top, new Vector2(0f, -180f), new Vector2(Size.X - 60f, 150f), 30f, Palette.UiText);
+        var body = UiKit.Label(engine, card, "Body", TextKeys.ConsentBody, UiKit.Top, new Vector2(0f, -248f), new Vector2(Size.X - 80f, 236f), 34f, Palette.UiText);
         body.Wrap = true;
         body.RaycastTarget = false;
         SettingsPage.Centred(body.Object);
 
-        var row = UiKit.Panel(engine, card, "Switch Row", UiKit.Top, new Vector2(0f, -318f), new Vector2(Size.X - 50f, 88f), Palette.UiRow, 24f);
+        var row = UiKit.Panel(engine, card, "Switch Row", UiKit.Top, new Vector2(0f, -440f), new Vector2(Size.X - 60f, 100f), Palette.UiRow, 24f);
         row.GetComponent<UIImage>()!.RaycastTarget = false;
         SettingsPage.Centred(row);
-        var label = UiKit.Label(engine, row, "Label", TextKeys.ConsentSwitch, new Vector2(0f, 0.5f), new Vector2(185f, 0f), new Vector2(320f, 70f), 30f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
+        var label = UiKit.Label(engine, row, "Label", TextKeys.ConsentSwitch, new Vector2(0f, 0.5f), new Vector2(365f, 0f), new Vector2(670f, 80f), 36f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         label.RaycastTarget = false;
         SettingsPage.Centred(label.Object);
         var toggle = SettingsPage.Switch(engine, row, SwitchName, new Vector2(1f, 0.5f), new Vector2(-95f, 0f));
         toggle.SetIsOnWithoutNotify(DataPrivacy.analyticsConsent);
 
-        var policy = UiKit.Button(engine, card, PrivacyButtonName, UiKit.BottomLeft, new Vector2(125f, 58f), new Vector2(200f, 84f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 26f);
+        var policy = UiKit.Button(engine, card, PrivacyButtonName, UiKit.BottomLeft, new Vector2(195f, 75f), new Vector2(350f, 100f), Palette.UiButton, null, TextKeys.PrivacyPolicy, 32f);
         SettingsPage.Centred(policy.Object);
         policy.Clicked += privacy.OpenPrivacyPage;
-        var partners = UiKit.Button(engine, card, PartnersButtonName, UiKit.BottomLeft, new Vector2(335f, 58f), new Vector2(200f, 84f), Palette.UiButton, null, TextKeys.Partners, 26f);
+        var partners = UiKit.Button(engine, card, PartnersButtonName, UiKit.BottomLeft, new Vector2(540f, 75f), new Vector2(300f, 100f), Palette.UiButton, null, TextKeys.Partners, 32f);
         SettingsPage.Centred(partners.Object);
         partners.Clicked += privacy.OpenPartnersPage;
-        var ok = UiKit.Button(engine, card, OkButtonName, UiKit.BottomRight, new Vector2(-82f, 58f), new Vector2(135f, 84f), Palette.UiPlay, null, TextKeys.ConsentOk, 38f);
+        var ok = UiKit.Button(engine, card, OkButtonName, UiKit.BottomRight, new Vector2(-155f, 75f), new Vector2(270f, 100f), Palette.UiPlay, null, TextKeys.ConsentOk, 40f);
         SettingsPage.Centred(ok.Object);
         ok.Clicked += privacy.CloseDialog;
 

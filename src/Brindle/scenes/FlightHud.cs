@@ -74,10 +74,28 @@ public static class FlightHud
         var holder = engine.CreateObject("Demo", canvas);
         holder.AddComponent<UIRect>().Stretch();
         var pill = UiKit.Panel(engine, holder, "Demo Caption", UiKit.TopRight, new Vector2(-210f, -335f), new Vector2(260f, 76f), Palette.UiPanel, 38f);
+        UnderMinimap(pill.GetComponent<UIRect>()!, 62f, rightInset: 225f);
         pill.GetComponent<UIImage>()!.RaycastTarget = false;
         UiKit.Label(engine, pill, "Text", TextKeys.MenuDemo, UiKit.Centre, Vector2.Zero, new Vector2(240f, 64f), 46f, Palette.UiRecord, bold: true).RaycastTarget = false;
         holder.AddComponent<DemoCaption>().caption = pill;
         pill.SetActive(false);
+    }
+
+    /// <summary>
+    /// Places an element just under the small map, right-aligned with it, below its caption. The map takes a
+    /// share of the screen while the interface scales with the window's shorter side, so an element placed
+    /// from the screen's top would run into the map in a squarer window.
+    /// </summary>
+    /// <param name="rightInset">When given, the element's right edge stands this far from the screen's right
+    /// edge instead, so it keeps clear of the height meter's labels below the map.</param>
+    public static void UnderMinimap(UIRect rect, float gap = 70f, float? rightInset = null)
+    {
+        var view = FlightTunables.MinimapViewport;
+        var corner = new Vector2(rightInset is null ? view.X + view.Z : 1f, view.Y);
+        rect.AnchorMin = corner;
+        rect.AnchorMax = corner;
+        rect.Pivot = UiKit.TopRight;
+        rect.AnchoredPosition = new Vector2(-(rightInset ?? 0f), -gap);
     }
 
     /// <summary>A rim round the minimap's corner of the screen, so it reads as an inset.</summary>
@@ -283,7 +301,8 @@ public static class FlightHud
         var overlay = UiKit.Group(engine, canvas, "Result");
         var panel = UiKit.Panel(engine, overlay, "Panel", UiKit.Centre, new Vector2(0f, 30f), new Vector2(940f, 860f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
-        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 100f), 84f, Palette.UiTitle, bold: true);
+        // Narrow enough to stay clear of the leaderboard button in the top right corner.
+        UiKit.Label(engine, panel, "Title", TextKeys.FlightOver, UiKit.Top, new Vector2(0f, -50f), new Vector2(500f, 100f), 84f, Palette.UiTitle, bold: true);
         lc.winText = UiKit.Text(engine, panel, "Congratulation", UiKit.Top, new Vector2(0f, -150f), new Vector2(820f, 64f), 50f, Palette.UiText);
         // One entry more than there are congratulations, as the controller counts them.
         lc.winTexts.Add(string.Empty);
@@ -311,11 +330,14 @@ public static class FlightHud
         // shows, so a quick tap cannot throw the reward away.
         var claim = UiKit.Button(engine, panel, ControlNames.Claim, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(560f, 140f), Palette.UiClaim, IconKind.Coin, TextKeys.Claim, 62f);
         var after = UiKit.Group(engine, panel, "After Claim");
-        var menu = UiKit.Button(engine, after, ControlNames.ResultMenuReturn, UiKit.Bottom, new Vector2(-320f, 40f), new Vector2(240f, 140f), Palette.UiButton, IconKind.Back, TextKeys.MenuReturn, 44f);
+        // Three to a row, each with its icon above its caption: beside an icon, the longer words of some
+        // languages ("Améliorations", "Lennä uudestaan") would shrink past reading.
+        var buttonSize = new Vector2(280f, 150f);
+        var menu = UiKit.StackedButton(engine, after, ControlNames.ResultMenuReturn, UiKit.Bottom, new Vector2(-300f, 35f), buttonSize, Palette.UiButton, IconKind.Back, TextKeys.MenuReturn, 42f);
         menu.Clicked += lc.BackToMenu;
-        var again = UiKit.Button(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(380f, 140f), Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 52f);
+        var again = UiKit.StackedButton(engine, after, ControlNames.FlyAgain, UiKit.Bottom, new Vector2(0f, 35f), buttonSize, Palette.UiPlay, IconKind.Restart, TextKeys.FlyAgain, 42f);
         again.Clicked += lc.Restart;
-        UpgradeMenu.AddOpenButton(engine, after, new Vector2(320f, 40f), UiKit.Bottom, new Vector2(240f, 140f), 44f, "Result Upgrades");
+        UpgradeMenu.AddOpenButton(engine, after, new Vector2(300f, 35f), UiKit.Bottom, buttonSize, 42f, "Result Upgrades", stacked: true);
         ProfileScreens.AddResultButton(engine, panel, lc);
         GhostScreens.AddResultButton(engine, after, lc, earned);
         after.SetActive(false);

@@ -103,6 +103,11 @@ public sealed class FlightScene : SceneBuilder
         GameServicesSetup.Build(engine, lc);
 
         var (canvas, settings) = FlightHud.Build(engine, game, lc, powers, meter);
+        if (engine.FindFirst<Minimap>() is { } map && lc.claimLabel is not null)
+        {
+            map.hiddenBy.Add(lc.claimLabel);
+            map.frame = engine.FindByName("Minimap Frame");
+        }
         localization.languageDropdown = settings.languageDropdown;
         AdScreens.Build(engine, canvas, lc, powers);
         ProfileScreens.Build(engine, canvas);

@@ -1,4 +1,5 @@
 using Brindle.Platform.Physics;
+using Microsoft.Xna.Framework;
 
 namespace Brindle.Scenes;
 
@@ -32,4 +33,14 @@ public static partial class FlightTunables
     public const float ExplosionRadius = 6f;
     public const float ExplosionTrigger = 3f;
     public const float ExplosionShake = 1.2f;
+
+    /// <summary>
+    /// Where the roadside pieces' feet may not stand (world x, from and to): the crane, from its counter-jib
+    /// to the rope, the start screen's middle, behind its texts, and the chest's timer on the left. Each stretch is widened by
+    /// <see cref="WidestPropHalfWidth"/>, so that no part of a wide piece reaches in.
+    /// </summary>
+    public static readonly Vector2[] SceneryKeepClear = { new(-17f, 14f) };
+
+    /// <summary>Half the width of the widest roadside piece (the barn with its silo, the windmill's sails).</summary>
+    public const float WidestPropHalfWidth = 4f;
 }

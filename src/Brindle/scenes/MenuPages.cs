@@ -197,8 +197,11 @@ public static class MenuPages
         snap.nextButton = Arrow(engine, panel, NextName, 640f, 180f).Object;
 
         menu.playerNameText = UiKit.Text(engine, panel, "Viewed Name", UiKit.Centre, new Vector2(0f, -305f), new Vector2(800f, 56f), 44f, Palette.UiRecord, bold: true);
-        // Narrower than the gap between the back button and the panel's right edge, so they never meet.
-        menu.playerDescriptionText = UiKit.Text(engine, panel, "Description", UiKit.Centre, new Vector2(0f, -370f), new Vector2(800f, 70f), 38f, Palette.UiTextSoft);
+        // Narrower than the gap between the back button and the panel's right edge, so they never meet; two
+        // lines at the full size rather than one shrunk past reading.
+        menu.playerDescriptionText = UiKit.Text(engine, panel, "Description", UiKit.Centre, new Vector2(0f, -392f), new Vector2(800f, 84f), 38f, Palette.UiTextSoft);
+        menu.playerDescriptionText.Wrap = true;
+        menu.playerDescriptionText.ShrinkToFit = false;
 
         var back = UiKit.Button(engine, panel, RosterBackName, UiKit.BottomLeft, new Vector2(60f, 50f), new Vector2(300f, 100f), Palette.UiButton, IconKind.Back, TextKeys.MenuBack, 44f);
         back.Clicked += menu.ShowMainMenu;
@@ -255,6 +258,14 @@ public static class MenuPages
         label.priceText.RaycastTarget = false;
         unlock.Clicked += () => menu.BuyCharacter(i);
         label.unlockButton = unlock;
+
+        // Too few coins (or a character that is only won): the price still answers a press, as the upgrades' do.
+        var refusal = unlock.Object.AddComponent<AudioSource>();
+        refusal.PlayOnAwake = false;
+        refusal.Clip = SoundBank.Shared.OutOfFuel;
+        var cannot = unlock.Object.AddComponent<CannotAfford>();
+        cannot.button = unlock;
+        cannot.refusal = refusal;
 
         // The advert that gives the character at a discount; hidden until adverts are offered.
         var advert = UiKit.Button(engine, page, AdvertButtonName(i), UiKit.Centre, new Vector2(200f, 0f), new Vector2(400f, 100f), Palette.UiPowerAirbag, IconKind.Play, null);

@@ -44,10 +44,12 @@ public static class ProgressHud
         lc.recordFlagUI = flag.AddComponent<UIRect>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(44f, 56f), new Vector2(0.15f, 0f));
         Pennant(engine, flag, 44f, 56f);
 
-        lc.milestoneText = UiKit.Text(engine, track, "Next Milestone", new Vector2(1f, 0.5f), new Vector2(22f, 0f), new Vector2(260f, 56f), 40f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
+        // The next milestone right of the bar's end, no wider than the room before the small map; what it
+        // is stands over the bar's end, where a long word of some language ("Следующий уровень") has room.
+        lc.milestoneText = UiKit.Text(engine, track, "Next Milestone", new Vector2(1f, 0.5f), new Vector2(22f, 0f), new Vector2(150f, 56f), 40f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         lc.milestoneText.Rect.Pivot = new Vector2(0f, 0.5f);
-        var caption = UiKit.Label(engine, track, "Next Level", TextKeys.NextLevel, new Vector2(1f, 0.5f), new Vector2(22f, 34f), new Vector2(260f, 34f), 26f, Palette.UiTextSoft, alignment: TextAlignment.MiddleLeft);
-        caption.Rect.Pivot = new Vector2(0f, 0.5f);
+        var caption = UiKit.Label(engine, track, "Next Level", TextKeys.NextLevel, new Vector2(1f, 1f), new Vector2(0f, 4f), new Vector2(300f, 34f), 26f, Palette.UiTextSoft, alignment: TextAlignment.MiddleRight);
+        caption.Rect.Pivot = new Vector2(1f, 0f);
 
         // A level-up: "+1" by the bar's start, the coins it paid and "Level up!" under the bar.
         lc.levelIncreaseText = UiKit.Text(engine, track, "Level Increase", new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 70f), 56f, Palette.UiRecord, bold: true);

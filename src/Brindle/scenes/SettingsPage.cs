@@ -189,7 +189,9 @@ public static class SettingsPage
             InterfaceIcons.Build(kind, holder, 76f, Palette.UiText);
         }
 
-        var label = UiKit.Label(engine, row, "Label", key, Left, new Vector2(320f, 0f), new Vector2(380f, 80f), 44f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
+        // The label ends well before the controls on the right: a slider's knob at the left end reaches
+        // out to x 507, the drop-down starts at 540.
+        var label = UiKit.Label(engine, row, "Label", key, Left, new Vector2(300f, 0f), new Vector2(340f, 80f), 44f, Palette.UiText, bold: true, alignment: TextAlignment.MiddleLeft);
         label.RaycastTarget = false;
         Centred(label.Object);
         return row;

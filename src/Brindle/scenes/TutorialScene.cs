@@ -187,7 +187,9 @@ public sealed class TutorialScene : SceneBuilder
         tutorial.tutorialFinger3 = Finger(engine, layer, "Finger Warning", new Vector2(160f, -150f), 0f);
 
         // Under the small map, out of the sky, where a tap meant for the rope never lands.
+        // Its top under the map's caption, its right edge left of the height meter's labels, in any window.
         var skip = UiKit.Button(engine, layer, ControlNames.SkipTutorial, UiKit.TopRight, new Vector2(-40f, -300f), new Vector2(420f, 80f), Palette.UiButton, IconKind.Back, TextKeys.TutorialSkip, 32f);
+        FlightHud.UnderMinimap(skip.Object.GetComponent<UIRect>()!, 62f, rightInset: 225f);
         skip.Clicked += () =>
         {
             tutorial.TutorialWatched();

@@ -143,4 +143,28 @@ public static class UiKit
 
         return button;
     }
+
+    /// <summary>
+    /// A narrow button with its icon above its caption, so the caption gets the button's whole width: for a
+    /// row of several buttons where a word of some language would not fit beside an icon.
+    /// </summary>
+    public static Button StackedButton(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind icon, string captionKey, float fontSize)
+    {
+        var obj = Panel(engine, parent, name, anchor, position, size, face, MathF.Min(size.X, size.Y) * 0.28f);
+        var image = obj.GetComponent<UIImage>()!;
+        image.OutlineWidth = 4f;
+        image.OutlineColor = Palette.UiOutline;
+        var button = obj.AddComponent<Button>();
+        button.HighlightedColor = new Color(245, 245, 245);
+        button.PressedColor = new Color(200, 200, 200);
+        var iconSize = size.Y * 0.4f;
+        var holder = engine.CreateObject("icon", obj);
+        holder.AddComponent<UIRect>().Place(Top, new Vector2(0f, -12f - (iconSize * 0.5f)), new Vector2(iconSize, iconSize), Centre);
+        InterfaceIcons.Build(icon, holder, iconSize, Palette.UiButtonText);
+        var captionHeight = size.Y - iconSize - 30f;
+        var caption = Label(engine, obj, "caption", captionKey, Bottom, new Vector2(0f, 10f + (captionHeight * 0.5f)), new Vector2(size.X - 24f, captionHeight), fontSize, Palette.UiButtonText, bold: true);
+        caption.Rect.Pivot = Centre;
+        caption.RaycastTarget = false;
+        return button;
+    }
 }

@@ -99,9 +99,11 @@ public static class UpgradeMenu
     /// An "Upgrades" button that opens the menu; any screen of the flight scene can carry one. The anchor is
     /// the parent's point the position is measured from (its centre by default).
     /// </summary>
-    public static Button AddOpenButton(Engine engine, SceneObject parent, Vector2 position, Vector2? anchor = null, Vector2? size = null, float fontSize = 52f, string name = OpenButtonName)
+    public static Button AddOpenButton(Engine engine, SceneObject parent, Vector2 position, Vector2? anchor = null, Vector2? size = null, float fontSize = 52f, string name = OpenButtonName, bool stacked = false)
     {
-        var button = UiKit.Button(engine, parent, name, anchor ?? UiKit.Centre, position, size ?? new Vector2(440f, 110f), Palette.UiButton, IconKind.Upgrades, TextKeys.Upgrades, fontSize);
+        var button = stacked
+            ? UiKit.StackedButton(engine, parent, name, anchor ?? UiKit.Centre, position, size ?? new Vector2(280f, 150f), Palette.UiButton, IconKind.Upgrades, TextKeys.Upgrades, fontSize)
+            : UiKit.Button(engine, parent, name, anchor ?? UiKit.Centre, position, size ?? new Vector2(440f, 110f), Palette.UiButton, IconKind.Upgrades, TextKeys.Upgrades, fontSize);
         button.Clicked += () => Open(engine);
         return button;
     }

@@ -123,6 +123,11 @@ public static class WorldBuilder
         generator.ratio = 0.75f;
         generator.offsetLimits = new Vector2(3.5f, 0f);
         generator.firstPos = -120f;
+        foreach (var clear in FlightTunables.SceneryKeepClear)
+        {
+            var margin = FlightTunables.WidestPropHalfWidth;
+            generator.keepClear.Add(new Vector2(clear.X - margin - props.Transform.Position.X, clear.Y + margin - props.Transform.Position.X));
+        }
 
         // A prop listed more than once (to make it common) gets one piece template, so its copies share a pool.
         var pieces = new Dictionary<Template, Template>();

@@ -111,6 +111,20 @@ public class SceneryMoverTests
         Assert.Equal(5, Pieces(ended).Count); // slots at 105 ... 125, short of 130
     }
 
+    /// <summary>A stretch kept clear gets no piece whose foot would land in it; the pieces around it stand where they would anyway.</summary>
+    [Fact]
+    public void A_kept_clear_stretch_gets_no_piece_and_leaves_the_others_where_they_were()
+    {
+        using var open = Generator(1f, lastPos: 0f, 0.5f);
+        using var kept = Generator(1f, lastPos: 0f, 0.5f, keepClear: new Vector2(14f, 26f));
+        var all = Pieces(open).Select(p => p.Transform.Position.X).ToList();
+        var left = Pieces(kept).Select(p => p.Transform.Position.X).ToList();
+
+        Assert.Contains(all, x => x - 100f is >= 14f and <= 26f);
+        Assert.DoesNotContain(left, x => x - 100f is >= 14f and <= 26f);
+        Assert.Equal(all.Where(x => x - 100f is < 14f or > 26f), left);
+    }
+
     [Fact]
     public void A_generator_without_pieces_or_spacing_fills_nothing_and_does_not_hang()
     {
@@ -254,7 +268,7 @@ public class SceneryMoverTests
         Assert.All(pieces, p => Assert.InRange(p.Transform.Position.X, 100000f - 100f, 100000f + 1000f));
     }
 
-    private static TestGame Generator(float ratio, float lastPos, float draw)
+    private static TestGame Generator(float ratio, float lastPos, float draw, Vector2? keepClear = null)
     {
         var game = new TestGame(e =>
         {
@@ -270,6 +284,10 @@ public class SceneryMoverTests
             gen.lastPos = lastPos;
             gen.offsetLimits = new Vector2(1f, 2f);
             gen.prototypes.Add(Piece());
+            if (keepClear is { } clear)
+            {
+                gen.keepClear.Add(clear);
+            }
         });
 
         game.Find("camera").Transform.Position = new Vector3(100f, 0f, -10f);

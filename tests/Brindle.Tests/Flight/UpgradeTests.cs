@@ -486,4 +486,29 @@ public class UpgradeTests
         Assert.False(cannot.Shaking);
         Assert.Equal(rest, rect.AnchoredPosition);
     }
+
+    /// <summary>
+    /// A level bar shows its level at every fill: its length is the level's share of the track, and however
+    /// short it is its rounding leaves at least half of it straight, so a first level reads as the start of
+    /// a bar and not as a dot.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(12)]
+    [InlineData(25)]
+    public void A_level_bar_is_a_bar_from_its_first_level(int level)
+    {
+        var prefs = Prefs(0);
+        prefs.SetInt("jetpackForce", level);
+        using var game = new FlightGame(prefs);
+        OpenMenu(game);
+        var bar = Row(game, Force).levelIndicator!;
+        var track = bar.Rect.Rect.Z;
+        var (_, size, corner) = bar.FilledPart();
+
+        Assert.Equal(level / 25f, bar.FillAmount, 3);
+        Assert.Equal(track * level / 25f, size.X, 2);
+        Assert.True(size.X - (2f * corner) >= size.X * 0.5f, $"{size.X:F1} long with corners of {corner:F1}");
+    }
 }
