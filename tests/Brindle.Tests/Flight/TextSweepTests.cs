@@ -129,7 +129,6 @@ public class TextSweepTests
         prefs.SetString(StoredKeys.Language, language.ToString());
         prefs.SetInt("currencyAmount", 123456); // long price and balance figures
         prefs.SetInt(StoredKeys.RatingPrompts, 1); // the long flight would bring the rating prompt over the card
-        prefs.SetFloat(StoredKeys.SpeedRecord, 1e6f); // the speed record's line is the result card's own business
         if (screen != "privacy card")
         {
             prefs.SetInt(Services.DataPrivacy.ConsentKey, 1);
