@@ -108,30 +108,44 @@ public class OptionsTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 1.5f, 0.8f)] // held where the displays would crowd each other
-    [InlineData(1280, 720, 1.2f, 0.8f)]
-    [InlineData(1280, 720, 1.1f, 0.7333f)]
-    [InlineData(1280, 720, 0.75f, 0.5f)]
-    [InlineData(2560, 1440, 1.5f, 1.6f)]
-    [InlineData(800, 600, 1.5f, 0.5f)]
-    [InlineData(1920, 1080, 9f, 1.2f)] // out of range: the largest there is, then held
+    [InlineData(1280, 720, 1.5f, 1.05f)] // held where the flight's displays would crowd each other
+    [InlineData(1280, 720, 1.05f, 1.05f)]
+    [InlineData(1280, 720, 0.9f, 0.9f)]
+    [InlineData(1280, 720, 0.75f, 0.75f)]
+    [InlineData(1024, 768, 1.5f, 1.05f)]
+    [InlineData(2560, 1080, 1.3f, 1.05f)]
+    [InlineData(1920, 1080, 9f, 1.05f)] // out of range: the largest there is, then held
     [InlineData(1920, 1080, 0.1f, 0.75f)]
-    public void The_interface_scale_stays_in_its_range_and_never_crowds_the_canvas_below_its_minimum(int width, int height, float user, float expected)
+    public void The_interface_size_grows_the_flight_s_displays_in_their_corners_within_its_range(int width, int height, float chosen, float expected)
     {
-        var prefs = Past();
-        prefs.SetFloat(StoredKeys.InterfaceScale, user);
-        using var game = new FlightGame(prefs);
-        game.Engine.Screen.Resize(width, height);
-        game.Frame();
+        var sizes = new Dictionary<float, Rectangle>();
+        foreach (var size in new[] { 1f, chosen })
+        {
+            var prefs = Past();
+            prefs.SetFloat(StoredKeys.InterfaceScale, size);
+            using var game = new FlightGame(prefs);
+            game.Engine.Screen.Resize(width, height);
+            game.Frame(); // laid out for the new size before anything is clicked
+            game.PressPlay();
+            game.Frames(2);
+            var helper = game.Engine.FindFirst<Meta.CanvasHelper>()!;
+            sizes[size] = game.Engine.FindByName("Pause Button")!.GetComponent<UIRect>()!.ScreenBounds();
+            if (size == chosen)
+            {
+                Assert.Equal(expected, helper.InterfaceScale, 2);
+                Assert.Equal(expected, game.Engine.FindByName(Meta.CanvasHelper.SafeAreaName)!.Transform.LocalScale.X, 2);
+            }
+        }
 
-        var canvas = game.Engine.FindByName("Canvas")!.GetComponent<Canvas>()!;
-        Assert.Equal(expected, canvas.ScaleFactor, 3);
-        Assert.InRange(ComfortOptions.InterfaceScale(game.Prefs), ComfortOptions.MinInterfaceScale, ComfortOptions.MaxInterfaceScale);
-        Assert.True(canvas.CanvasSize.X >= FlightHud.InterfaceMinimum.X - 0.5f || canvas.ScaleFactor <= MathF.Min(width / 1920f, height / 1080f) + 1e-4f);
+        // Larger (or smaller) by the size in effect, and still in the window's corner.
+        Assert.InRange(sizes[chosen].Width / (float)sizes[1f].Width, expected - 0.03f, expected + 0.03f); // whole pixels
+        var pause = sizes[chosen];
+        Assert.True(pause.Left >= 0 && pause.Right <= width && pause.Top >= 0 && pause.Bottom <= height, pause.ToString());
+        Assert.True(pause.Left < width / 4 && pause.Top > height / 2, $"the pause button left its corner: {pause}");
     }
 
     [Fact]
-    public void The_size_buttons_step_within_the_range_and_a_large_page_is_drawn_whole()
+    public void The_size_buttons_step_within_what_the_window_takes_and_say_the_size_in_effect()
     {
         using var game = new FlightGame(Past());
         OpenOptions(game);
@@ -140,14 +154,9 @@ public class OptionsTests
             game.ClickButton(OptionsPage.LargerButtonName);
         }
 
-        Assert.Equal(1.5f, game.Prefs.GetFloat(StoredKeys.InterfaceScale), 3);
-        Assert.Equal("150\u00a0%", Caption(game, "Value"));
-        game.Frames(2);
-
-        // At 1280x720 the canvas is held at 1600x900 units: the 1030-unit options panel is drawn smaller, whole.
-        var panel = game.Engine.FindByName(OptionsPage.PageName)!.Transform.Find("Panel")!;
-        var bounds = panel.Object.GetComponent<UIRect>()!.ScreenBounds();
-        Assert.True(bounds.Top >= 0 && bounds.Bottom <= 720 && bounds.Left >= 0 && bounds.Right <= 1280, bounds.ToString());
+        // A 16:9 window takes 105 %: the buttons go no further.
+        Assert.Equal(1.05f, game.Prefs.GetFloat(StoredKeys.InterfaceScale), 3);
+        Assert.Equal("105\u00a0%", Caption(game, "Value"));
 
         for (int i = 0; i < 40; i++)
         {
@@ -155,6 +164,8 @@ public class OptionsTests
         }
 
         Assert.Equal(0.75f, game.Prefs.GetFloat(StoredKeys.InterfaceScale), 3);
+        Assert.Equal("75\u00a0%", Caption(game, "Value"));
+        Assert.Equal(0.75f, game.Engine.FindFirst<Meta.CanvasHelper>()!.InterfaceScale, 3);
     }
 
     [Fact]

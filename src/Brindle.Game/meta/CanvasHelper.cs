@@ -86,7 +86,44 @@ public sealed class CanvasHelper : Component
 
     private bool Landscape => Engine.Screen.Width > Engine.Screen.Height;
 
-    /// <summary>Fits the "SafeArea" child's anchors to the safe area, as fractions of the canvas's pixel rectangle.</summary>
+    /// <summary>
+    /// The fewest canvas units the flight's displays need side by side, laid out as they are for 16:9: a larger
+    /// interface stops there (in a 16:9 window at 105 %), since beyond it the dial, the power buttons, the
+    /// height meter and the map run into each other.
+    /// </summary>
+    public static readonly Vector2 InterfaceMinimum = new(1828f, 1028f);
+
+    /// <summary>The interface size in effect: the player's, held where the displays would crowd this window.</summary>
+    public float InterfaceScale { get; private set; } = 1f;
+
+    /// <summary>The largest interface size this window takes (1 at least).</summary>
+    public float LargestInterfaceScale
+    {
+        get
+        {
+            var span = SafeSpan(out _);
+            var units = canvas is null ? InterfaceMinimum : canvas.CanvasSize * span;
+            return MathF.Max(1f, MathF.Min(units.X / InterfaceMinimum.X, units.Y / InterfaceMinimum.Y));
+        }
+    }
+
+    /// <summary>The safe area as fractions of the screen: its size, and (out) its lower left corner.</summary>
+    private Vector2 SafeSpan(out Vector2 min)
+    {
+        var screen = Engine.Screen;
+        var s = screen.SafeArea;
+        var w = (float)Math.Max(1, screen.Width);
+        var h = (float)Math.Max(1, screen.Height);
+        min = new Vector2(s.X / w, s.Y / h);
+        return new Vector2(s.Width / w, s.Height / h);
+    }
+
+    /// <summary>
+    /// Fits the "SafeArea" child's anchors to the safe area, as fractions of the canvas's pixel rectangle, and
+    /// sizes what it holds by the player's interface size: the child is laid out that much smaller and drawn
+    /// that much larger, so every display keeps its corner of the safe area and grows (or shrinks) in it. The
+    /// pages and cards outside it keep their fit to the window.
+    /// </summary>
     public void ApplySafeArea()
     {
         if (safeAreaTransform is null)
@@ -94,12 +131,14 @@ public sealed class CanvasHelper : Component
             return;
         }
 
-        var screen = Engine.Screen;
-        var s = screen.SafeArea;
-        var w = (float)Math.Max(1, screen.Width);
-        var h = (float)Math.Max(1, screen.Height);
-        safeAreaTransform.AnchorMin = new Vector2(s.X / w, s.Y / h);
-        safeAreaTransform.AnchorMax = new Vector2((s.X + s.Width) / w, (s.Y + s.Height) / h);
+        var span = SafeSpan(out var min);
+        var k = MathF.Min(Services.ComfortOptions.InterfaceScale(Engine.Prefs), LargestInterfaceScale);
+        InterfaceScale = k;
+        var centre = min + (span * 0.5f);
+        var half = span * (0.5f / k);
+        safeAreaTransform.AnchorMin = centre - half;
+        safeAreaTransform.AnchorMax = centre + half;
+        safeAreaTransform.Transform.LocalScale = new Vector3(k, k, 1f);
     }
 
     protected override void Update()
@@ -163,6 +202,11 @@ public sealed class CanvasHelper : Component
 
         lastResolution = new Vector2(screen.Width, screen.Height);
         isLandscape = screen.Width > screen.Height;
+        for (int i = 0; i < helpers.Count; i++)
+        {
+            helpers[i].ApplySafeArea(); // the interface size is held by the canvas's room, which a new shape changes
+        }
+
         GameRun.Current.onResolutionChange?.Invoke();
     }
 

@@ -20,7 +20,6 @@ public sealed class OptionsPageScreen : Component
     public Toggle? jetpackToggle;
     public Toggle? reducedMotionToggle;
     public UIText? scaleText;
-    public Canvas? canvas;
     public SceneObject? controlsPage;
     public ControlsPageScreen? controls;
 
@@ -56,16 +55,20 @@ public sealed class OptionsPageScreen : Component
 
     public void SetReducedMotion(bool on) => Engine.Prefs.SetInt(StoredKeys.ReducedMotion, on ? 1 : 0);
 
-    /// <summary>The interface a step larger (or smaller, negative), within its range; the canvas follows at once.</summary>
+    /// <summary>The interface a step larger (or smaller, negative), within its range; the flight's displays follow at once.</summary>
     public void StepScale(int steps)
     {
         var prefs = Engine.Prefs;
-        var next = MathF.Round((ComfortOptions.InterfaceScale(prefs) + (steps * ScaleStep)) / ScaleStep) * ScaleStep;
-        next = Math.Clamp(next, ComfortOptions.MinInterfaceScale, ComfortOptions.MaxInterfaceScale);
+        var helpers = GameRun.Current.canvasHelpers;
+        var shown = helpers.Count > 0 ? helpers[0].InterfaceScale : ComfortOptions.InterfaceScale(prefs);
+        var next = MathF.Round((shown + (steps * ScaleStep)) / ScaleStep) * ScaleStep;
+        // Larger than this window takes would change nothing on the screen: the buttons stop there.
+        var largest = helpers.Count > 0 ? MathF.Floor((helpers[0].LargestInterfaceScale / ScaleStep) + 0.001f) * ScaleStep : ComfortOptions.MaxInterfaceScale;
+        next = Math.Clamp(next, ComfortOptions.MinInterfaceScale, Math.Clamp(largest, ComfortOptions.MinInterfaceScale, ComfortOptions.MaxInterfaceScale));
         prefs.SetFloat(StoredKeys.InterfaceScale, next);
-        if (canvas is not null)
+        foreach (var helper in helpers)
         {
-            canvas.UserScale = next;
+            helper.ApplySafeArea();
         }
 
         ShowScale();
@@ -80,7 +83,9 @@ public sealed class OptionsPageScreen : Component
     {
         if (scaleText is not null)
         {
-            var percent = (int)MathF.Round(ComfortOptions.InterfaceScale(Engine.Prefs) * 100f);
+            // The size in effect: the one chosen, or less where this window cannot take it.
+            var helpers = GameRun.Current.canvasHelpers;
+            var percent = (int)MathF.Round((helpers.Count > 0 ? helpers[0].InterfaceScale : ComfortOptions.InterfaceScale(Engine.Prefs)) * 100f);
             Span<char> text = stackalloc char[8];
             percent.TryFormat(text, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
             text[n++] = '\u00a0';

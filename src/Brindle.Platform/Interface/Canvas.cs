@@ -29,21 +29,6 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Expand { get; set; }
 
-    /// <summary>The smallest and largest <see cref="UserScale"/>.</summary>
-    public const float MinUserScale = 0.75f;
-
-    public const float MaxUserScale = 1.5f;
-
-    /// <summary>
-    /// The player's interface size on top of the fit to the screen, <see cref="MinUserScale"/> … <see cref="MaxUserScale"/>.
-    /// Larger than 1, it is held to what keeps the canvas at least <see cref="MinimumSize"/> units, so that at
-    /// every window size the interface still fits it.
-    /// </summary>
-    public float UserScale { get; set; } = 1f;
-
-    /// <summary>The fewest canvas units a larger <see cref="UserScale"/> may leave (zero: no limit).</summary>
-    public Vector2 MinimumSize { get; set; }
-
     /// <summary>Canvases draw from low order to high, over the world.</summary>
     public int SortingOrder { get; set; }
 
@@ -54,22 +39,14 @@ public sealed class Canvas : Component
         {
             // Asked for by every element that measures itself: worked out again only when an input changed.
             var screen = Engine.Screen;
-            var key = new ScaleInputs(screen.Width, screen.Height, ReferenceResolution, Expand ? -1f : MatchWidthOrHeight, UserScale, MinimumSize);
+            var key = new ScaleInputs(screen.Width, screen.Height, ReferenceResolution, Expand ? -1f : MatchWidthOrHeight);
             if (!scaleKnown || key != scaleInputs)
             {
                 var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
                 var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);
-                var fit = Expand
+                scale = Expand
                     ? MathF.Pow(2f, MathF.Min(logWidth, logHeight))
                     : MathF.Pow(2f, MathHelper.Lerp(logWidth, logHeight, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
-                var user = float.IsFinite(UserScale) ? Math.Clamp(UserScale, MinUserScale, MaxUserScale) : 1f;
-                scale = fit * user;
-                if (user > 1f && MinimumSize.X > 0f && MinimumSize.Y > 0f)
-                {
-                    // Never smaller than the fit itself, never so large that the canvas falls under its minimum.
-                    var largest = MathF.Min(screen.Width / MinimumSize.X, screen.Height / MinimumSize.Y);
-                    scale = MathF.Min(scale, MathF.Max(fit, largest));
-                }
                 scaleInputs = key;
                 scaleKnown = true;
             }
@@ -122,5 +99,5 @@ public sealed class Canvas : Component
 
     protected override void OnDisable() => Engine.Interface.Remove(this);
 
-    private readonly record struct ScaleInputs(int Width, int Height, Vector2 Reference, float Match, float User, Vector2 Minimum);
+    private readonly record struct ScaleInputs(int Width, int Height, Vector2 Reference, float Match);
 }

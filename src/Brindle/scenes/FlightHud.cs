@@ -23,8 +23,6 @@ public static class FlightHud
 
     public const string MinimapCaptionName = "Minimap Caption";
 
-    /// <summary>The fewest canvas units the flight's displays need side by side (a larger interface scale stops there).</summary>
-    public static readonly Vector2 InterfaceMinimum = new(1600f, 900f);
 
     public static Screens Build(Engine engine, GameManager game, LevelController lc, PlayerPowersManager powers, DistanceMeter meter)
     {
@@ -35,9 +33,6 @@ public static class FlightHud
         // Laid out for 16:9: a squarer or a taller window gets more room above and below, never less across,
         // so no page or card is cut off at the sides.
         canvas.Expand = true;
-        // The player's interface size; above 100 % it stops where the flight's displays would crowd each other.
-        canvas.UserScale = ComfortOptions.InterfaceScale(engine.Prefs);
-        canvas.MinimumSize = InterfaceMinimum;
 
         // The flight's own displays and controls sit in the part of the screen free of notches and rounded
         // corners, which the canvas helper keeps this child fitted to. It comes first, so the coin counter in
@@ -56,7 +51,7 @@ public static class FlightHud
         var resultCoins = BuildResult(engine, canvasObject, lc);
         var upgrades = UpgradeMenu.Build(engine, canvasObject, powers);
         var settings = SettingsPage.Build(engine, canvasObject);
-        OptionsPage.Build(engine, settings.Object, settings.Object.Transform.Find("Panel")!.Object, canvas);
+        OptionsPage.Build(engine, settings.Object, settings.Object.Transform.Find("Panel")!.Object);
         var menu = MenuPages.Build(engine, canvasObject, game, startScreen, mainPage, upgrades, settings.Object, settings.hapticsToggle, back => settings.onBack = back);
         settings.onHapticFeedback = menu.SetHapticFeedback;
         wallet.coinTextMesh = resultCoins;

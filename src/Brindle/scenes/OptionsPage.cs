@@ -37,7 +37,7 @@ public static class OptionsPage
     public static string PadButtonName(ControlAction action) => "Pad " + action;
 
     /// <summary>The button on the settings panel and the two pages over the settings page.</summary>
-    public static void Build(Engine engine, SceneObject settingsPage, SceneObject settingsPanel, Canvas canvas)
+    public static void Build(Engine engine, SceneObject settingsPage, SceneObject settingsPanel)
     {
         var open = UiKit.Button(engine, settingsPanel, OpenButtonName, UiKit.TopLeft, new Vector2(205f, -80f), new Vector2(340f, 90f), Palette.UiButton, null, TextKeys.MoreOptions, 34f);
         SettingsPage.Centred(open.Object);
@@ -49,7 +49,6 @@ public static class OptionsPage
         var title = UiKit.Label(engine, panel, "Title", TextKeys.OptionsTitle, UiKit.Top, new Vector2(0f, -82f), new Vector2(800f, 100f), 80f, Palette.UiTitle, bold: true);
         title.Rect.Pivot = UiKit.Centre;
         var screen = page.AddComponent<OptionsPageScreen>();
-        screen.canvas = canvas;
 
         screen.ghostToggle = SettingsPage.Switch(engine, Row(engine, panel, "Ghost", TextKeys.GhostSetting, -205f), GhostSwitchName, Right, new Vector2(-110f, 0f));
         screen.ghostToggle.ValueChanged += screen.SetGhost;

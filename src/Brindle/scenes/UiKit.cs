@@ -54,12 +54,6 @@ public static class UiKit
         image.Shape = ShapeKind.RoundedRectangle;
         image.CornerRadius = corner;
         image.Color = color;
-        if (anchor == Centre && (size.X > 1200f || size.Y > 800f))
-        {
-            // A page's panel: whole even on a canvas a large interface scale made small.
-            obj.AddComponent<FitInCanvas>();
-        }
-
         return obj;
     }
 
