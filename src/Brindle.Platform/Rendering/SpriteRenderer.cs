@@ -24,8 +24,9 @@ public sealed class SpriteRenderer : Renderer
     private Vector2 pointsMin;
     private Vector2 pointsMax;
 
-    // The outline worked out in the renderer's own space, kept while the shape stays as it is.
-    private readonly ShapeGeometry geometry = new();
+    // The outline worked out in the renderer's own space, kept while the shape stays as it is (made when first
+    // drawn: a headless run never needs one).
+    private ShapeGeometry? geometry;
     private int shapeVersion;
 
     // The map into the world a group of still shapes worked out for this draw pass.
@@ -123,7 +124,7 @@ public sealed class SpriteRenderer : Renderer
     public Color OutlineColor { get; set; } = new(30, 30, 40);
 
     /// <summary>Times the kept outline was worked out again (a shape that does not change: once per size on screen).</summary>
-    internal int OutlinesBuilt => geometry.Builds;
+    internal int OutlinesBuilt => geometry?.Builds ?? 0;
 
     /// <summary>Takes on everything another renderer draws with (the points are shared, not copied), and whether it is on.</summary>
     public void CopyLookFrom(SpriteRenderer other)
@@ -249,7 +250,7 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        context.FillShape(Shape, m, Size, Pivot, CornerRadius, Points, Color, OutlineWidth, OutlineColor, geometry, shapeVersion);
+        context.FillShape(Shape, m, Size, Pivot, CornerRadius, Points, Color, OutlineWidth, OutlineColor, geometry ??= new ShapeGeometry(), shapeVersion);
     }
 
     private void Reshape<T>(ref T field, T value)
