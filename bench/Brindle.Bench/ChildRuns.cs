@@ -101,6 +101,7 @@ internal static partial class ChildRuns
         var data = Directory.CreateTempSubdirectory("brindle-bench-");
         try
         {
+            PastFirstFlight(data.FullName);
             ProcessStartInfo info;
             var xvfb = FindOnPath("xvfb-run");
             if (xvfb is not null)
@@ -173,6 +174,24 @@ internal static partial class ChildRuns
         finally
         {
             data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A save past the guided first flight, its privacy card answered (statistics on, as the headless pattern leaves them) and today's chest taken, so that the window
+    /// opens on the flight scene's start screen, where the fixed pattern presses Play: a fresh folder would start
+    /// the guided flight, which the pattern does not fly.
+    /// </summary>
+    private static void PastFirstFlight(string folder)
+    {
+        var prefs = Brindle.Platform.Storage.PreferenceStore.Open(folder);
+        prefs.SetInt(StoredKeys.TutorialDone, 1);
+        prefs.SetInt(StoredKeys.AnalyticsConsent, 1);
+        prefs.SetInt(StoredKeys.NextReward, 1);
+        prefs.SetString(StoredKeys.NextRewardTime, DateTime.Now.AddHours(6).ToString("G", CultureInfo.InvariantCulture));
+        if (!prefs.Save())
+        {
+            throw new IOException($"could not write a save into {folder}");
         }
     }
 

@@ -45,8 +45,21 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>The collision layer of this object's colliders (0 … 30).</summary>
-    public int Layer { get; set; }
+    /// <summary>The collision layer of this object's colliders (0 … 30), and the layer cameras draw it by.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+                Transform.RenderGroup?.MarkChanged(); // a group knows the layers it holds
+            }
+        }
+    }
+
+    private int layer;
 
     public Transform Transform { get; }
 

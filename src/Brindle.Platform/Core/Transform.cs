@@ -24,6 +24,9 @@ public sealed class Transform
     private bool layoutDirty = true;
     private bool layoutDirtyBelow;
 
+    // The group of still shapes this object lies in (its root included), told when anything below its root moves.
+    private Rendering.StaticRenderGroup? renderGroup;
+
     internal Transform(SceneObject owner)
     {
         Object = owner;
@@ -218,6 +221,7 @@ public sealed class Transform
 
         Object.Engine.OnReparented(Object, wasActive);
         Moved();
+        parent?.renderGroup?.MarkChanged(); // something came into a group
     }
 
     /// <summary>A descendant by a path of child names separated by '/', such as "IconParent/RecordText".</summary>
@@ -295,6 +299,7 @@ public sealed class Transform
     /// <summary>Physics writes the pose of a simulated body here without waking the followers again.</summary>
     internal void SetWorldPoseFromPhysics(float x, float y, float rotation)
     {
+        InGroupMoved();
         if (Parent is null)
         {
             localPosition = new Vector3(x, y, localPosition.Z);
@@ -334,13 +339,31 @@ public sealed class Transform
     internal void SetLocalPositionFromLayout(Vector3 value)
     {
         localPosition = value;
+        InGroupMoved();
         Follow();
+    }
+
+    /// <summary>The group of still shapes this object lies in, or null.</summary>
+    internal Rendering.StaticRenderGroup? RenderGroup
+    {
+        get => renderGroup;
+        set => renderGroup = value;
     }
 
     private void Moved()
     {
         MarkLayout();
         Follow();
+        InGroupMoved();
+    }
+
+    /// <summary>A group's root may move (its shapes go with it); anything below it moving changes the group.</summary>
+    private void InGroupMoved()
+    {
+        if (renderGroup is { } group && !ReferenceEquals(group.Transform, this))
+        {
+            group.MarkChanged();
+        }
     }
 
     private void Follow()

@@ -50,6 +50,39 @@ internal readonly struct Affine2
 
     public Vector2 Apply(float x, float y) => new((M11 * x) + (M12 * y) + Tx, (M21 * x) + (M22 * y) + Ty);
 
+    /// <summary>The map back (the identity's shift only, for a map that flattens space).</summary>
+    public Affine2 Inverse()
+    {
+        var det = (M11 * M22) - (M12 * M21);
+        if (MathF.Abs(det) < 1e-20f)
+        {
+            return Translation(-Tx, -Ty);
+        }
+
+        var i11 = M22 / det;
+        var i12 = -M12 / det;
+        var i21 = -M21 / det;
+        var i22 = M11 / det;
+        return new Affine2(i11, i12, i21, i22, -((i11 * Tx) + (i12 * Ty)), -((i21 * Tx) + (i22 * Ty)));
+    }
+
+    /// <summary>A direction through the map (no shift).</summary>
+    public Vector2 ApplyLinear(Vector2 v) => new((M11 * v.X) + (M12 * v.Y), (M21 * v.X) + (M22 * v.Y));
+
+    /// <summary>
+    /// Whether the map only turns, scales alike in both directions and shifts, without mirroring: then angles
+    /// survive it, and a shape's outline and its soft edge's directions can be worked out before it.
+    /// </summary>
+    public bool IsSimilarity
+    {
+        get
+        {
+            var size = MathF.Abs(M11) + MathF.Abs(M12);
+            var tolerance = size * 1e-5f;
+            return MathF.Abs(M11 - M22) <= tolerance && MathF.Abs(M12 + M21) <= tolerance && (M11 * M22) - (M12 * M21) > 0f;
+        }
+    }
+
     /// <summary>This map after another: first <paramref name="inner"/>, then this.</summary>
     public Affine2 Then(Affine2 inner) => new(
         (M11 * inner.M11) + (M12 * inner.M21),

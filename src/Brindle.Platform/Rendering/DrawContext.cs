@@ -20,6 +20,8 @@ public sealed class DrawContext
     private Vector2[] stripPoints = new Vector2[256];
     private float[] stripWidths = new float[256];
     private Color[] stripColors = new Color[256];
+    private Vector2[] offsets = new Vector2[256];
+    private Vector2[] rimOffsets = new Vector2[256];
 
     /// <summary>
     /// Opaque shapes of at least this many pixels fill their inside without blending, which a software
@@ -49,6 +51,9 @@ public sealed class DrawContext
     /// <summary>Frame time of the pass, for renderers that animate while drawing.</summary>
     internal float Time { get; set; }
 
+    /// <summary>The number of the draw pass under way (see <see cref="RenderRegistry.BeginPass"/>).</summary>
+    internal int Pass { get; set; }
+
     internal Span<Vector2> StripPoints(int count) => Grow(ref stripPoints, count).AsSpan(0, count);
 
     internal Span<float> StripWidths(int count) => Grow(ref stripWidths, count).AsSpan(0, count);
@@ -60,38 +65,97 @@ public sealed class DrawContext
     /// left) sits at the local origin, mapped into the world by <paramref name="m"/>. An outline of
     /// <paramref name="outlineWidth"/> local units is drawn round it first.
     /// </summary>
-    internal void FillShape(ShapeKind kind, in Affine2 m, Vector2 size, Vector2 pivot, float cornerRadius, ReadOnlySpan<Vector2> polygon, Color color, float outlineWidth = 0f, Color outlineColor = default)
+    internal void FillShape(ShapeKind kind, in Affine2 m, Vector2 size, Vector2 pivot, float cornerRadius, ReadOnlySpan<Vector2> polygon, Color color, float outlineWidth = 0f, Color outlineColor = default, ShapeGeometry? kept = null, int shapeVersion = 0)
     {
         var scale = m.Scale;
-        var rimCount = 0;
-        if (outlineWidth > 0f && outlineColor.A > 0)
+        var outlined = outlineWidth > 0f && outlineColor.A > 0;
+        int rimCount;
+        int count;
+        if (kept is not null && m.IsSimilarity)
         {
-            var grown = size + new Vector2(outlineWidth * 2f);
-            var pivotShift = (pivot * grown) - (pivot * size) - new Vector2(outlineWidth);
-            var n = BuildOutline(kind, grown, pivot, cornerRadius + outlineWidth, polygon, scale, outlineWidth, pivotShift);
-            rimCount = MapOutline(n, m, ref mappedRim);
+            // The outline and its soft edge's directions, worked out in the shape's own space while the shape
+            // stays as it is (and its arcs keep their number of points); only the map is applied here.
+            kept.Prepare(this, shapeVersion, kind, size, pivot, cornerRadius, polygon, scale, outlined ? outlineWidth : 0f);
+            var half = PixelSize * 0.5f / scale;
+            rimCount = outlined ? MapKept(kept.Rim, m, half, ref mappedRim, ref rimOffsets) : 0;
+            count = MapKept(kept.Body, m, half, ref mapped, ref offsets);
+        }
+        else
+        {
+            rimCount = 0;
+            if (outlined)
+            {
+                var grown = size + new Vector2(outlineWidth * 2f);
+                var pivotShift = (pivot * grown) - (pivot * size) - new Vector2(outlineWidth);
+                var n = BuildOutline(kind, grown, pivot, cornerRadius + outlineWidth, polygon, scale, outlineWidth, pivotShift);
+                rimCount = MapOutline(n, m, ref mappedRim);
+                EdgeOffsets(mappedRim.AsSpan(0, rimCount), ref rimOffsets);
+            }
+
+            count = MapOutline(BuildOutline(kind, size, pivot, cornerRadius, polygon, scale, 0f, Vector2.Zero), m, ref mapped);
+            EdgeOffsets(mapped.AsSpan(0, count), ref offsets);
         }
 
-        var count = MapOutline(BuildOutline(kind, size, pivot, cornerRadius, polygon, scale, 0f, Vector2.Zero), m, ref mapped);
         var rim = mappedRim.AsSpan(0, rimCount);
+        var rimOff = rimOffsets.AsSpan(0, rimCount);
         var body = mapped.AsSpan(0, count);
+        var bodyOff = offsets.AsSpan(0, count);
         if (rimCount >= 3 && count >= 3 && color.A > 0 && Fade(color).A == 255 && Fade(outlineColor).A == 255 && PixelArea(body) >= OpaqueInsidePixels)
         {
             // Both insides first, rim then body, then both soft edges. The rim's edge lies outside everything
             // else of the shape, so nothing that overlaps changes order.
-            Inside(rim, Fade(outlineColor));
-            Inside(body, Fade(color));
-            Edge(rim, Fade(outlineColor));
-            Edge(body, Fade(color));
+            Inside(rim, rimOff, Fade(outlineColor));
+            Inside(body, bodyOff, Fade(color));
+            Edge(rim, rimOff, Fade(outlineColor));
+            Edge(body, bodyOff, Fade(color));
             return;
         }
 
-        FillConvex(rim, outlineColor);
-        FillConvex(body, color);
+        FillConvex(rim, rimOff, outlineColor);
+        FillConvex(body, bodyOff, color);
+    }
+
+    /// <summary>Carries a kept outline into the world: its points, and its soft edge's offsets for this pass's pixel size.</summary>
+    private static int MapKept(ShapeGeometry.Outline outline, in Affine2 m, float half, ref Vector2[] points, ref Vector2[] edge)
+    {
+        var n = outline.Count;
+        if (n < 3)
+        {
+            return 0;
+        }
+
+        var dst = Grow(ref points, n);
+        var off = Grow(ref edge, n);
+        var local = outline.Points;
+        var miters = outline.Miters;
+        for (int i = 0; i < n; i++)
+        {
+            dst[i] = m.Apply(local[i]);
+            off[i] = m.ApplyLinear(miters[i]) * half;
+        }
+
+        return n;
+    }
+
+    /// <summary>Half the soft edge's width at every corner of a world outline, pointing out.</summary>
+    private void EdgeOffsets(ReadOnlySpan<Vector2> points, ref Vector2[] buffer)
+    {
+        var dst = Grow(ref buffer, points.Length);
+        for (int i = 0; i < points.Length; i++)
+        {
+            dst[i] = EdgeOffset(points, i);
+        }
     }
 
     /// <summary>Fills a convex polygon given in world points, counter-clockwise, with a soft edge.</summary>
     internal void FillConvex(ReadOnlySpan<Vector2> points, Color color)
+    {
+        EdgeOffsets(points, ref offsets);
+        FillConvex(points, offsets.AsSpan(0, points.Length), color);
+    }
+
+    /// <summary>As <see cref="FillConvex(ReadOnlySpan{Vector2}, Color)"/>, with the soft edge's offsets at the corners given.</summary>
+    private void FillConvex(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> edge, Color color)
     {
         var n = points.Length;
         if (n < 3 || color.A == 0)
@@ -102,8 +166,8 @@ public sealed class DrawContext
         color = Fade(color);
         if (color.A == 255 && PixelArea(points) >= OpaqueInsidePixels)
         {
-            Inside(points, color);
-            Edge(points, color);
+            Inside(points, edge, color);
+            Edge(points, edge, color);
             return;
         }
 
@@ -111,7 +175,7 @@ public sealed class DrawContext
         var first = Batch.Reserve(null, SamplerState.LinearClamp, n * 2, (n - 2) * 3 + (n * 6));
         for (int i = 0; i < n; i++)
         {
-            var offset = EdgeOffset(points, i);
+            var offset = edge[i];
             Batch.Vertex(points[i] - offset, color, Vector2.Zero);
             Batch.Vertex(points[i] + offset, clear, Vector2.Zero);
         }
@@ -129,14 +193,14 @@ public sealed class DrawContext
     }
 
     /// <summary>The opaque inside of a large polygon (up to its soft edge), drawn without blending.</summary>
-    private void Inside(ReadOnlySpan<Vector2> points, Color color)
+    private void Inside(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> edge, Color color)
     {
         var n = points.Length;
         var first = Batch.Reserve(null, SamplerState.LinearClamp, n, (n - 2) * 3, isOpaque: true);
         var inner = Grow(ref insidePoints, n);
         for (int i = 0; i < n; i++)
         {
-            inner[i] = points[i] - EdgeOffset(points, i);
+            inner[i] = points[i] - edge[i];
             Batch.Vertex(inner[i], color, Vector2.Zero);
         }
 
@@ -154,14 +218,14 @@ public sealed class DrawContext
     }
 
     /// <summary>The soft edge of a polygon whose inside was drawn by <see cref="Inside"/>, on the very same points.</summary>
-    private void Edge(ReadOnlySpan<Vector2> points, Color color)
+    private void Edge(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> edge, Color color)
     {
         var n = points.Length;
         var clear = new Color(color.R, color.G, color.B, (byte)0);
         var first = Batch.Reserve(null, SamplerState.LinearClamp, n * 2, n * 6);
         for (int i = 0; i < n; i++)
         {
-            var offset = EdgeOffset(points, i);
+            var offset = edge[i];
             Batch.Vertex(points[i] - offset, color, Vector2.Zero);
             Batch.Vertex(points[i] + offset, clear, Vector2.Zero);
         }
@@ -580,7 +644,7 @@ public sealed class DrawContext
     }
 
     /// <summary>Outward offset at a corner of a counter-clockwise outline, of length 1 along each edge normal.</summary>
-    private static Vector2 MiterOffset(Vector2 prev, Vector2 p, Vector2 next)
+    internal static Vector2 MiterOffset(Vector2 prev, Vector2 p, Vector2 next)
     {
         var n0 = EdgeNormal(prev, p);
         var n1 = EdgeNormal(p, next);
@@ -650,6 +714,31 @@ public sealed class DrawContext
         Batch.Quad(first, first + 1, first + 2, first + 3);
     }
 
+    /// <summary>The outline last written by <see cref="BuildOutline"/>.</summary>
+    internal ReadOnlySpan<Vector2> BuiltOutline(int count) => outline.AsSpan(0, count);
+
+    /// <summary>
+    /// The number of points <see cref="BuildOutline"/> gives a shape's arcs at this many pixels per local unit (0 for
+    /// a shape without arcs): the outline it builds stays the same for as long as this does.
+    /// </summary>
+    internal static int ArcPoints(ShapeKind kind, Vector2 size, float corner, float pixels)
+    {
+        switch (kind)
+        {
+            case ShapeKind.Circle:
+                return Segments(MathF.Min(size.X, size.Y) * 0.5f * pixels);
+            case ShapeKind.Capsule:
+            case ShapeKind.RoundedRectangle:
+            {
+                var r = kind == ShapeKind.Capsule ? MathF.Min(size.X, size.Y) * 0.5f : Math.Clamp(corner, 0f, MathF.Min(size.X, size.Y) * 0.5f);
+                return r <= 0f ? 0 : Math.Max(2, Segments(r * pixels) / 4);
+            }
+
+            default:
+                return 0;
+        }
+    }
+
     private static int Segments(float radiusInPixels)
     {
         // Enough segments that the flat between two points strays under half a pixel, which the soft edge
@@ -694,7 +783,7 @@ public sealed class DrawContext
     }
 
     /// <summary>Writes the outline of a shape (local units, counter-clockwise) into the scratch buffer.</summary>
-    private int BuildOutline(ShapeKind kind, Vector2 size, Vector2 pivot, float corner, ReadOnlySpan<Vector2> polygon, float scale, float grow, Vector2 shift)
+    internal int BuildOutline(ShapeKind kind, Vector2 size, Vector2 pivot, float corner, ReadOnlySpan<Vector2> polygon, float scale, float grow, Vector2 shift)
     {
         var min = (-pivot * size) + shift;
         var max = min + size;

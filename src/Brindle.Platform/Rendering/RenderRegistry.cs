@@ -6,7 +6,16 @@ public sealed class RenderRegistry
     private readonly List<Renderer> renderers = new(256);
     private readonly List<Camera> cameras = new(4);
 
+    // The switched-on renderers that no group of still shapes holds, which every camera tests one by one.
+    private readonly List<Renderer> loose = new(256);
+    private readonly List<StaticRenderGroup> groups = new(4);
+
     public IReadOnlyList<Renderer> Renderers => renderers;
+
+    /// <summary>The switched-on renderers outside every group of still shapes (a group's are found through it).</summary>
+    internal List<Renderer> Loose => loose;
+
+    internal List<StaticRenderGroup> Groups => groups;
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -32,16 +41,46 @@ public sealed class RenderRegistry
         }
     }
 
-    internal void Add(Renderer renderer) => renderers.Add(renderer);
+    internal void Add(Renderer renderer)
+    {
+        renderers.Add(renderer);
+        loose.Add(renderer);
 
-    internal void Remove(Renderer renderer) => RemoveSame(renderers, renderer);
+        // One that comes on inside a group is drawn on its own until the group takes it in at the next pass.
+        for (var t = renderer.Transform; t is not null; t = t.Parent)
+        {
+            if (t.RenderGroup is { } group)
+            {
+                group.MarkChanged();
+                break;
+            }
+        }
+    }
+
+    internal void Remove(Renderer renderer)
+    {
+        RemoveSame(renderers, renderer);
+        if (renderer.Group is { } group)
+        {
+            group.MarkChanged();
+            group.Release(renderer);
+        }
+        else
+        {
+            RemoveSame(loose, renderer);
+        }
+    }
+
+    internal void Add(StaticRenderGroup group) => groups.Add(group);
+
+    internal void Remove(StaticRenderGroup group) => groups.Remove(group);
 
     internal void Add(Camera camera) => cameras.Add(camera);
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
     /// <summary>List.Remove, by reference: thousands of renderers are searched whenever one is switched off.</summary>
-    private static void RemoveSame(List<Renderer> list, Renderer item)
+    internal static void RemoveSame(List<Renderer> list, Renderer item)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         for (int i = 0; i < span.Length; i++)

@@ -39,9 +39,23 @@ public abstract class Renderer : Component, IAlphaTarget
     /// </summary>
     public void DrawAsNew() => Serial = Interlocked.Increment(ref nextSerial);
 
-    protected override void OnEnable() => Engine.Rendering.Add(this);
+    protected override void OnEnable()
+    {
+        Registered = true;
+        Engine.Rendering.Add(this);
+    }
 
-    protected override void OnDisable() => Engine.Rendering.Remove(this);
+    protected override void OnDisable()
+    {
+        Registered = false;
+        Engine.Rendering.Remove(this);
+    }
+
+    /// <summary>Switched on and listed with the engine's renderers.</summary>
+    internal bool Registered { get; private set; }
+
+    /// <summary>The group of still shapes that finds this renderer for the cameras, or null when they test it themselves.</summary>
+    internal StaticRenderGroup? Group { get; set; }
 
     // The box as found in one draw pass, for the pass's other cameras.
     private int boundsPass = -1;

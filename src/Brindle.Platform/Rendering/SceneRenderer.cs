@@ -60,6 +60,12 @@ public sealed class SceneRenderer
         var calls = 0;
         culled = 0;
         pass = engine.Rendering.BeginPass(); // nothing moves while a frame is drawn: a renderer's box serves every camera
+        context.Pass = pass;
+        var groups = engine.Rendering.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            groups[i].Refresh(engine.Rendering);
+        }
 
         cameras.Clear();
         var all = engine.Rendering.Cameras;
@@ -115,7 +121,7 @@ public sealed class SceneRenderer
         }
 
         visible.Clear();
-        var all = engine.Rendering.Renderers;
+        var all = engine.Rendering.Loose;
         var mask = camera.CullingMask;
         // Soft edges reach half a pixel past a shape's box; a pixel of slack keeps them.
         var slack = context.PixelSize;
@@ -139,6 +145,14 @@ public sealed class SceneRenderer
             }
 
             visible.Add(renderer);
+        }
+
+        // The groups of still shapes find their own members in view.
+        var view = new Vector4(viewMinX, viewMinY, viewMaxX, viewMaxY);
+        var groups = engine.Rendering.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            culled += groups[i].Collect(pass, view, mask, visible);
         }
 
         StableSort.Sort(visible, default(RendererOrder));

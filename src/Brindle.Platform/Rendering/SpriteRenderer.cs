@@ -9,13 +9,35 @@ namespace Brindle.Platform.Rendering;
 public sealed class SpriteRenderer : Renderer
 {
     private Sprite? sprite;
+    private ShapeKind shape = ShapeKind.Rectangle;
+    private Vector2 size = Vector2.One;
+    private bool useSizeForSprite;
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private float cornerRadius = 0.1f;
+    private Vector2[] points = Array.Empty<Vector2>();
+    private bool flipX;
+    private bool flipY;
+    private float outlineWidth;
 
     // The box round the polygon's points, kept for the array it was found for (culling asks every frame).
     private Vector2[]? boxedPoints;
     private Vector2 pointsMin;
     private Vector2 pointsMax;
 
-    public ShapeKind Shape { get; set; } = ShapeKind.Rectangle;
+    // The outline worked out in the renderer's own space, kept while the shape stays as it is (made when first
+    // drawn: a headless run never needs one).
+    private ShapeGeometry? geometry;
+    private int shapeVersion;
+
+    // The map into the world a group of still shapes worked out for this draw pass.
+    private int passMapPass = -1;
+    private Affine2 passMap;
+
+    public ShapeKind Shape
+    {
+        get => shape;
+        set => Reshape(ref shape, value);
+    }
 
     /// <summary>Setting a sprite makes the renderer draw it.</summary>
     public Sprite? Sprite
@@ -23,7 +45,12 @@ public sealed class SpriteRenderer : Renderer
         get => sprite;
         set
         {
-            sprite = value;
+            if (!ReferenceEquals(sprite, value))
+            {
+                sprite = value;
+                Reshaped();
+            }
+
             if (value is not null)
             {
                 Shape = ShapeKind.Sprite;
@@ -32,33 +59,83 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Size in world units (for a sprite, null = its natural size).</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => size;
+        set => Reshape(ref size, value);
+    }
 
     /// <summary>Whether a sprite is drawn at <see cref="Size"/> instead of its natural size.</summary>
-    public bool UseSizeForSprite { get; set; }
+    public bool UseSizeForSprite
+    {
+        get => useSizeForSprite;
+        set => Reshape(ref useSizeForSprite, value);
+    }
 
     /// <summary>The point of the shape placed at the object, as fractions of the size from the bottom left.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Reshape(ref pivot, value);
+    }
 
-    public float CornerRadius { get; set; } = 0.1f;
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set => Reshape(ref cornerRadius, value);
+    }
 
-    /// <summary>The corners of a polygon shape, in local units (either winding). To change them, hand in a new array: the box round them is kept for the array.</summary>
-    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
+    /// <summary>
+    /// The corners of a polygon shape, in local units (either winding). To change them, hand in a new array: the
+    /// box round them and the outline drawn through them are kept for the array.
+    /// </summary>
+    public Vector2[] Points
+    {
+        get => points;
+        set
+        {
+            if (!ReferenceEquals(points, value))
+            {
+                points = value;
+                Reshaped();
+            }
+        }
+    }
 
-    public bool FlipX { get; set; }
+    public bool FlipX
+    {
+        get => flipX;
+        set => Reshape(ref flipX, value);
+    }
 
-    public bool FlipY { get; set; }
+    public bool FlipY
+    {
+        get => flipY;
+        set => Reshape(ref flipY, value);
+    }
 
     /// <summary>An outline round the shape, in local units (0: none).</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth
+    {
+        get => outlineWidth;
+        set => Reshape(ref outlineWidth, value);
+    }
 
     public Color OutlineColor { get; set; } = new(30, 30, 40);
+
+    /// <summary>Times the kept outline was worked out again (a shape that does not change: once per size on screen).</summary>
+    internal int OutlinesBuilt => geometry?.Builds ?? 0;
 
     /// <summary>Takes on everything another renderer draws with (the points are shared, not copied), and whether it is on.</summary>
     public void CopyLookFrom(SpriteRenderer other)
     {
         Shape = other.Shape;
-        sprite = other.sprite;
+        if (!ReferenceEquals(sprite, other.sprite))
+        {
+            sprite = other.sprite;
+            Reshaped();
+        }
+
         Size = other.Size;
         UseSizeForSprite = other.UseSizeForSprite;
         Pivot = other.Pivot;
@@ -80,15 +157,33 @@ public sealed class SpriteRenderer : Renderer
     /// </summary>
     internal override bool TryGetBounds(out Vector4 bounds)
     {
-        Vector2 min;
-        Vector2 max;
+        if (!TryGetLocalBox(out var min, out var max))
+        {
+            bounds = default;
+            return false;
+        }
+
+        var m = WorldMap();
+        var c0 = m.Apply(min.X, min.Y);
+        var c1 = m.Apply(max.X, min.Y);
+        var c2 = m.Apply(max.X, max.Y);
+        var c3 = m.Apply(min.X, max.Y);
+        var lo = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
+        var hi = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+        bounds = new Vector4(lo.X, lo.Y, hi.X, hi.Y);
+        return true;
+    }
+
+    /// <summary>The box of the shape (or the polygon's points) with its outline, in the renderer's own space before <see cref="WorldMap"/>.</summary>
+    internal bool TryGetLocalBox(out Vector2 min, out Vector2 max)
+    {
         var grow = OutlineWidth;
         if (Shape == ShapeKind.Polygon)
         {
             var points = Points;
             if (points.Length == 0)
             {
-                bounds = default;
+                min = max = default;
                 return false;
             }
 
@@ -123,26 +218,26 @@ public sealed class SpriteRenderer : Renderer
 
         min -= new Vector2(grow);
         max += new Vector2(grow);
-        var m = Map();
-        var c0 = m.Apply(min.X, min.Y);
-        var c1 = m.Apply(max.X, min.Y);
-        var c2 = m.Apply(max.X, max.Y);
-        var c3 = m.Apply(min.X, max.Y);
-        var lo = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
-        var hi = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
-        bounds = new Vector4(lo.X, lo.Y, hi.X, hi.Y);
         return true;
     }
 
-    private Affine2 Map()
+    /// <summary>The map from the renderer's own space into the world: its transform, then any flips.</summary>
+    internal Affine2 WorldMap()
     {
         var m = Affine2.Of(Transform);
         return FlipX || FlipY ? m.Then(new Affine2(FlipX ? -1f : 1f, 0f, 0f, FlipY ? -1f : 1f, 0f, 0f)) : m;
     }
 
+    /// <summary>A group of still shapes hands over the map it worked out for this pass, which the draw then uses.</summary>
+    internal void SetPassMap(int pass, in Affine2 map)
+    {
+        passMapPass = pass;
+        passMap = map;
+    }
+
     internal override void Draw(DrawContext context)
     {
-        var m = Map();
+        var m = passMapPass == context.Pass ? passMap : WorldMap();
         if (Shape == ShapeKind.Sprite)
         {
             if (sprite is null)
@@ -155,6 +250,22 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        context.FillShape(Shape, m, Size, Pivot, CornerRadius, Points, Color, OutlineWidth, OutlineColor);
+        context.FillShape(Shape, m, Size, Pivot, CornerRadius, Points, Color, OutlineWidth, OutlineColor, geometry ??= new ShapeGeometry(), shapeVersion);
+    }
+
+    private void Reshape<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Reshaped();
+        }
+    }
+
+    /// <summary>The shape changed: its kept outline is worked out again, and a group holding it learns it again.</summary>
+    private void Reshaped()
+    {
+        shapeVersion++;
+        Group?.MarkChanged();
     }
 }

@@ -102,6 +102,9 @@ public static class WorldBuilder
         var holder = engine.CreateObject(name);
         build(engine, holder);
         holder.AddComponent<ParallaxBackground>().scrollSpeed = scrollSpeed;
+
+        // The layer scrolls as a whole and nothing in it moves: the cameras find what they see through the group.
+        holder.AddComponent<StaticRenderGroup>();
         SetLayer(holder.Transform, BackdropLayer);
     }
 

@@ -145,6 +145,7 @@ public static class WorldDressing
         var mover = holder.Transform.GetChild(0).Object.AddComponent<MovingObject>();
         mover.moveVector = new Vector3(-CloudDrift, 0f, 0f);
         mover.spinEnabled = false;
+        Still(mover.Object);
     }
 
     private static void Birds(Engine engine, SceneObject clouds)
@@ -161,6 +162,7 @@ public static class WorldDressing
             mover.wrapAround = true;
             mover.wrapDistance = 90f;
             mover.wrapStart = 90f;
+            Still(bird);
             SetLayer(bird.Transform, WorldBuilder.BackdropLayer);
         }
     }
@@ -176,6 +178,7 @@ public static class WorldDressing
         mover.wrapAround = true;
         mover.wrapDistance = 160f;
         mover.wrapStart = 160f;
+        Still(plane);
         SetLayer(plane.Transform, WorldBuilder.BackdropLayer);
     }
 
@@ -192,9 +195,16 @@ public static class WorldDressing
             spin.moveEnabled = false;
             spin.spinVector = Vector3.UnitZ;
             spin.spinSpeed = -40f - (i * 7f);
+            Still(sails);
             SetLayer(mill.Transform, WorldBuilder.BackdropLayer);
         }
     }
+
+    /// <summary>
+    /// What a mover carries keeps its shape: it draws as a group of its own, apart from the still layer round it,
+    /// which would otherwise have to learn its shapes again every time the mover moves.
+    /// </summary>
+    private static void Still(SceneObject moving) => moving.AddComponent<StaticRenderGroup>();
 
     private static void SetLayer(Transform root, int layer)
     {
