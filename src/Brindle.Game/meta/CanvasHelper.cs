@@ -101,21 +101,22 @@ public sealed class CanvasHelper : Component
     {
         get
         {
-            var span = SafeSpan(out _);
+            var span = SafeSpan(out _, out _);
             var units = canvas is null ? InterfaceMinimum : canvas.CanvasSize * span;
             return MathF.Max(1f, MathF.Min(units.X / InterfaceMinimum.X, units.Y / InterfaceMinimum.Y));
         }
     }
 
-    /// <summary>The safe area as fractions of the screen: its size, and (out) its lower left corner.</summary>
-    private Vector2 SafeSpan(out Vector2 min)
+    /// <summary>The safe area as fractions of the screen: its size, and (out) its corners.</summary>
+    private Vector2 SafeSpan(out Vector2 min, out Vector2 max)
     {
         var screen = Engine.Screen;
         var s = screen.SafeArea;
         var w = (float)Math.Max(1, screen.Width);
         var h = (float)Math.Max(1, screen.Height);
         min = new Vector2(s.X / w, s.Y / h);
-        return new Vector2(s.Width / w, s.Height / h);
+        max = new Vector2((s.X + s.Width) / w, (s.Y + s.Height) / h);
+        return max - min;
     }
 
     /// <summary>
@@ -131,13 +132,22 @@ public sealed class CanvasHelper : Component
             return;
         }
 
-        var span = SafeSpan(out var min);
+        var span = SafeSpan(out var min, out var max);
         var k = MathF.Min(Services.ComfortOptions.InterfaceScale(Engine.Prefs), LargestInterfaceScale);
         InterfaceScale = k;
-        var centre = min + (span * 0.5f);
-        var half = span * (0.5f / k);
-        safeAreaTransform.AnchorMin = centre - half;
-        safeAreaTransform.AnchorMax = centre + half;
+        if (k == 1f)
+        {
+            safeAreaTransform.AnchorMin = min;
+            safeAreaTransform.AnchorMax = max;
+        }
+        else
+        {
+            var centre = min + (span * 0.5f);
+            var half = span * (0.5f / k);
+            safeAreaTransform.AnchorMin = centre - half;
+            safeAreaTransform.AnchorMax = centre + half;
+        }
+
         safeAreaTransform.Transform.LocalScale = new Vector3(k, k, 1f);
     }
 
