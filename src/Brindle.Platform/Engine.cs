@@ -239,6 +239,15 @@ public sealed class Engine
     /// <summary>Makes this the calling thread's <see cref="Current"/> engine (a frame does so by itself).</summary>
     public void Enter() => current = this;
 
+    /// <summary>The calling thread forgets this engine as its current one (work it did for the engine is over).</summary>
+    internal void Leave()
+    {
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
     /// <summary>The run is over: the thread forgets this engine and the engine its run state, so both can go.</summary>
     public void Release()
     {

@@ -100,11 +100,15 @@ public class FillPathTests
         });
         game.Engine.Screen.Resize(Width, Height);
         game.Frames(2);
-        var renderer = new SceneRenderer(OffscreenGraphics.Shared.Device, null);
-        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(OffscreenGraphics.Shared.Device, Width, Height);
-        renderer.Render(game.Engine, target);
-        OffscreenGraphics.Shared.Device.SetRenderTarget(null);
-        Assert.Equal(skipped ? 1 : 0, renderer.Culled);
+        var culled = OffscreenGraphics.Shared.Run(device =>
+        {
+            var renderer = new SceneRenderer(device, null);
+            using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(device, Width, Height);
+            renderer.Render(game.Engine, target);
+            device.SetRenderTarget(null);
+            return renderer.Culled;
+        });
+        Assert.Equal(skipped ? 1 : 0, culled);
     }
 
     [Fact]
@@ -118,18 +122,22 @@ public class FillPathTests
         game.Engine.Screen.Resize(Width, Height);
         game.Frames(2);
         var box = game.Find("Box");
-        var one = new SceneRenderer(OffscreenGraphics.Shared.Device, null);
-        var other = new SceneRenderer(OffscreenGraphics.Shared.Device, null);
-        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(OffscreenGraphics.Shared.Device, Width, Height);
-        var culled = new List<int>();
-        foreach (var (x, renderer) in new[] { (0f, one), (50f, one), (50f, other), (0f, other), (0f, one), (50f, one) })
+        var culled = OffscreenGraphics.Shared.Run(device =>
         {
-            box.Transform.Position = new Vector3(x, 0f, 0f);
-            renderer.Render(game.Engine, target);
-            culled.Add(renderer.Culled);
-        }
+            var one = new SceneRenderer(device, null);
+            var other = new SceneRenderer(device, null);
+            using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(device, Width, Height);
+            var counts = new List<int>();
+            foreach (var (x, renderer) in new[] { (0f, one), (50f, one), (50f, other), (0f, other), (0f, one), (50f, one) })
+            {
+                box.Transform.Position = new Vector3(x, 0f, 0f);
+                renderer.Render(game.Engine, target);
+                counts.Add(renderer.Culled);
+            }
 
-        OffscreenGraphics.Shared.Device.SetRenderTarget(null);
+            device.SetRenderTarget(null);
+            return counts;
+        });
         Assert.Equal(new[] { 0, 1, 1, 0, 0, 1 }, culled);
     }
 

@@ -183,25 +183,41 @@ public class RenderTests
         using var game = new TestGame(BuildScene);
         game.Engine.Screen.Resize(Width, Height);
         var graphics = OffscreenGraphics.Shared;
-        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(graphics.Device, Width, Height);
-        var counter = game.Find("WorldLabel").GetComponent<WorldText>()!;
-        // Warm up: the font caches its kerning per pair of letters as it meets them.
-        for (int i = 0; i < 150; i++)
+        // The device's work runs on its own thread: the frame's bytes are counted here, the drawing's there.
+        var target = graphics.Run(d => new Microsoft.Xna.Framework.Graphics.RenderTarget2D(d, Width, Height));
+        try
         {
-            counter.Block.SetNumber(i * 7919 % 100000);
-            game.Frame();
-            graphics.RenderInto(game.Engine, target);
-        }
+            var counter = game.Find("WorldLabel").GetComponent<WorldText>()!;
+            // Warm up: the font caches its kerning per pair of letters as it meets them.
+            for (int i = 0; i < 150; i++)
+            {
+                counter.Block.SetNumber(i * 7919 % 100000);
+                game.Frame();
+                graphics.RenderInto(game.Engine, target);
+            }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+            long frames = 0, drawing = 0;
+            for (int i = 0; i < 30; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                counter.Block.SetNumber(2000 + i); // text that changes every frame
+                game.Frame();
+                frames += GC.GetAllocatedBytesForCurrentThread() - before;
+                drawing += graphics.Run(_ =>
+                {
+                    var start = GC.GetAllocatedBytesForCurrentThread();
+                    graphics.RenderInto(game.Engine, target);
+                    return GC.GetAllocatedBytesForCurrentThread() - start;
+                });
+            }
+
+            Assert.Equal(0, frames);
+            Assert.Equal(0, drawing);
+        }
+        finally
         {
-            counter.Block.SetNumber(2000 + i); // text that changes every frame
-            game.Frame();
-            graphics.RenderInto(game.Engine, target);
+            graphics.Run(_ => target.Dispose());
         }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static void BuildScene(Engine engine)

@@ -103,7 +103,6 @@ public class StaticRenderGroupTests
         Draw(loose);
         Draw(grouped); // pictures become textures in the first drawing
         var group = grouped.Find("Layer").GetComponent<StaticRenderGroup>()!;
-        var renderer = new SceneRenderer(OffscreenGraphics.Shared.Device, null);
 
         for (int step = 0; step < 6; step++)
         {
@@ -124,9 +123,15 @@ public class StaticRenderGroupTests
         grouped.Find("Layer").Transform.SetPositionAndRotation(new Vector3(-20f, 0f, 0f), 0f);
         grouped.Find("Layer").Transform.LocalScale = Vector3.One;
         grouped.Frame();
-        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(OffscreenGraphics.Shared.Device, Width, Height);
-        renderer.Render(grouped.Engine, target);
-        Assert.InRange(renderer.Culled, 45, 57);
+        var culled = OffscreenGraphics.Shared.Run(device =>
+        {
+            var renderer = new SceneRenderer(device, null);
+            using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(device, Width, Height);
+            renderer.Render(grouped.Engine, target);
+            device.SetRenderTarget(null);
+            return renderer.Culled;
+        });
+        Assert.InRange(culled, 45, 57);
         Assert.Equal(1, group.Learned);
     }
 
