@@ -59,6 +59,7 @@ public sealed class GhostController : Component
     private float startTime;
     private float stepLength = Platform.Timing.Clock.DefaultFixedDeltaTime;
     private float watchTime;
+    private Platform.Interface.UIRect? edgeMarkerRect;
 
     /// <summary>The ghost being flown beside the player (or watched); null when the character has none yet.</summary>
     public GhostFlight? Ghost => ghost;
@@ -331,7 +332,7 @@ public sealed class GhostController : Component
         var d = new Vector2(viewport.X - 0.5f, viewport.Y - 0.5f);
         var scale = MathF.Max(MathF.Abs(d.X) / EdgeReach, MathF.Abs(d.Y) / EdgeReach);
         var edge = new Vector2(0.5f, 0.5f) + (d / MathF.Max(scale, 1e-6f));
-        if (edgeMarker.GetComponent<Platform.Interface.UIRect>() is { } rect)
+        if ((edgeMarkerRect ??= edgeMarker.GetComponent<Platform.Interface.UIRect>()) is { } rect)
         {
             rect.AnchorMin = edge;
             rect.AnchorMax = edge;

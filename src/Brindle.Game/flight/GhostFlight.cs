@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Brindle.Platform.Storage;
 
 namespace Brindle.Flight;
 
@@ -119,7 +120,7 @@ public sealed class GhostFlight
         var body = file.ToArray();
         var result = new byte[body.Length + 4];
         body.CopyTo(result, 0);
-        BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(body.Length), Crc32(body));
+        BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(body.Length), Crc32.Of(body));
         return result;
     }
 
@@ -134,7 +135,7 @@ public sealed class GhostFlight
         }
 
         var body = file[..^4];
-        if (Crc32(body) != BinaryPrimitives.ReadUInt32LittleEndian(file[^4..]))
+        if (Crc32.Of(body) != BinaryPrimitives.ReadUInt32LittleEndian(file[^4..]))
         {
             problem = "its checksum does not match: it is damaged";
             return null;
@@ -254,20 +255,5 @@ public sealed class GhostFlight
     {
         var b = from.ReadByte();
         return b < 0 ? throw new EndOfStreamException() : b;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-
-        return ~crc;
     }
 }

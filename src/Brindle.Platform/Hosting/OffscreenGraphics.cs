@@ -123,12 +123,10 @@ public sealed class OffscreenGraphics
     });
 
     /// <summary>Draws the engine's current frame at a size and returns its pixels, top row first.</summary>
-    public Color[] Render(Engine engine, int width, int height, string? pngPath = null) => Run(graphics => ForEngine(engine, () =>
+    public Color[] Render(Engine engine, int width, int height, string? pngPath = null) => Run(graphics =>
     {
-        var renderer = RendererFor(engine.Fonts);
         using var target = new RenderTarget2D(graphics, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        renderer.Render(engine, target);
-        graphics.SetRenderTarget(null);
+        DrawInto(engine, target);
         var pixels = new Color[width * height];
         target.GetData(pixels);
         if (pngPath is not null)
@@ -137,7 +135,7 @@ public sealed class OffscreenGraphics
         }
 
         return pixels;
-    }));
+    });
 
     /// <summary>
     /// Draws the current frame into a target made by the caller (kept between frames), on the device's thread;
@@ -162,6 +160,7 @@ public sealed class OffscreenGraphics
         return true;
     });
 
+    /// <summary>Draws for an engine as its own thread would: the engine is the current one meanwhile, and not after.</summary>
     private void DrawInto(Engine engine, RenderTarget2D target)
     {
         var before = Engine.Current;
@@ -170,22 +169,6 @@ public sealed class OffscreenGraphics
         {
             RendererFor(engine.Fonts).Render(engine, target);
             Device.SetRenderTarget(null);
-        }
-        finally
-        {
-            engine.Leave();
-            before?.Enter();
-        }
-    }
-
-    /// <summary>Work for an engine, done as its own thread would: the engine is the current one meanwhile, and not after.</summary>
-    private static T ForEngine<T>(Engine engine, Func<T> work)
-    {
-        var before = Engine.Current;
-        engine.Enter();
-        try
-        {
-            return work();
         }
         finally
         {

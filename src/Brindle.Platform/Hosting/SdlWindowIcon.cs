@@ -27,32 +27,26 @@ internal static class SdlWindowIcon
             return false;
         }
 
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "libSDL2.so", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.dylib" })
+        if (SdlLibrary.TryLoad(out var library)
+            && NativeLibrary.TryGetExport(library, "SDL_CreateRGBSurfaceWithFormatFrom", out var create)
+            && NativeLibrary.TryGetExport(library, "SDL_SetWindowIcon", out var set)
+            && NativeLibrary.TryGetExport(library, "SDL_FreeSurface", out var free))
         {
-            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var library)
-                && NativeLibrary.TryGetExport(library, "SDL_CreateRGBSurfaceWithFormatFrom", out var create)
-                && NativeLibrary.TryGetExport(library, "SDL_SetWindowIcon", out var set)
-                && NativeLibrary.TryGetExport(library, "SDL_FreeSurface", out var free))
+            var pinned = GCHandle.Alloc(icon.Pixels, GCHandleType.Pinned);
+            try
             {
-                var pixels = icon.Pixels;
-                var pinned = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-                try
+                var surface = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(create)(pinned.AddrOfPinnedObject(), icon.Width, icon.Height, 32, icon.Width * 4, Abgr8888);
+                if (surface != IntPtr.Zero)
                 {
-                    var surface = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(create)(pinned.AddrOfPinnedObject(), icon.Width, icon.Height, 32, icon.Width * 4, Abgr8888);
-                    if (surface == IntPtr.Zero)
-                    {
-                        break;
-                    }
-
                     // SDL copies the pixels into the window's icon; the surface can go at once.
                     Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(set)(window, surface);
                     Marshal.GetDelegateForFunctionPointer<FreeSurface>(free)(surface);
                     return true;
                 }
-                finally
-                {
-                    pinned.Free();
-                }
+            }
+            finally
+            {
+                pinned.Free();
             }
         }
 

@@ -45,17 +45,14 @@ internal sealed class SdlButtonWatch : IDisposable
     /// <summary>A watch that reports (down, x, y) in window pixels, top-left origin; null when SDL is not there.</summary>
     public static SdlButtonWatch? Open(Action<bool, int, int> onButton)
     {
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "libSDL2.so", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.dylib" })
+        if (Hosting.SdlLibrary.TryLoad(out var library)
+            && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)
+            && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var del))
         {
-            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var library)
-                && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)
-                && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var del))
-            {
-                return new SdlButtonWatch(
-                    onButton,
-                    Marshal.GetDelegateForFunctionPointer<AddEventWatch>(add),
-                    Marshal.GetDelegateForFunctionPointer<DelEventWatch>(del));
-            }
+            return new SdlButtonWatch(
+                onButton,
+                Marshal.GetDelegateForFunctionPointer<AddEventWatch>(add),
+                Marshal.GetDelegateForFunctionPointer<DelEventWatch>(del));
         }
 
         Log.Debug("SDL's event watch was not found; clicks shorter than a frame may be missed");

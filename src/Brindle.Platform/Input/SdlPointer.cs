@@ -62,24 +62,17 @@ internal sealed class SdlPointer
     /// <summary>SDL's functions from the library MonoGame has loaded, or a reader that always declines.</summary>
     public static SdlPointer Open()
     {
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "libSDL2.so", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.dylib" })
+        if (Hosting.SdlLibrary.TryLoad(out var library)
+            && NativeLibrary.TryGetExport(library, "SDL_GetGlobalMouseState", out var state)
+            && NativeLibrary.TryGetExport(library, "SDL_GetWindowPosition", out var position))
         {
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var library))
-            {
-                continue;
-            }
-
-            if (NativeLibrary.TryGetExport(library, "SDL_GetGlobalMouseState", out var state)
-                && NativeLibrary.TryGetExport(library, "SDL_GetWindowPosition", out var position))
-            {
-                var driver = NativeLibrary.TryGetExport(library, "SDL_GetCurrentVideoDriver", out var current)
-                    ? Marshal.PtrToStringUTF8(Marshal.GetDelegateForFunctionPointer<VideoDriver>(current)())
-                    : null;
-                return new SdlPointer(
-                    Marshal.GetDelegateForFunctionPointer<GlobalMouseState>(state),
-                    Marshal.GetDelegateForFunctionPointer<WindowPosition>(position),
-                    askX11: driver == "x11");
-            }
+            var driver = NativeLibrary.TryGetExport(library, "SDL_GetCurrentVideoDriver", out var current)
+                ? Marshal.PtrToStringUTF8(Marshal.GetDelegateForFunctionPointer<VideoDriver>(current)())
+                : null;
+            return new SdlPointer(
+                Marshal.GetDelegateForFunctionPointer<GlobalMouseState>(state),
+                Marshal.GetDelegateForFunctionPointer<WindowPosition>(position),
+                askX11: driver == "x11");
         }
 
         Log.Debug("SDL's pointer functions were not found; drags follow MonoGame's mouse position");

@@ -67,6 +67,18 @@ internal readonly struct Affine2
     }
 
     /// <summary>A direction through the map (no shift).</summary>
+    /// <summary>The axis-aligned box (min x, min y, max x, max y) round the box from <paramref name="min"/> to <paramref name="max"/> once mapped.</summary>
+    public Vector4 BoxOf(Vector2 min, Vector2 max)
+    {
+        var c0 = Apply(min.X, min.Y);
+        var c1 = Apply(max.X, min.Y);
+        var c2 = Apply(max.X, max.Y);
+        var c3 = Apply(min.X, max.Y);
+        var lo = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
+        var hi = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+        return new Vector4(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
     public Vector2 ApplyLinear(Vector2 v) => new((M11 * v.X) + (M12 * v.Y), (M21 * v.X) + (M22 * v.Y));
 
     /// <summary>

@@ -163,14 +163,7 @@ public sealed class SpriteRenderer : Renderer
             return false;
         }
 
-        var m = WorldMap();
-        var c0 = m.Apply(min.X, min.Y);
-        var c1 = m.Apply(max.X, min.Y);
-        var c2 = m.Apply(max.X, max.Y);
-        var c3 = m.Apply(min.X, max.Y);
-        var lo = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
-        var hi = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
-        bounds = new Vector4(lo.X, lo.Y, hi.X, hi.Y);
+        bounds = WorldMap().BoxOf(min, max);
         return true;
     }
 

@@ -111,13 +111,7 @@ public sealed class StaticRenderGroup : Component
             r.Group = this;
             r.TryGetLocalBox(out var min, out var max);
             var local = inverse.Then(r.WorldMap());
-            var c0 = local.Apply(min.X, min.Y);
-            var c1 = local.Apply(max.X, min.Y);
-            var c2 = local.Apply(max.X, max.Y);
-            var c3 = local.Apply(min.X, max.Y);
-            var lo = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
-            var hi = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
-            members[i] = new Member(r, local, new Vector4(lo.X, lo.Y, hi.X, hi.Y));
+            members[i] = new Member(r, local, local.BoxOf(min, max));
             layers |= LayerBit(r);
         }
 
@@ -151,12 +145,9 @@ public sealed class StaticRenderGroup : Component
         }
 
         // The view's box in the group's own space.
-        var v0 = inverse.Apply(view.X, view.Y);
-        var v1 = inverse.Apply(view.Z, view.Y);
-        var v2 = inverse.Apply(view.Z, view.W);
-        var v3 = inverse.Apply(view.X, view.W);
-        var lo = Vector2.Min(Vector2.Min(v0, v1), Vector2.Min(v2, v3));
-        var hi = Vector2.Max(Vector2.Max(v0, v1), Vector2.Max(v2, v3));
+        var box = inverse.BoxOf(new Vector2(view.X, view.Y), new Vector2(view.Z, view.W));
+        var lo = new Vector2(box.X, box.Y);
+        var hi = new Vector2(box.Z, box.W);
         var added = 0;
 
         // Nothing that starts further left than the widest sorted member can reach the view.

@@ -260,12 +260,7 @@ public static class MenuPages
         label.unlockButton = unlock;
 
         // Too few coins (or a character that is only won): the price still answers a press, as the upgrades' do.
-        var refusal = unlock.Object.AddComponent<AudioSource>();
-        refusal.PlayOnAwake = false;
-        refusal.Clip = SoundBank.Shared.OutOfFuel;
-        var cannot = unlock.Object.AddComponent<CannotAfford>();
-        cannot.button = unlock;
-        cannot.refusal = refusal;
+        UiKit.RefusesWhenShut(unlock);
 
         // The advert that gives the character at a discount; hidden until adverts are offered.
         var advert = UiKit.Button(engine, page, AdvertButtonName(i), UiKit.Centre, new Vector2(200f, 0f), new Vector2(400f, 100f), Palette.UiPowerAirbag, IconKind.Play, null);

@@ -42,12 +42,7 @@ public static class OptionsPage
         var open = UiKit.Button(engine, settingsPanel, OpenButtonName, UiKit.TopLeft, new Vector2(205f, -80f), new Vector2(340f, 90f), Palette.UiButton, null, TextKeys.MoreOptions, 34f);
         SettingsPage.Centred(open.Object);
 
-        var page = UiKit.Group(engine, settingsPage, PageName);
-        page.AddComponent<UIImage>().Color = Palette.UiDim;
-        var panel = UiKit.Panel(engine, page, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 1030f), Palette.UiPanel, 44f);
-        panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
-        var title = UiKit.Label(engine, panel, "Title", TextKeys.OptionsTitle, UiKit.Top, new Vector2(0f, -82f), new Vector2(800f, 100f), 80f, Palette.UiTitle, bold: true);
-        title.Rect.Pivot = UiKit.Centre;
+        var (page, panel) = Page(engine, settingsPage, PageName, TextKeys.OptionsTitle, -82f, 80f);
         var screen = page.AddComponent<OptionsPageScreen>();
 
         screen.ghostToggle = SettingsPage.Switch(engine, Row(engine, panel, "Ghost", TextKeys.GhostSetting, -205f), GhostSwitchName, Right, new Vector2(-110f, 0f));
@@ -83,12 +78,7 @@ public static class OptionsPage
 
     private static SceneObject BuildControls(Engine engine, SceneObject optionsPage)
     {
-        var page = UiKit.Group(engine, optionsPage, ControlsPageName);
-        page.AddComponent<UIImage>().Color = Palette.UiDim;
-        var panel = UiKit.Panel(engine, page, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 1030f), Palette.UiPanel, 44f);
-        panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
-        var title = UiKit.Label(engine, panel, "Title", TextKeys.OptionsControls, UiKit.Top, new Vector2(0f, -70f), new Vector2(800f, 90f), 70f, Palette.UiTitle, bold: true);
-        title.Rect.Pivot = UiKit.Centre;
+        var (page, panel) = Page(engine, optionsPage, ControlsPageName, TextKeys.OptionsControls, -70f, 70f);
         var screen = page.AddComponent<ControlsPageScreen>();
 
         var keyboard = UiKit.Label(engine, panel, "Keyboard", TextKeys.OptionsKeyboard, UiKit.Top, new Vector2(130f, -150f), new Vector2(300f, 50f), 34f, Palette.UiTextSoft, bold: true);
@@ -121,6 +111,18 @@ public static class OptionsPage
         back.Clicked += screen.Close;
         page.SetActive(false);
         return page;
+    }
+
+    /// <summary>A page over the one under it: a dimmed screen that catches every press, a panel and its title.</summary>
+    private static (SceneObject Page, SceneObject Panel) Page(Engine engine, SceneObject parent, string name, string titleKey, float titleY, float titleSize)
+    {
+        var page = UiKit.Group(engine, parent, name);
+        page.AddComponent<UIImage>().Color = Palette.UiDim;
+        var panel = UiKit.Panel(engine, page, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 1030f), Palette.UiPanel, 44f);
+        panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
+        var title = UiKit.Label(engine, panel, "Title", titleKey, UiKit.Top, new Vector2(0f, titleY), new Vector2(800f, titleSize + 20f), titleSize, Palette.UiTitle, bold: true);
+        title.Rect.Pivot = UiKit.Centre;
+        return (page, panel);
     }
 
     /// <summary>A button showing a key's or a gamepad button's name; pressed, it waits for the new one.</summary>

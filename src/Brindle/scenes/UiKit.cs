@@ -87,6 +87,18 @@ public static class UiKit
     public static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize = 44f) =>
         Button(engine, parent, name, anchor, position, size, face, icon, captionKey, fontSize, out _, out _);
 
+    /// <summary>A press on <paramref name="button"/> while it cannot be pressed (too few coins) shakes it and says no.</summary>
+    public static CannotAfford RefusesWhenShut(Button button)
+    {
+        var refusal = button.Object.AddComponent<Platform.Audio.AudioSource>();
+        refusal.PlayOnAwake = false;
+        refusal.Clip = Content.Sound.SoundBank.Shared.OutOfFuel;
+        var cannot = button.Object.AddComponent<CannotAfford>();
+        cannot.button = button;
+        cannot.refusal = refusal;
+        return cannot;
+    }
+
     /// <summary>The same button, handing back the holder of its icon and its caption (none where it has none).</summary>
     public static Button Button(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, IconKind? icon, string? captionKey, float fontSize, out SceneObject? iconHolder, out UIText? caption) =>
         Button(engine, parent, name, anchor, position, size, face, icon, captionKey, fontSize, null, out iconHolder, out caption);

@@ -200,12 +200,7 @@ public static class UpgradeMenu
         ui.upgradeButton = buy;
 
         // Too few coins: the press still shakes the button and says no.
-        var refusal = buy.Object.AddComponent<AudioSource>();
-        refusal.PlayOnAwake = false;
-        refusal.Clip = SoundBank.Shared.OutOfFuel;
-        var cannot = buy.Object.AddComponent<CannotAfford>();
-        cannot.button = buy;
-        cannot.refusal = refusal;
+        UiKit.RefusesWhenShut(buy);
 
         var levelUp = UiKit.Label(engine, row, "Level Up", TextKeys.LevelUp, Left, new Vector2(800f, 28f), new Vector2(220f, 56f), 42f, Palette.UiRecord, bold: true);
         levelUp.Rect.Pivot = UiKit.Centre;

@@ -291,17 +291,7 @@ public class GhostTests : IDisposable
     {
         var copy = bytes.ToArray();
         copy[4] = (byte)(GhostFlight.FormatVersion + 1);
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in copy.AsSpan(0, copy.Length - 4))
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(copy.Length - 4), ~crc);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(copy.Length - 4), Crc32.Of(copy.AsSpan(0, copy.Length - 4)));
         return copy;
     }
 
