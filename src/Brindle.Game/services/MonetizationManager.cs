@@ -54,6 +54,9 @@ public sealed class MonetizationManager : Component, IAdvertListener
     public SceneObject? localAdScreen;
     public SceneObject? adDialogBox;
     public UIImage? adDialogIcon;
+
+    /// <summary>Drawn pictures of the upgrade stats, by index, for a stat without a sprite of its own.</summary>
+    public readonly List<SceneObject> adDialogStatIcons = new();
     public UIText? adDialogText;
     public SceneObject? rewardAdButton;
     public SceneObject? upgradeAdButton;
@@ -158,10 +161,14 @@ public sealed class MonetizationManager : Component, IAdvertListener
         if (pmanager is not null)
         {
             adDialogBox?.SetActive(true);
+            var sprite = Stat(i)?.icon;
             if (adDialogIcon is not null)
             {
-                adDialogIcon.Sprite = Stat(i)?.icon;
+                adDialogIcon.Sprite = sprite;
+                adDialogIcon.Enabled = sprite is not null; // no blank square where the stat has no picture
             }
+
+            ShowStatIcon(sprite is null ? i : -1);
 
             if (adDialogText is not null)
             {
@@ -190,8 +197,10 @@ public sealed class MonetizationManager : Component, IAdvertListener
         if (adDialogBox is not null)
         {
             adDialogBox.SetActive(true);
+            ShowStatIcon(-1);
             if (adDialogIcon is not null)
             {
+                adDialogIcon.Enabled = true;
                 adDialogIcon.Sprite = Character(i)?.characterAvatar;
             }
 
@@ -521,6 +530,15 @@ public sealed class MonetizationManager : Component, IAdvertListener
         }
 
         return found;
+    }
+
+    /// <summary>Shows the drawn picture of stat <paramref name="index"/> in the dialog and hides the others (all of them for -1).</summary>
+    private void ShowStatIcon(int index)
+    {
+        for (int k = 0; k < adDialogStatIcons.Count; k++)
+        {
+            adDialogStatIcons[k].SetActive(k == index);
+        }
     }
 
     private UpgradeStat? Stat(int i)

@@ -135,6 +135,17 @@ public static class AdScreens
         ads.adDialogIcon.PreserveAspect = true;
         ads.adDialogIcon.RaycastTarget = false;
 
+        // The upgrades have no picture of their own: the dialog draws each one's icon as the upgrade menu does.
+        for (int i = 0; i < FlightTunables.Stats().Length; i++)
+        {
+            var statIcon = engine.CreateObject("Stat Icon " + i, frame);
+            statIcon.AddComponent<UIRect>().Place(UiKit.Centre, Vector2.Zero, new Vector2(190f, 190f));
+            var (kind, color) = UpgradeMenu.Look(i);
+            InterfaceIcons.Build(kind, statIcon, 180f, color);
+            statIcon.SetActive(false);
+            ads.adDialogStatIcons.Add(statIcon);
+        }
+
         ads.adDialogText = UiKit.Text(engine, panel, DialogTextName, UiKit.Centre, new Vector2(0f, -65f), new Vector2(800f, 120f), 44f, Palette.UiText, bold: true);
         ads.adDialogText.Wrap = true;
 

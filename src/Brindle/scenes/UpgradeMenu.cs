@@ -228,7 +228,7 @@ public static class UpgradeMenu
     }
 
     /// <summary>Each stat's picture and colour, in the stats' fixed order.</summary>
-    private static (IconKind Kind, Color Color) Look(int index) => index switch
+    internal static (IconKind Kind, Color Color) Look(int index) => index switch
     {
         0 => (IconKind.JetpackFlame, Palette.UiPowerJetpack),
         1 => (IconKind.Fuel, Palette.UiFuel),

@@ -484,6 +484,24 @@ public class AdvertTests
     }
 
     [Fact]
+    public void The_dialog_shows_the_offered_upgrade_s_own_picture_and_a_character_s_portrait_without_it()
+    {
+        using var game = Game(fill: 0f);
+        var ads = game.Engine.FindFirst<MonetizationManager>()!;
+
+        ads.ShowUpgradeAdDialog(2);
+        game.Frames(1);
+        Assert.False(ads.adDialogIcon!.Enabled); // no sprite: no blank square
+        Assert.Equal(new[] { false, false, true, false }, ads.adDialogStatIcons.Select(i => i.ActiveSelf));
+
+        ads.ShowCharacterAdDialog(1);
+        game.Frames(1);
+        Assert.True(ads.adDialogIcon.Enabled);
+        Assert.NotNull(ads.adDialogIcon.Sprite);
+        Assert.All(ads.adDialogStatIcons, i => Assert.False(i.ActiveSelf));
+    }
+
+    [Fact]
     public void A_rewarded_advert_that_is_not_ready_in_ten_seconds_says_ad_error_and_grants_nothing()
     {
         using var game = Game(fill: 0f);
