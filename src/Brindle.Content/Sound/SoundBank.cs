@@ -103,9 +103,16 @@ public sealed class SoundBank
     /// <summary>Makes every clip not made yet, the songs too (see <see cref="Prepare(bool, float)"/>).</summary>
     public void Prepare() => Prepare(songs: true);
 
-    /// <summary>The clips that go on sounding, or start, while a landing plays in slow motion.</summary>
+    /// <summary>
+    /// The clips that go on sounding, or start, while a landing plays in slow motion: the powers', the limbs'
+    /// breaking and the knocks of the landing itself.
+    /// </summary>
     public IEnumerable<AudioClip> SlowMotionClips() =>
-        new[] { Swoosh, Thrust, ParachuteOpen, ParachuteClose, AirbagInflate, AirbagDeflate, OutOfFuel }.Concat(ImpactEffects.BreakSounds);
+        new[] { Swoosh, Thrust, ParachuteOpen, ParachuteClose, AirbagInflate, AirbagDeflate, OutOfFuel }.Concat(ContactLists().SelectMany(list => list));
+
+    /// <summary>The knocks of contacts: the limbs' breaking, the body's thumps and each surface's sounds.</summary>
+    private IEnumerable<ClipList> ContactLists() =>
+        new[] { ImpactEffects.BreakSounds, Breaks, SoftHits, HardHits }.Concat(MaterialSounds.Shared.All());
 
     /// <summary>
     /// Makes every clip the game plays that is not made yet, several at a time: the effects, the limbs'
@@ -116,7 +123,7 @@ public sealed class SoundBank
     public void Prepare(bool songs, float slowMotionPitch = 0f)
     {
         // The contact sounds too: made at a knock, a clip would hold up the frame it is first heard in.
-        var lists = new[] { ImpactEffects.BreakSounds, Breaks, SoftHits, HardHits }.Concat(MaterialSounds.Shared.All()).ToList();
+        var lists = ContactLists().ToList();
         if (songs)
         {
             lists.Insert(0, Songs);

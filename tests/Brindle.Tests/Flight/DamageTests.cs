@@ -65,15 +65,12 @@ public class DamageTests
         Touch(parts[0], ground, new Vector2(0f, -15f), new Vector2(3f, 0f)); // the landing: the result comes up
         game.Frames(1);
         var objects = game.Engine.Objects.Count;
-        // A process makes each contact clip once (on the pool ahead of play in the game); here, whichever
-        // clips the knocks pick, all of them are made before the count starts.
-        var sounds = game.Engine.FindFirst<ImpactSoundsManager>()!;
-        foreach (var bank in sounds.soundBanks.Append(sounds.soundBankGeneric))
+        // What a process makes once (the clips the knocks pick and their slow-motion copies, which the game makes
+        // ahead on the pool while the effects are on) is made by a first round before the count starts.
+        Content.Sound.SoundBank.Shared.Prepare(songs: false, slowMotionPitch: SlowMotion.DefaultTimeRate);
+        for (int i = 0; i < ImpactParticles.StockPerKind * 3; i++)
         {
-            foreach (var clip in bank.softHitsLow.Concat(bank.softHitsHigh).Concat(bank.hardHitsLow).Concat(bank.hardHitsHigh))
-            {
-                Assert.NotNull(clip);
-            }
+            Touch(parts[i % parts.Count], ground, new Vector2(0f, -15f), new Vector2(100f + i, 0f));
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
