@@ -93,7 +93,12 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             SoundEffectInstance instance;
             if (offsetFrames <= 0)
             {
-                instance = data.Rent();
+                if (data.Rent() is not { } rented)
+                {
+                    return; // as many of this clip as it keeps play already: this one stays silent
+                }
+
+                instance = rented;
                 instance.IsLooped = settings.Loop;
                 slot.Clip = data;
             }
@@ -284,7 +289,17 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             Channels = clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
             BlockAlign = 2 * clip.Channels;
             Effect = new SoundEffect(Pcm, clip.SampleRate, Channels);
+            for (int i = 0; i < InstancesPerClip; i++)
+            {
+                Idle.Push(Effect.CreateInstance());
+            }
         }
+
+        /// <summary>
+        /// The copies of one clip that can sound at once, made with the clip's device copy: more made later would
+        /// be garbage in the frame that needs them, and a ninth knock of the same clip at once is not heard anyway.
+        /// </summary>
+        public const int InstancesPerClip = 8;
 
         public byte[] Pcm { get; }
 
@@ -308,6 +323,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             return data;
         }
 
-        public SoundEffectInstance Rent() => Idle.Count > 0 ? Idle.Pop() : Effect.CreateInstance();
+        /// <summary>An idle copy of the clip; null while all of them play.</summary>
+        public SoundEffectInstance? Rent() => Idle.Count > 0 ? Idle.Pop() : null;
     }
 }
