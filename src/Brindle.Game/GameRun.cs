@@ -25,6 +25,7 @@ public sealed class GameRun
     public GameRun(Engine? engine)
     {
         Engine = engine;
+        ghostWriter = new Flight.GhostStore.Writer(this);
     }
 
     /// <summary>The engine this run plays on; null only for the detached stand-in.</summary>
@@ -201,5 +202,5 @@ public sealed class GameRun
     // GhostStore: each character's best flight once read, the recording a finished flight handed back, the write under way
     public readonly Dictionary<int, Flight.GhostFlight?> ghosts = new();
     public Flight.GhostRecording? spareGhostRecording;
-    public Task? ghostWriting;
+    public readonly Flight.GhostStore.Writer ghostWriter;
 }

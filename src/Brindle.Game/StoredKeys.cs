@@ -48,5 +48,8 @@ public static class StoredKeys
     public static string Achievement(int index) => AchievementPrefix + index;
 
     /// <summary>int (bool): whether the character at this index of the roster is unlocked.</summary>
-    public static string Character(int index) => CharacterPrefix + index;
+    public static string Character(int index) => (uint)index < (uint)CharacterKeys.Length ? CharacterKeys[index] : CharacterPrefix + index;
+
+    /// <summary>The roster's keys made once: the progress is saved at every landing.</summary>
+    private static readonly string[] CharacterKeys = Enumerable.Range(0, 64).Select(i => CharacterPrefix + i).ToArray();
 }

@@ -28,7 +28,7 @@ public class AnalyticsTests
 
         game.PressPlay();
 
-        var start = data.Events().Single();
+        var start = data.Events(game).Single();
         Assert.Equal("progression", start.GetProperty("category").GetString());
         Assert.Equal("Start", start.GetProperty("status").GetString());
         Assert.Equal(bracket, start.GetProperty("dimension01").GetString());
@@ -69,7 +69,7 @@ public class AnalyticsTests
             GameAnalyticsIntegration.EventResource(text, "upgrade", "Big Bob", 12);
         }
 
-        var e = data.Events().Single();
+        var e = data.Events(game).Single();
         Assert.Equal(kind, e.GetProperty("category").GetString());
         Assert.Equal(sent, e.GetProperty(kind == "progression" ? "status" : "flow").GetString());
         Assert.Equal("BigBob", e.GetProperty(kind == "progression" ? "progression01" : "itemId").GetString());
@@ -88,11 +88,11 @@ public class AnalyticsTests
 
         Assert.True(((AnalyticsSdk)game.Engine.Analytics).IsInitialized);
         Assert.Contains(game.Log.Messages(LogLevel.Debug), m => m.StartsWith("resource event with itemId ", StringComparison.Ordinal));
-        var kinds = data.Events().Select(e => e.GetProperty("category").GetString() + " " + (e.TryGetProperty("status", out var s) ? s.GetString() : e.GetProperty("flow").GetString())).ToList();
+        var kinds = data.Events(game).Select(e => e.GetProperty("category").GetString() + " " + (e.TryGetProperty("status", out var s) ? s.GetString() : e.GetProperty("flow").GetString())).ToList();
         if (sent)
         {
             Assert.Equal(new[] { "progression Start", "progression Complete", "resource Source" }, kinds);
-            Assert.All(data.Events(), e => Assert.True(e.TryGetProperty("dimension01", out _)));
+            Assert.All(data.Events(game), e => Assert.True(e.TryGetProperty("dimension01", out _)));
         }
         else
         {
@@ -111,6 +111,7 @@ public class AnalyticsTests
         sdk.SetCustomDimension01(awkward);
         sdk.NewDesignEvent(awkward, 1.5f);
         sdk.NewResourceEvent(ResourceFlow.Sink, "Coins", 3f, awkward, "x");
+        sdk.Flush();
 
         var lines = File.ReadAllLines(System.IO.Path.Combine(data.Path, AnalyticsSdk.FileName));
         Assert.Equal(2, lines.Length);
@@ -197,8 +198,10 @@ public class AnalyticsTests
             return prefs;
         }
 
-        public List<JsonElement> Events()
+        /// <summary>The events in the game's file, once those still waiting are written.</summary>
+        public List<JsonElement> Events(FlightGame game)
         {
+            game.FlushAnalytics();
             var file = System.IO.Path.Combine(Path, AnalyticsSdk.FileName);
             return File.Exists(file) ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement).ToList() : new List<JsonElement>();
         }

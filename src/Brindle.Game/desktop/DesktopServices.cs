@@ -19,7 +19,9 @@ public static class DesktopServices
         GameRun.Current.adTimerOverlay = settings.AdTimerOverlay;
         if (engine.Analytics is NullAnalytics)
         {
-            engine.Analytics = new AnalyticsSdk(ServiceSettings.DataFolderOf(engine.Prefs), () => engine.Device.UtcNow);
+            var analytics = new AnalyticsSdk(ServiceSettings.DataFolderOf(engine.Prefs), () => engine.Device.UtcNow);
+            engine.Analytics = analytics;
+            engine.Quitting += analytics.Flush;
         }
 
         if (engine.Social is NullSocial)

@@ -24,10 +24,18 @@ public sealed class AchievementState
     public bool Unlocked => UnlockedUtc is not null;
 
     public AchievementState Copy() => new(Id) { Steps = Steps, Percent = Percent, UnlockedUtc = UnlockedUtc };
+
+    /// <summary>Writes this state into another of the same achievement.</summary>
+    public void CopyTo(AchievementState other)
+    {
+        other.Steps = Steps;
+        other.Percent = Percent;
+        other.UnlockedUtc = UnlockedUtc;
+    }
 }
 
 /// <summary>One posted score with the moment it was posted (UTC).</summary>
-public sealed record ScoreEntry(string Board, long Score, DateTime PostedUtc);
+public readonly record struct ScoreEntry(string Board, long Score, DateTime PostedUtc);
 
 /// <summary>Everything the profile database holds, read at once when the game first needs it.</summary>
 public sealed class ProfileContents
@@ -36,7 +44,8 @@ public sealed class ProfileContents
 
     public Dictionary<string, AchievementState> Achievements { get; } = new(StringComparer.Ordinal);
 
-    public List<ScoreEntry> Scores { get; } = new();
+    /// <summary>Room for many flights' scores from the start: one is added at every landing.</summary>
+    public List<ScoreEntry> Scores { get; } = new(256);
 }
 
 /// <summary>

@@ -16,19 +16,25 @@ public enum ProfileScreen
 /// is choosing a profile name on a card the scene draws (<see cref="SignInRequested"/>), so it finishes in a later
 /// frame; the name is remembered. Reports change the profile in memory at once and are written to the file on a
 /// worker, one transaction per batch, so a report never waits for the disk. Everything else runs on the main thread.
+/// A report costs the frame nothing new: each achievement waiting to be written is one kept copy (the newest of
+/// its state, which the file keeps the greatest of anyway), and the worker is the thread pool's, handed this.
 /// </summary>
-public sealed class ProfileGameServices : IGameServices
+public sealed class ProfileGameServices : IGameServices, IThreadPoolWorkItem
 {
     private readonly string? folder;
     private readonly Func<DateTime> utcNow;
     private readonly object pendingGate = new();
-    private readonly List<AchievementState> pendingAchievements = new();
-    private readonly List<ScoreEntry> pendingScores = new();
+    private readonly object writer = new();
+
+    // The achievements with a change waiting, in the order they changed, and the copy of each one's state.
+    private readonly List<string> pendingAchievements = new(32);
+    private readonly Dictionary<string, AchievementState> pendingStates = new(StringComparer.Ordinal);
+    private readonly List<ScoreEntry> pendingScores = new(16);
     private readonly HashSet<string> unknownReported = new(StringComparer.Ordinal);
     private ProfileContents? contents;
     private ProfileDatabase? database;
     private string? pendingName;
-    private Task writing = Task.CompletedTask;
+    private bool queued;
     private Action<bool>? signInDone;
 
     /// <param name="folder">The data folder; null keeps the profile in memory only (a store without a file).</param>
@@ -181,9 +187,12 @@ public sealed class ProfileGameServices : IGameServices
 
         var entry = new ScoreEntry(leaderboardId!, score, utcNow());
         Contents.Scores.Add(entry);
-        lock (pendingGate)
+        if (database is not null)
         {
-            pendingScores.Add(entry);
+            lock (pendingGate)
+            {
+                pendingScores.Add(entry);
+            }
         }
 
         StartWriting();
@@ -211,13 +220,21 @@ public sealed class ProfileGameServices : IGameServices
     /// <summary>Waits until every change so far is in the file (the game's end, and tests).</summary>
     public void Flush()
     {
-        Task current;
+        if (database is not null)
+        {
+            WritePending();
+        }
+    }
+
+    /// <summary>The thread pool's turn: writes what is waiting.</summary>
+    void IThreadPoolWorkItem.Execute()
+    {
         lock (pendingGate)
         {
-            current = writing;
+            queued = false;
         }
 
-        current.Wait();
+        WritePending();
     }
 
     private ProfileContents Load()
@@ -298,15 +315,30 @@ public sealed class ProfileGameServices : IGameServices
 
     private void Queue(AchievementState state)
     {
+        if (database is null)
+        {
+            return; // a profile in memory only: nothing is ever written
+        }
+
         lock (pendingGate)
         {
-            pendingAchievements.Add(state.Copy());
+            if (!pendingStates.TryGetValue(state.Id, out var copy))
+            {
+                copy = new AchievementState(state.Id);
+                pendingStates[state.Id] = copy;
+            }
+
+            state.CopyTo(copy);
+            if (!pendingAchievements.Contains(state.Id))
+            {
+                pendingAchievements.Add(state.Id);
+            }
         }
 
         StartWriting();
     }
 
-    /// <summary>Writes whatever is waiting on a worker, after the write that is already under way.</summary>
+    /// <summary>Has whatever is waiting written on the thread pool, after the write that is already under way.</summary>
     private void StartWriting()
     {
         if (database is null)
@@ -316,11 +348,27 @@ public sealed class ProfileGameServices : IGameServices
 
         lock (pendingGate)
         {
-            writing = writing.ContinueWith(_ => WritePending(), TaskScheduler.Default);
+            if (queued)
+            {
+                return;
+            }
+
+            queued = true;
+        }
+
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Writes what is waiting, one writer at a time, so the batches reach the file in their order.</summary>
+    private void WritePending()
+    {
+        lock (writer)
+        {
+            WriteBatch();
         }
     }
 
-    private void WritePending()
+    private void WriteBatch()
     {
         string? name;
         AchievementState[] achievements;
@@ -329,7 +377,12 @@ public sealed class ProfileGameServices : IGameServices
         {
             name = pendingName;
             pendingName = null;
-            achievements = pendingAchievements.ToArray();
+            achievements = new AchievementState[pendingAchievements.Count];
+            for (int i = 0; i < achievements.Length; i++)
+            {
+                achievements[i] = pendingStates[pendingAchievements[i]].Copy();
+            }
+
             scores = pendingScores.ToArray();
             pendingAchievements.Clear();
             pendingScores.Clear();
@@ -355,7 +408,15 @@ public sealed class ProfileGameServices : IGameServices
             lock (pendingGate)
             {
                 pendingName ??= name;
-                pendingAchievements.InsertRange(0, achievements);
+                for (int i = achievements.Length - 1; i >= 0; i--)
+                {
+                    // A newer change of the same achievement, waiting already, holds at least as much.
+                    if (!pendingAchievements.Contains(achievements[i].Id))
+                    {
+                        pendingAchievements.Insert(0, achievements[i].Id);
+                    }
+                }
+
                 pendingScores.InsertRange(0, scores);
             }
 

@@ -73,28 +73,7 @@ public static class GhostStore
             return false;
         }
 
-        var run = GameRun.Current;
-        var path = PathOf(prefs, character);
-        var previous = run.ghostWriting;
-        run.ghostWriting = Task.Run(async () =>
-        {
-            if (previous is not null)
-            {
-                await previous.ConfigureAwait(false);
-            }
-
-            var flight = recording.ToFlight(name, stepLength, distance);
-            lock (run.ghosts)
-            {
-                run.ghosts[character] = flight;
-                run.spareGhostRecording = recording;
-            }
-
-            if (path is not null)
-            {
-                Write(path, flight);
-            }
-        });
+        GameRun.Current.ghostWriter.Add(new GhostJob(prefs, character, name, recording, stepLength, distance));
         return true;
     }
 
@@ -129,18 +108,8 @@ public static class GhostStore
         }
     }
 
-    /// <summary>Waits for a ghost being written (the game does before it ends).</summary>
-    public static void Flush()
-    {
-        try
-        {
-            GameRun.Current.ghostWriting?.Wait(TimeSpan.FromSeconds(10));
-        }
-        catch (AggregateException e)
-        {
-            Log.Warning("a ghost could not be written: " + e.GetBaseException().Message);
-        }
-    }
+    /// <summary>Writes the ghosts still waiting, on the calling thread, after any being written (the game does before it ends).</summary>
+    public static void Flush() => GameRun.Current.ghostWriter.Flush();
 
     private static void Write(string path, GhostFlight flight)
     {
@@ -166,6 +135,90 @@ public static class GhostStore
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
                 Log.Debug("the ghost's temporary file stays: " + cleanup.Message);
+            }
+        }
+    }
+
+    /// <summary>A finished flight on its way to becoming a character's ghost.</summary>
+    internal readonly record struct GhostJob(PreferenceStore Prefs, int Character, string Name, GhostRecording Recording, float StepLength, float Distance);
+
+    /// <summary>
+    /// The run's ghosts on their way to the file, in the order their flights ended: the thread pool is handed
+    /// this writer (no new task or closure in the frame) and writes them one at a time; <see cref="Flush"/>
+    /// writes what is left on the caller's thread.
+    /// </summary>
+    public sealed class Writer : IThreadPoolWorkItem
+    {
+        private readonly GameRun run;
+        private readonly object gate = new();
+        private readonly object writing = new();
+        private readonly Queue<GhostJob> waiting = new(4);
+        private bool queued;
+
+        public Writer(GameRun run) => this.run = run;
+
+        internal void Add(in GhostJob job)
+        {
+            bool start;
+            lock (gate)
+            {
+                waiting.Enqueue(job);
+                start = !queued;
+                queued = true;
+            }
+
+            if (start)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+        }
+
+        public void Flush() => Drain();
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            lock (gate)
+            {
+                queued = false;
+            }
+
+            Drain();
+        }
+
+        private void Drain()
+        {
+            lock (writing)
+            {
+                while (true)
+                {
+                    GhostJob job;
+                    lock (gate)
+                    {
+                        if (!waiting.TryDequeue(out job))
+                        {
+                            return;
+                        }
+                    }
+
+                    try
+                    {
+                        var flight = job.Recording.ToFlight(job.Name, job.StepLength, job.Distance);
+                        lock (run.ghosts)
+                        {
+                            run.ghosts[job.Character] = flight;
+                            run.spareGhostRecording = job.Recording;
+                        }
+
+                        if (PathOf(job.Prefs, job.Character) is { } path)
+                        {
+                            Write(path, flight);
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Warning("a ghost could not be written: " + e.Message);
+                    }
+                }
             }
         }
     }

@@ -21,10 +21,23 @@ public sealed partial class LevelController
     public SceneObject? rewardButton;
 
     /// <summary>The facts of the last finished flight, kept for whoever reports them.</summary>
-    public Dictionary<string, object> flightFacts = new();
+    public Dictionary<string, object> flightFacts = new(FlightFactCount);
 
     /// <summary>The congratulations are "wintext1", "wintext2", and so on.</summary>
     private const string WinTextKey = "wintext";
+
+    private const int FlightFactCount = 10;
+
+    // The boxes the facts' numbers are held in, made with the scene and written again at each landing (their
+    // values are read, never kept), and the two truth values.
+    private static readonly object True = true;
+    private static readonly object False = false;
+    private readonly object flightLength = 0f;
+    private readonly object coinsWon = 0;
+    private readonly object maxSpeed = 0f;
+
+    /// <summary>The congratulations' keys, made once.</summary>
+    private static readonly string[] WinTextKeys = Enumerable.Range(0, 32).Select(i => WinTextKey + i).ToArray();
 
     /// <summary>The flight is over: slow motion, the result, the records and totals, saved, then the reports.</summary>
     public void Win()
@@ -61,7 +74,7 @@ public sealed partial class LevelController
             CurrencyCounter.rewardAmount = 0;
             if (counter.coinTextMesh is not null)
             {
-                counter.coinTextMesh.Text = currentReward.ToString(CultureInfo.InvariantCulture);
+                counter.coinTextMesh.Block.SetNumber(currentReward);
             }
         }
     }
@@ -173,7 +186,7 @@ public sealed partial class LevelController
         if (winText is not null)
         {
             var n = winTexts.Count < 2 ? 1 : Random.Range(1, winTexts.Count);
-            winText.Text = Localized(WinTextKey + n);
+            winText.Text = Localized(WinTextKeyOf(n));
         }
     }
 
@@ -271,29 +284,39 @@ public sealed partial class LevelController
 
     private void RecordFlightFacts(Speedometer? speedometer, bool speedRecord, PlayerPowers? powers, bool distanceRecord)
     {
-        flightFacts = new Dictionary<string, object>
-        {
-            ["success"] = true,
-            ["fly_length"] = Time.Time - flightStartTime,
-            ["parachute_used"] = parachuteUsed,
-            ["shield_used"] = shieldUsed,
-            ["coins_won"] = currentReward,
-            ["highscore_high"] = heightRecord,
-        };
+        flightFacts.Clear();
+        flightFacts["success"] = True;
+        flightFacts["fly_length"] = Boxed(flightLength, Time.Time - flightStartTime);
+        flightFacts["parachute_used"] = Boxed(parachuteUsed);
+        flightFacts["shield_used"] = Boxed(shieldUsed);
+        flightFacts["coins_won"] = Boxed(coinsWon, currentReward);
+        flightFacts["highscore_high"] = Boxed(heightRecord);
         if (distanceMeter is not null)
         {
-            flightFacts["highscore_distance"] = distanceRecord;
+            flightFacts["highscore_distance"] = Boxed(distanceRecord);
         }
 
         if (speedometer is not null)
         {
-            flightFacts["highscore_speed"] = speedRecord;
-            flightFacts["max_speed"] = speedometer.velocityMaxThisFlight;
+            flightFacts["highscore_speed"] = Boxed(speedRecord);
+            flightFacts["max_speed"] = Boxed(maxSpeed, speedometer.velocityMaxThisFlight);
         }
 
         if (powers is not null)
         {
-            flightFacts["fuel_empty"] = powers.jetpackFuel <= 0f;
+            flightFacts["fuel_empty"] = Boxed(powers.jetpackFuel <= 0f);
         }
     }
+
+    private static object Boxed(bool value) => value ? True : False;
+
+    /// <summary>The kept box with its value written in place.</summary>
+    private static object Boxed<T>(object box, T value)
+        where T : struct
+    {
+        System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = value;
+        return box;
+    }
+
+    private static string WinTextKeyOf(int n) => (uint)n < (uint)WinTextKeys.Length ? WinTextKeys[n] : WinTextKey + n;
 }

@@ -10,6 +10,9 @@ public sealed class ResultPanel : Component
     public UIText? heightText;
     public DistanceMeter? meter;
 
+    // The read-outs are written here, not into new strings.
+    private readonly char[] buffer = new char[96];
+
     protected override void OnEnable()
     {
         meter ??= FindFirst<DistanceMeter>();
@@ -20,12 +23,15 @@ public sealed class ResultPanel : Component
 
         if (distanceText is not null)
         {
-            distanceText.Text = DistanceFormat.Text(meter.distanceTraveled, "F2", DistanceFormat.MetreSuffix, Device.Culture);
+            distanceText.Block.SetText(buffer.AsSpan(0, DistanceFormat.Write(buffer, meter.distanceTraveled, "F2", DistanceFormat.MetreSuffix, Device.Culture ?? System.Globalization.CultureInfo.InvariantCulture)));
         }
 
         if (heightText is not null)
         {
-            heightText.Text = "↑ " + DistanceFormat.HeightText(meter.distanceTraveledUp, DistanceFormat.MetreSuffix, Device.Culture);
+            const string Up = "↑ ";
+            Up.AsSpan().CopyTo(buffer);
+            var n = Up.Length + DistanceFormat.Write(buffer.AsSpan(Up.Length), meter.distanceTraveledUp, "F0", DistanceFormat.MetreSuffix, Device.Culture ?? System.Globalization.CultureInfo.InvariantCulture);
+            heightText.Block.SetText(buffer.AsSpan(0, n));
         }
     }
 }

@@ -20,7 +20,8 @@ public sealed class SlowMotion : Component
     public float currentTimeRate;
     public float slowMoStartTime;
 
-    private readonly List<Joint> joints = new();
+    // Room for every joint of a scene from the start: the list is filled at the landing.
+    private readonly List<Joint> joints = new(128);
 
     public void UpdateSlowMo(bool slowMoEnabled)
     {

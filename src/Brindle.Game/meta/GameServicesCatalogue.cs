@@ -75,9 +75,31 @@ public static class GameServicesCatalogue
     /// <summary>Scores are distances in hundredths of a metre.</summary>
     public const float ScorePerMetre = 100f;
 
-    public static AchievementInfo? Achievement(string id) => Array.Find(Achievements, a => a.Id == id);
+    public static AchievementInfo? Achievement(string id)
+    {
+        foreach (var a in Achievements)
+        {
+            if (a.Id == id)
+            {
+                return a;
+            }
+        }
 
-    public static BoardInfo? FindBoard(string id) => Array.Find(Boards, b => b.Id == id);
+        return null;
+    }
+
+    public static BoardInfo? FindBoard(string id)
+    {
+        foreach (var b in Boards)
+        {
+            if (b.Id == id)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>A distance as a score: hundredths of a metre, in single precision, cut towards zero.</summary>
     public static long Score(float metres) => (long)(metres * ScorePerMetre);

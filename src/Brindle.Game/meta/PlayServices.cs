@@ -83,7 +83,7 @@ public sealed class PlayServices : Component
     {
         if (!suspended)
         {
-            Log.Debug("Achievement unlocked: " + id);
+            Log.Debug($"Achievement unlocked: {id}");
             Services?.ReportProgress(id, 100.0, Ignore);
         }
     }
@@ -92,7 +92,7 @@ public sealed class PlayServices : Component
     {
         if (!suspended)
         {
-            Log.Debug("Achievement " + id + " advanced by " + steps);
+            Log.Debug($"Achievement {id} advanced by {steps}");
             Services?.IncrementAchievement(id, steps, Ignore);
         }
     }
@@ -102,7 +102,7 @@ public sealed class PlayServices : Component
     {
         if (!suspended)
         {
-            Log.Debug("Score " + score + " posted to " + leaderboardId);
+            Log.Debug($"Score {score} posted to {leaderboardId}");
             Services?.ReportScore(score, leaderboardId, Ignore);
         }
     }

@@ -34,6 +34,15 @@ public sealed class GameAnalyticsIntegration : Component
         (800000, "400k-800k"),
     };
 
+    /// <summary>Identifiers as they are sent, by the game's text: the characters' names and the items come again and again.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Cleaned = new(StringComparer.Ordinal);
+
+    /// <summary>Above this many identifiers kept, a new one is cleaned each time instead.</summary>
+    private const int CleanedKept = 256;
+
+    /// <summary>The unlocked-character counts as sent, made when first needed.</summary>
+    private static readonly string?[] CountTexts = new string?[64];
+
     /// <summary>True while the game plays by itself: the demo's flights are nobody's statistics.</summary>
     public static bool suspended { get => GameRun.Current.analyticsSuspended; set => GameRun.Current.analyticsSuspended = value; }
 
@@ -44,14 +53,14 @@ public sealed class GameAnalyticsIntegration : Component
 
     public static void EventResource(string flowType, string itemType, string itemId, int amount)
     {
-        var id = StringUtils.CleanString(itemId);
+        var id = Clean(itemId);
         var flow = flowType switch
         {
             "source" => ResourceFlow.Source,
             "sink" => ResourceFlow.Sink,
             _ => ResourceFlow.Undefined,
         };
-        Log.Debug("resource event with itemId " + id);
+        Log.Debug($"resource event with itemId {id}");
         if (Sends)
         {
             Sdk?.NewResourceEvent(flow, Currency, amount, itemType, id);
@@ -60,7 +69,7 @@ public sealed class GameAnalyticsIntegration : Component
 
     public static void EventProgression(string progressionStatus, string character, string jetpackUsed, int score)
     {
-        var cleaned = StringUtils.CleanString(character);
+        var cleaned = Clean(character);
         var status = progressionStatus switch
         {
             "start" => ProgressionStatus.Start,
@@ -109,7 +118,7 @@ public sealed class GameAnalyticsIntegration : Component
 
         if (Sends)
         {
-            Sdk?.SetCustomDimension02(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Sdk?.SetCustomDimension02(CountText(count));
         }
     }
 
@@ -125,6 +134,38 @@ public sealed class GameAnalyticsIntegration : Component
         }
 
         return "800k-";
+    }
+
+    /// <summary>The identifier cleaned as <see cref="StringUtils.CleanString"/> does, kept for the next time.</summary>
+    private static string Clean(string? text)
+    {
+        if (text is null)
+        {
+            return string.Empty;
+        }
+
+        if (Cleaned.TryGetValue(text, out var cleaned))
+        {
+            return cleaned;
+        }
+
+        cleaned = StringUtils.CleanString(text);
+        if (Cleaned.Count < CleanedKept)
+        {
+            Cleaned.TryAdd(text, cleaned);
+        }
+
+        return cleaned;
+    }
+
+    private static string CountText(int count)
+    {
+        if ((uint)count >= (uint)CountTexts.Length)
+        {
+            return count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return CountTexts[count] ??= count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void Start()

@@ -80,21 +80,24 @@ public sealed class LocalAdverts : IAdvertService
         if (p.State == PlacementState.Waiting && realTime() >= p.ReadyAt)
         {
             p.State = p.Fills ? PlacementState.Ready : PlacementState.NoFill;
-            Tell(l =>
-            {
-                if (p.Fills)
-                {
-                    l.OnAdvertReady(placement);
-                }
-                else
-                {
-                    l.OnAdvertError("no advert to show for " + placement);
-                }
-            });
+            TellLoaded(placement, p.Fills);
         }
 
         return p.State;
     }
+
+    // Apart from the asking, so that asking makes no closure (the result screen asks at every landing).
+    private void TellLoaded(string placement, bool fills) => Tell(l =>
+    {
+        if (fills)
+        {
+            l.OnAdvertReady(placement);
+        }
+        else
+        {
+            l.OnAdvertError("no advert to show for " + placement);
+        }
+    });
 
     public void Show(string placement)
     {

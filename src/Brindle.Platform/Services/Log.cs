@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brindle.Platform.Services;
 
 public enum LogLevel
@@ -11,6 +13,12 @@ public enum LogLevel
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+}
+
+/// <summary>A sink that takes a line as the characters it was written into, so a line costs it no string.</summary>
+public interface ILogSpanSink : ILogSink
+{
+    void Write(LogLevel level, ReadOnlySpan<char> message);
 }
 
 /// <summary>
@@ -27,6 +35,9 @@ public static class Log
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
+    /// <summary>A line put together from its parts in a buffer the thread keeps: no string is made for it on the way to the console.</summary>
+    public static void Debug(ref LogLine line) => Write(LogLevel.Debug, line.Text);
+
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -38,6 +49,24 @@ public static class Log
             for (int i = 0; i < Sinks.Count; i++)
             {
                 Sinks[i].Write(level, message);
+            }
+        }
+    }
+
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        lock (Gate)
+        {
+            for (int i = 0; i < Sinks.Count; i++)
+            {
+                if (Sinks[i] is ILogSpanSink spans)
+                {
+                    spans.Write(level, message);
+                }
+                else
+                {
+                    Sinks[i].Write(level, message.ToString());
+                }
             }
         }
     }
@@ -70,9 +99,14 @@ public static class Log
     }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+public sealed class ConsoleLogSink : ILogSpanSink
 {
-    public void Write(LogLevel level, string message)
+    // The line with its prefix, put together here (under the log's lock) and written in one go.
+    private char[] line = new char[256];
+
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         if (level < Log.ConsoleLevel)
         {
@@ -85,12 +119,124 @@ public sealed class ConsoleLogSink : ILogSink
             LogLevel.Error => "[error] ",
             _ => "[debug] ",
         };
-        Console.Error.WriteLine(prefix + message);
+        var length = prefix.Length + message.Length;
+        if (line.Length < length)
+        {
+            line = new char[Math.Max(length, line.Length * 2)];
+        }
+
+        prefix.CopyTo(line);
+        message.CopyTo(line.AsSpan(prefix.Length));
+        Console.Error.WriteLine(line.AsSpan(0, length));
     }
 }
 
-/// <summary>Collects the log lines of one thread in memory, for tests.</summary>
-public sealed class LogCapture : ILogSink, IDisposable
+/// <summary>
+/// Puts a log line together from an interpolated string, in a buffer the thread keeps: texts are copied, numbers
+/// written as the current culture writes them (as joining them to a string would), so the line costs no string.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    [ThreadStatic]
+    private static char[]? kept;
+
+    private char[] chars;
+    private int length;
+
+    public LogLine(int literalLength, int formattedCount)
+    {
+        chars = kept ??= new char[256];
+        length = 0;
+    }
+
+    public readonly ReadOnlySpan<char> Text => chars.AsSpan(0, length);
+
+    public void AppendLiteral(string text) => Append(text.AsSpan());
+
+    public void AppendFormatted(string? text) => Append(text.AsSpan());
+
+    public void AppendFormatted(ReadOnlySpan<char> text) => Append(text);
+
+    public void AppendFormatted(int value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(int value, string? format)
+    {
+        int written;
+        while (!value.TryFormat(chars.AsSpan(length), out written, format, null))
+        {
+            Grow(32);
+        }
+
+        length += written;
+    }
+
+    public void AppendFormatted(long value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(long value, string? format)
+    {
+        int written;
+        while (!value.TryFormat(chars.AsSpan(length), out written, format, null))
+        {
+            Grow(32);
+        }
+
+        length += written;
+    }
+
+    public void AppendFormatted(float value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(float value, string? format)
+    {
+        int written;
+        while (!value.TryFormat(chars.AsSpan(length), out written, format, null))
+        {
+            Grow(64);
+        }
+
+        length += written;
+    }
+
+    public void AppendFormatted(double value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(double value, string? format)
+    {
+        int written;
+        while (!value.TryFormat(chars.AsSpan(length), out written, format, null))
+        {
+            Grow(64);
+        }
+
+        length += written;
+    }
+
+    /// <summary>Anything else as its own text (which may be a new string).</summary>
+    public void AppendFormatted<T>(T value) => Append((value?.ToString()).AsSpan());
+
+    private void Append(ReadOnlySpan<char> text)
+    {
+        if (chars.Length - length < text.Length)
+        {
+            Grow(text.Length);
+        }
+
+        text.CopyTo(chars.AsSpan(length));
+        length += text.Length;
+    }
+
+    private void Grow(int more)
+    {
+        var bigger = new char[Math.Max(chars.Length * 2, length + more)];
+        chars.AsSpan(0, length).CopyTo(bigger);
+        chars = kept = bigger;
+    }
+}
+
+/// <summary>
+/// Collects the log lines of one thread in memory, for tests. What it allocates to keep them is counted apart
+/// (<see cref="AllocatedBytes"/>), so that a test of the game's allocations can leave its own instrument out.
+/// </summary>
+public sealed class LogCapture : ILogSpanSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> lines = new();
     private readonly int thread = Environment.CurrentManagedThreadId;
@@ -111,6 +257,9 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public bool Contains(string message) => Lines.Any(l => l.Message == message);
 
+    /// <summary>Bytes this capture has allocated on the game's thread to keep its lines.</summary>
+    public long AllocatedBytes { get; private set; }
+
     public void Write(LogLevel level, string message)
     {
         if (Environment.CurrentManagedThreadId != thread)
@@ -118,10 +267,30 @@ public sealed class LogCapture : ILogSink, IDisposable
             return;
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         lock (lines)
         {
             lines.Add((level, message));
         }
+
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+        {
+            return;
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var text = message.ToString();
+        lock (lines)
+        {
+            lines.Add((level, text));
+        }
+
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public void Dispose() => Log.RemoveSink(this);

@@ -348,6 +348,7 @@ public static class FlightHud
         offer.Object.SetActive(false);
         offer.Clicked += () => WalletHud.PayFrom(engine, coin); // the advert's bonus pours out of the flight's coins
         lc.rewardButton = offer.Object;
+        overlay.AddComponent<CanvasGroup>(); // the fade's, made with the scene rather than at the landing
         overlay.AddComponent<ShowAfter>();
         lc.claimLabel = overlay;
         return coins;

@@ -124,11 +124,15 @@ public sealed class FlightGame : IDisposable
         Tap();
     }
 
+    /// <summary>The analytics events sent so far are in their file (they are written on the thread pool).</summary>
+    public void FlushAnalytics() => (Engine.Analytics as Desktop.AnalyticsSdk)?.Flush();
+
     /// <summary>The run ends with the test: the engine and everything of the run can be collected.</summary>
     public void Dispose()
     {
-        // The profile writes on a worker: let it finish before a test removes its data folder.
+        // The profile and the analytics write on workers: let them finish before a test removes its data folder.
         (Engine.GameServices as Desktop.ProfileGameServices)?.Flush();
+        (Engine.Analytics as Desktop.AnalyticsSdk)?.Flush();
         GameRun.End(Engine);
         Log.Dispose();
     }
