@@ -55,8 +55,9 @@ public class SteadyFlightAllocationTests
     [Fact]
     public void A_whole_autopilot_flight_from_the_rope_to_the_result_allocates_nothing_in_the_game_s_code()
     {
-        // The second flight, from its first frames on the rope to the reload after its result: the rope, the
-        // release, the jetpack's bursts, the record passed, the landing in slow motion and the result fading in.
+        // The second and third flights, each from its first frames on the rope to the reload after its result:
+        // the rope, the release, the jetpack's bursts, the landing in slow motion, the touchdown with its
+        // records, totals, save and reports, the result fading in, its card, and Collect pressed on it.
         using var game = new FlightGame();
         game.Engine.FindFirst<Autopilot>()!.Engage();
         Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1 && Flying(game), 4 * 3600), "a second flight under way");
@@ -66,22 +67,45 @@ public class SteadyFlightAllocationTests
         var firstRecord = GameManager.recordDistance;
         game.Manager.UpgradeStatFree(1);
         game.Frames(SettlingFrames);
+        var record = MeasureWholeFlight(game);
+        Assert.True(GameManager.recordDistance > firstRecord, $"the second flight ({GameManager.recordDistance} m) passed the record ({firstRecord} m)");
+        AssertNothingAllocated(record, "the record flight");
 
+        // The third flies the second again: no record, so its result is the other one (the coins' advert offered).
+        Assert.True(game.Host.RunUntil(() => Flying(game), 600), "a third flight under way");
+        game.Frames(SettlingFrames);
+        var recordBefore = GameManager.recordDistance;
+        var plain = MeasureWholeFlight(game);
+        Assert.True(GameManager.recordDistance == recordBefore, $"the third flight set a record ({GameManager.recordDistance} m against {recordBefore} m)");
+        AssertNothingAllocated(plain, "the flight without a record");
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>What one flight allocated in the game's code (the solver's and the test's log capture's own counted apart), by part.</summary>
+    private readonly record struct WholeFlight(int FlightFrames, long InFlight, int FirstInFlight, int FrameAfterRelease, long Touchdown, int ResultFrames, long Result, int FirstInResult, bool Collected);
+
+    /// <summary>From the flight under way until its result gives way to the reload (which may allocate).</summary>
+    private static WholeFlight MeasureWholeFlight(FlightGame game)
+    {
         var physics = game.Engine.Physics;
         var inFlight = 0L;
         var firstInFlight = -1;
-        var touchdown = 0L;
+        var touchdown = -1L;
         var result = 0L;
+        var firstInResult = -1;
         var flightFrames = 0;
         var resultFrames = 0;
         var frameAfterRelease = -1;
+        var collected = false;
         for (int frame = 0; frame < 60 * 120; frame++)
         {
             var before = Flying(game);
+            var claimShown = game.IsShown(ControlNames.Claim);
             var solver = physics.SolverAllocatedBytes;
+            var logged = game.Log.AllocatedBytes;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             game.Frame();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (physics.SolverAllocatedBytes - solver);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (physics.SolverAllocatedBytes - solver) - (game.Log.AllocatedBytes - logged);
             var after = LevelController.gameState;
             if (before && after == LevelController.GameState.play)
             {
@@ -98,6 +122,8 @@ public class SteadyFlightAllocationTests
             {
                 resultFrames++;
                 result += bytes;
+                firstInResult = firstInResult < 0 && bytes > 0 ? resultFrames : firstInResult;
+                collected |= claimShown && !game.IsShown(ControlNames.Claim);
             }
             else
             {
@@ -105,16 +131,19 @@ public class SteadyFlightAllocationTests
             }
         }
 
-        Assert.True(frameAfterRelease > 0, "the autopilot let go of the rope");
-        Assert.True(flightFrames > 600, $"a flight of {flightFrames} frames");
-        Assert.True(resultFrames > 60, $"{resultFrames} frames of the result before the next flight");
-        Assert.True(inFlight == 0, $"{inFlight} B allocated over {flightFrames} frames on the rope and in the air (the first in frame {firstInFlight})");
-        Assert.True(GameManager.recordDistance > firstRecord, $"the second flight ({GameManager.recordDistance} m) passed the record ({firstRecord} m)");
+        return new WholeFlight(flightFrames, inFlight, firstInFlight, frameAfterRelease, touchdown, resultFrames, result, firstInResult, collected);
+    }
 
-        // The landing's reports, records and save allocate in its frame; the result panel's widgets once.
-        Assert.True(touchdown < 16 * 1024, $"{touchdown} B allocated in the touchdown frame");
-        Assert.True(result < 4 * 1024, $"{result} B allocated over {resultFrames} frames of the result");
-        Assert.Empty(game.Errors);
+    private static void AssertNothingAllocated(WholeFlight f, string which)
+    {
+        Assert.True(f.FrameAfterRelease > 0, $"{which}: the autopilot let go of the rope");
+        Assert.True(f.FlightFrames > 600, $"{which}: a flight of {f.FlightFrames} frames");
+        Assert.True(f.Touchdown >= 0, $"{which}: the flight ended in the measured frames");
+        Assert.True(f.ResultFrames > 60, $"{which}: {f.ResultFrames} frames of the result before the next flight");
+        Assert.True(f.Collected, $"{which}: the coins were collected on the result");
+        Assert.True(f.InFlight == 0, $"{which}: {f.InFlight} B allocated over {f.FlightFrames} frames on the rope and in the air (the first in frame {f.FirstInFlight})");
+        Assert.True(f.Touchdown == 0, $"{which}: {f.Touchdown} B allocated in the touchdown frame");
+        Assert.True(f.Result == 0, $"{which}: {f.Result} B allocated over {f.ResultFrames} frames of the result (the first in its frame {f.FirstInResult})");
     }
 
     [Fact]

@@ -66,44 +66,50 @@ public sealed class MainMenu : Component
     private Localization.LanguageChange? languageHandler;
     private LevelController? levelController;
 
+    // The roster's prices are written here, not into new strings: the labels are shown again at every collect.
+    private readonly char[] priceBuffer = new char[PriceLength];
+
     /// <summary>
     /// A price as the roster shows it: in full up to 100000, then in thousands ("100001" reads "100k"), and
     /// above a million in millions with up to seven digits ("1.000001M").
     /// </summary>
     public static string PriceText(int p, CultureInfo culture)
     {
-        var text = p.ToString(CultureInfo.InvariantCulture);
-        if (p > 100000)
-        {
-            text = (p / 1000).ToString(CultureInfo.InvariantCulture) + "k";
-            if (p > 1000000)
-            {
-                text = Millions(p, culture);
-            }
-        }
-
-        return text;
+        Span<char> buffer = stackalloc char[PriceLength];
+        return new string(buffer[..WritePrice(buffer, p, culture)]);
     }
 
     /// <summary>
     /// The advert's discounted price: whether it reads in thousands goes by the full price, so 120000 shows
-    /// its 90000 as "90k".
+    /// its discount in thousands too; above a million it reads in millions.
     /// </summary>
     public static string DiscountText(int p, float rate, CultureInfo culture)
     {
-        var d = (int)(rate * p);
-        var text = d.ToString(CultureInfo.InvariantCulture);
-        if (p > 100000)
+        Span<char> buffer = stackalloc char[PriceLength];
+        return new string(buffer[..WriteDiscount(buffer, p, rate, culture)]);
+    }
+
+    /// <summary>Writes <see cref="PriceText"/> into a buffer of at least <see cref="PriceLength"/> characters; returns the length.</summary>
+    public static int WritePrice(Span<char> buffer, int p, CultureInfo culture)
+    {
+        if (p > 1000000)
         {
-            text = (d / 1000).ToString(CultureInfo.InvariantCulture) + "k";
+            return WriteMillions(buffer, p, culture);
         }
 
+        return p > 100000 ? WriteThousands(buffer, p / 1000) : WriteWhole(buffer, p);
+    }
+
+    /// <summary>Writes <see cref="DiscountText"/> into a buffer of at least <see cref="PriceLength"/> characters; returns the length.</summary>
+    public static int WriteDiscount(Span<char> buffer, int p, float rate, CultureInfo culture)
+    {
+        var d = (int)(rate * p);
         if (d > 1000000)
         {
-            text = Millions(d, culture);
+            return WriteMillions(buffer, d, culture);
         }
 
-        return text;
+        return p > 100000 ? WriteThousands(buffer, d / 1000) : WriteWhole(buffer, d);
     }
 
     public void Init()
@@ -478,8 +484,28 @@ public sealed class MainMenu : Component
 
     protected override void OnDestroy() => Unsubscribe();
 
-    private static string Millions(int value, CultureInfo culture) =>
-        ((float)value / 1000000f).ToString("G7", culture) + "M";
+    /// <summary>Room for any price as the roster writes it.</summary>
+    public const int PriceLength = 48;
+
+    private static int WriteWhole(Span<char> buffer, int value)
+    {
+        value.TryFormat(buffer, out var n, default, CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    private static int WriteThousands(Span<char> buffer, int thousands)
+    {
+        var n = WriteWhole(buffer, thousands);
+        buffer[n] = 'k';
+        return n + 1;
+    }
+
+    private static int WriteMillions(Span<char> buffer, int value, CultureInfo culture)
+    {
+        ((float)value / 1000000f).TryFormat(buffer, out var n, "G7", culture);
+        buffer[n] = 'M';
+        return n + 1;
+    }
 
     private static void SetEdge(CharacterLabel label, Color color)
     {
@@ -551,12 +577,12 @@ public sealed class MainMenu : Component
             SetEdge(label, LockedEdge);
             if (label.priceText is not null)
             {
-                label.priceText.Text = PriceText(character.unlockPrice, Device.Culture);
+                label.priceText.Block.SetText(priceBuffer.AsSpan(0, WritePrice(priceBuffer, character.unlockPrice, Device.Culture)));
             }
 
             if (label.discountText is not null)
             {
-                label.discountText.Text = DiscountText(character.unlockPrice, MonetizationManager.discountRate, Device.Culture);
+                label.discountText.Block.SetText(priceBuffer.AsSpan(0, WriteDiscount(priceBuffer, character.unlockPrice, MonetizationManager.discountRate, Device.Culture)));
             }
 
             if (InGameStore.currencyAmount >= character.unlockPrice && !character.isReward)

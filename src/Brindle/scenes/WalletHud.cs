@@ -80,14 +80,23 @@ public static class WalletHud
     /// <summary>The next credit's coins come out of <paramref name="widget"/> (the chest, the collect button).</summary>
     public static void PayFrom(Engine engine, SceneObject widget)
     {
-        foreach (var spout in engine.FindAll<CoinSpout>())
+        // The list is the thread's (each game runs on its own), kept from one collect to the next.
+        var list = spouts ??= new List<CoinSpout>(4);
+        list.Clear();
+        engine.FindAll(list);
+        foreach (var spout in list)
         {
             if (!spout.followPlayer)
             {
                 spout.PayFrom(widget);
             }
         }
+
+        list.Clear();
     }
+
+    [ThreadStatic]
+    private static List<CoinSpout>? spouts;
 
     /// <summary>The collider the coins fly into; the effects keep it at the corner of the view.</summary>
     private static CircleCollider BuildCatcher(Engine engine)
