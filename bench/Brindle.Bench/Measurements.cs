@@ -99,7 +99,11 @@ internal static class Measurements
 
     public sealed record Allocation(int Frames, long Bytes, long SolverBytes);
 
-    /// <summary>Bytes allocated on the game's thread over <see cref="AllocationWindow"/> frames of flight, from two seconds after letting go.</summary>
+    /// <summary>
+    /// Bytes allocated on the game's thread over up to <see cref="AllocationWindow"/> frames of flight, from two
+    /// seconds after letting go. Only frames that begin and end in the air count: the window stops before the
+    /// frame that lands (a flight shorter than the window reports the frames it had).
+    /// </summary>
     public static Allocation SteadyFlightAllocation(PreferenceStore prefs)
     {
         var game = new HeadlessGame(prefs);
@@ -111,17 +115,25 @@ internal static class Measurements
         }
 
         var physics = game.Engine.Physics;
-        var solverBefore = physics.SolverAllocatedBytes;
         var frames = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0, solverBytes = 0;
         while (frames < AllocationWindow && game.Flying)
         {
+            var solver = physics.SolverAllocatedBytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
             game.Frame();
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            if (!game.Flying)
+            {
+                break; // the landing's frame belongs to the touchdown row
+            }
+
             frames++;
+            bytes += after - before;
+            solverBytes += physics.SolverAllocatedBytes - solver;
         }
 
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Allocation(frames, bytes, physics.SolverAllocatedBytes - solverBefore);
+        return new Allocation(frames, bytes, solverBytes);
     }
 
     public sealed record WholeFlight(int AirFrames, long AirBytes, int AirFramesWithBytes, long TouchdownBytes, int ResultFrames, long ResultBytes, long ReloadBytes);

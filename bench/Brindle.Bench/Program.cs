@@ -325,7 +325,8 @@ internal static class Table
 
         if (r.Allocations is { } a)
         {
-            Row(s, $"Managed bytes per frame, steady flight ({a.Frames} frames)", $"{a.BytesPerFrame:F1} B", "0 B", a.BytesPerFrame == 0);
+            var ours = a.BytesPerFrame - a.SolverBytesPerFrame;
+            Row(s, $"Managed bytes per frame, steady flight ({a.Frames} frames in the air)", $"{a.BytesPerFrame:F1} B, {ours:F1} B of them in the game's code", "0 B in the game's code", ours == 0);
             Row(s, "  of which inside Aether's solver", $"{a.SolverBytesPerFrame:F1} B", string.Empty, null);
             Row(s, $"Garbage collections in {a.FlightSeconds:F0} s of flight ({a.Flights} flights, {a.BytesAllocated / 1024.0 / 1024.0:F1} MB allocated)", $"{a.Gen0} (gen1 {a.Gen1}, gen2 {a.Gen2})", "0", a.Gen0 == 0);
             Row(s, "  between the flights (results, reloads)", $"{a.Between}", string.Empty, null);

@@ -124,6 +124,58 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void Events_sent_in_a_burst_reach_the_file_in_their_order_and_cost_the_sender_nothing()
+    {
+        using var data = new DataFolder();
+        var sdk = new AnalyticsSdk(data.Path, () => new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+        sdk.Initialize();
+        sdk.SetCustomDimension01("0-50");
+        var ids = Enumerable.Range(0, 40).Select(i => "event" + i).ToArray();
+        sdk.NewDesignEvent("first", 0f); // the writer and its thread are started once
+        sdk.Flush();
+
+        // A landing's worth of events: no line, file or task is made on the sender's thread.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            sdk.NewDesignEvent(ids[i], i);
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} B allocated sending ten events");
+
+        // More at once than the entries kept for reuse: none is lost, and the order stays.
+        for (int i = 10; i < ids.Length; i++)
+        {
+            sdk.NewProgressionEvent(ProgressionStatus.Complete, ids[i], "no", i);
+        }
+
+        sdk.Flush();
+        var lines = File.ReadAllLines(System.IO.Path.Combine(data.Path, AnalyticsSdk.FileName)).Skip(1).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(ids, lines.Select(e => e.TryGetProperty("eventId", out var id) ? id.GetString() : e.GetProperty("progression01").GetString()));
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => (double)i), lines.Select(e => e.TryGetProperty("value", out var v) ? v.GetDouble() : e.GetProperty("score").GetDouble()));
+        Assert.All(lines, e => Assert.Equal("0-50", e.GetProperty("dimension01").GetString()));
+        Assert.Equal(41, sdk.Lines.Count);
+    }
+
+    [Fact]
+    public void Events_sent_just_before_the_game_quits_are_in_the_file_when_it_has_ended()
+    {
+        using var data = new DataFolder();
+        using var game = new FlightGame(data.Prefs(consent: 1));
+        game.PressPlay();
+        GameAnalyticsIntegration.EventDesign("lastWords", 3f);
+
+        game.Engine.Shutdown();
+
+        // Read straight from the file: the game's end wrote what was still waiting.
+        var lines = File.ReadAllLines(System.IO.Path.Combine(data.Path, AnalyticsSdk.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("Start", JsonDocument.Parse(lines[0]).RootElement.GetProperty("status").GetString());
+        Assert.Equal("lastWords", JsonDocument.Parse(lines[1]).RootElement.GetProperty("eventId").GetString());
+    }
+
+    [Fact]
     public void An_event_file_that_cannot_be_written_costs_the_events_and_one_warning_but_never_the_game()
     {
         using var data = new DataFolder();
