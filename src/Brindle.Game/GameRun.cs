@@ -203,4 +203,7 @@ public sealed class GameRun
     public readonly Dictionary<int, Flight.GhostFlight?> ghosts = new();
     public Flight.GhostRecording? spareGhostRecording;
     public readonly Flight.GhostStore.Writer ghostWriter;
+
+    // The coins paid out at a collect: the spouts found for it, kept from one collect to the next
+    public readonly List<Meta.CoinSpout> coinSpouts = new(4);
 }

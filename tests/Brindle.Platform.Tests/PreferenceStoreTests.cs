@@ -13,6 +13,60 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
+    public void A_save_on_the_thread_pool_reaches_the_file_and_tells_how_it_went()
+    {
+        var store = PreferenceStore.Open(folder);
+        store.SetInt("coins", 484);
+        store.SetString("name", "Élodie");
+        using var written = new ManualResetEventSlim();
+        var outcome = false;
+        store.SaveInBackground(saved =>
+        {
+            outcome = saved;
+            written.Set();
+        });
+
+        Assert.True(written.Wait(TimeSpan.FromSeconds(30)), "the background save ended");
+        Assert.True(outcome);
+        var reopened = PreferenceStore.Open(folder);
+        Assert.Equal((484, "Élodie"), (reopened.GetInt("coins"), reopened.GetString("name")));
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_background_save_copies_the_values_without_allocating_and_a_save_after_it_writes_the_newest()
+    {
+        var store = PreferenceStore.Open(folder);
+        var keys = Enumerable.Range(0, 60).Select(i => "key" + i).ToArray();
+        for (int i = 0; i < keys.Length; i++)
+        {
+            store.SetInt(keys[i], i);
+        }
+
+        store.SaveInBackground(); // the first makes what the store's background saves use
+        Assert.True(store.Save());
+
+        store.SetInt(keys[0], 100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.SaveInBackground();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} B allocated by the caller of a background save");
+
+        // Changed after the copy was taken: the save that follows (the one at the game's end) waits for the
+        // background write and then writes this too, never the older copy over it.
+        store.SetInt(keys[1], 200);
+        Assert.True(store.Save());
+        var reopened = PreferenceStore.Open(folder);
+        Assert.Equal((100, 200, 59), (reopened.GetInt(keys[0]), reopened.GetInt(keys[1]), reopened.GetInt(keys[59])));
+
+        // Nothing changed since: a background save has nothing to do, and the file stays as it is.
+        var written = File.GetLastWriteTimeUtc(FilePath);
+        store.SaveInBackground();
+        Assert.True(store.Save());
+        Assert.Equal(written, File.GetLastWriteTimeUtc(FilePath));
+    }
+
+    [Fact]
     public void Every_kind_of_value_survives_a_save_and_a_reload_exactly()
     {
         var ints = new[] { 0, 1, -1, int.MinValue, int.MaxValue };

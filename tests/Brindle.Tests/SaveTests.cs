@@ -55,6 +55,25 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void A_landing_s_records_and_totals_written_on_the_thread_pool_are_in_the_file_when_the_game_quits_at_once()
+    {
+        using var game = new FlightGame(FlightGame.ChestTaken(PreferenceStore.Open(folder)));
+        game.PressPlay();
+        game.SwingAndRelease();
+        Assert.True(game.Host.RunUntil(() => LevelController.gameState == LevelController.GameState.win, 60 * 60), "the flight ended");
+        var flights = GameManager.totalFlights;
+        var record = GameManager.recordDistance;
+        Assert.True(flights >= 1 && record > 0f, $"{flights} flights, record {record} m");
+
+        game.Engine.Shutdown(); // the window closed in the frame after the landing
+
+        var stored = PreferenceStore.Open(folder);
+        Assert.Equal(flights, stored.GetInt(StoredKeys.TotalFlights));
+        Assert.Equal(record, stored.GetFloat(StoredKeys.RecordDistance));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void A_save_the_disk_refuses_is_reported_as_failed_not_as_saved()
     {
         var blocked = Path.Combine(folder, "not-a-folder");

@@ -3,6 +3,7 @@ using Brindle.Meta;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
 using Brindle.Platform.Services;
+using Brindle.Platform.Storage;
 using Brindle.Services;
 
 namespace Brindle.Flight;
@@ -36,6 +37,43 @@ public sealed class GameManager : Component
     public static bool SaveProgress()
     {
         var prefs = GameRun.Current.Prefs;
+        StoreProgress(prefs);
+        if (!prefs.Save())
+        {
+            Log.Warning("Game progress could not be saved; it is kept in memory and saved again at the next chance");
+            return false;
+        }
+
+        Log.Debug("Game progress saved");
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the progress to the store and has the thread pool write the store to disk (the landing does: its
+    /// frame only copies the values). A save that follows, the one at the game's end too, waits for it.
+    /// </summary>
+    public static void SaveProgressInBackground()
+    {
+        var prefs = GameRun.Current.Prefs;
+        StoreProgress(prefs);
+        prefs.SaveInBackground(BackgroundSaved);
+    }
+
+    /// <summary>How a save on the thread pool went, told as a save on the game's thread tells it.</summary>
+    private static readonly Action<bool> BackgroundSaved = static saved =>
+    {
+        if (saved)
+        {
+            Log.Debug("Game progress saved");
+        }
+        else
+        {
+            Log.Warning("Game progress could not be saved; it is kept in memory and saved again at the next chance");
+        }
+    };
+
+    private static void StoreProgress(PreferenceStore prefs)
+    {
         if (characters is not null)
         {
             for (int i = 0; i < characters.Count; i++)
@@ -53,14 +91,6 @@ public sealed class GameManager : Component
         prefs.SetInt(StoredKeys.HapticFeedback, hapticFeedback ? 1 : 0);
         prefs.SetInt(StoredKeys.CurrencyAmount, InGameStore.currencyAmount);
         prefs.SetInt(StoredKeys.SelectedPlayer, selectedPlayer);
-        if (!prefs.Save())
-        {
-            Log.Warning("Game progress could not be saved; it is kept in memory and saved again at the next chance");
-            return false;
-        }
-
-        Log.Debug("Game progress saved");
-        return true;
     }
 
     public static void UnlockCharacter(int characterIndex)

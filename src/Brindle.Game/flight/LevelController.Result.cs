@@ -233,7 +233,7 @@ public sealed partial class LevelController
     {
         GameManager.totalDistance += distance;
         GameManager.totalFlights++;
-        GameManager.SaveProgress();
+        GameManager.SaveProgressInBackground();
     }
 
     private void ReportAnalytics(float distance)

@@ -33,6 +33,17 @@ public sealed class PreferenceStore
     private bool dirty;
     private bool backupWarned;
 
+    // The save on the thread pool: the values copied in the caller's frame wait in one list, the writer takes
+    // them into the other (the two swap), and one file write runs at a time, a save on the caller's thread too.
+    private readonly object fileGate = new();
+    private readonly object copyGate = new();
+    private List<KeyValuePair<string, Entry>> waitingCopy = new(256);
+    private List<KeyValuePair<string, Entry>> writingCopy = new(256);
+    private bool copyWaits;
+    private bool writerQueued;
+    private Action<bool>? copyDone;
+    private BackgroundWriter? writer;
+
     /// <summary>A store kept in memory only (tests, or when the data folder cannot be used).</summary>
     public PreferenceStore()
     {
@@ -210,12 +221,111 @@ public sealed class PreferenceStore
             return true;
         }
 
-        if (!dirty && File.Exists(FilePath))
+        // After a write under way on the thread pool; a copy still waiting for it is written now, as it stands.
+        lock (fileGate)
         {
-            return true;
+            Action<bool>? done;
+            lock (copyGate)
+            {
+                done = copyWaits ? copyDone : null;
+                dirty |= copyWaits;
+                copyWaits = false;
+                copyDone = null;
+            }
+
+            if (!dirty && File.Exists(FilePath))
+            {
+                return true;
+            }
+
+            var saved = Write(Serialize());
+            if (saved)
+            {
+                dirty = false;
+            }
+
+            done?.Invoke(saved);
+            return saved;
+        }
+    }
+
+    /// <summary>
+    /// Saves as <see cref="Save"/> does, but on the thread pool: the caller's frame only copies the values
+    /// (into a list kept for it) and hands the store to the pool. <paramref name="done"/> hears on the pool's
+    /// thread whether the file was written. A save or a background save that follows waits for this one, so
+    /// the file never goes back to older values; a failed write leaves the store changed, for the next save.
+    /// </summary>
+    public void SaveInBackground(Action<bool>? done = null)
+    {
+        if (FilePath is null)
+        {
+            dirty = false;
+            done?.Invoke(true);
+            return;
         }
 
-        var temp = TempName(FilePath);
+        if (!dirty)
+        {
+            done?.Invoke(true);
+            return;
+        }
+
+        bool start;
+        lock (copyGate)
+        {
+            waitingCopy.Clear();
+            foreach (var pair in values)
+            {
+                waitingCopy.Add(pair);
+            }
+
+            copyWaits = true;
+            copyDone = done;
+            dirty = false;
+            start = !writerQueued;
+            writerQueued = true;
+        }
+
+        if (start)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(writer ??= new BackgroundWriter(this), preferLocal: false);
+        }
+    }
+
+    /// <summary>The thread pool's turn: writes the copy waiting, if a save on the game's thread has not already.</summary>
+    private void WriteWaitingCopy()
+    {
+        lock (fileGate)
+        {
+            Action<bool>? done;
+            lock (copyGate)
+            {
+                writerQueued = false;
+                if (!copyWaits)
+                {
+                    return;
+                }
+
+                (waitingCopy, writingCopy) = (writingCopy, waitingCopy);
+                copyWaits = false;
+                done = copyDone;
+                copyDone = null;
+            }
+
+            var saved = Write(Serialize(writingCopy));
+            if (!saved)
+            {
+                dirty = true; // the next save tries again with everything
+            }
+
+            done?.Invoke(saved);
+        }
+    }
+
+    /// <summary>The file written whole from <paramref name="bytes"/>, the old one kept as the backup; false (and a warning) when the disk refuses.</summary>
+    private bool Write(byte[] bytes)
+    {
+        var temp = TempName(FilePath!);
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
@@ -224,7 +334,6 @@ public sealed class PreferenceStore
                 Directory.CreateDirectory(folder);
             }
 
-            var bytes = Serialize();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -236,8 +345,7 @@ public sealed class PreferenceStore
                 KeepBackup();
             }
 
-            File.Move(temp, FilePath, overwrite: true);
-            dirty = false;
+            File.Move(temp, FilePath!, overwrite: true);
             LastSaveFailed = false;
             return true;
         }
@@ -347,6 +455,14 @@ public sealed class PreferenceStore
 
     internal byte[] Serialize()
     {
+        var pairs = new List<KeyValuePair<string, Entry>>(values);
+        return Serialize(pairs);
+    }
+
+    /// <summary>The file's bytes for these values (sorted here by key, in place).</summary>
+    private static byte[] Serialize(List<KeyValuePair<string, Entry>> pairs)
+    {
+        pairs.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -354,11 +470,8 @@ public sealed class PreferenceStore
             w.WriteString("format", FormatTag);
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            var keys = values.Keys.ToList();
-            keys.Sort(StringComparer.Ordinal);
-            foreach (var key in keys)
+            foreach (var (key, e) in pairs)
             {
-                var e = values[key];
                 w.WriteStartObject(key);
                 switch (e.Kind)
                 {
@@ -635,6 +748,12 @@ public sealed class PreferenceStore
             Log.Warning($"could not move {path} aside: {e.Message}");
             return path;
         }
+    }
+
+    /// <summary>What the thread pool is handed: the store's background save.</summary>
+    private sealed class BackgroundWriter(PreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.WriteWaitingCopy();
     }
 
     internal readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? String);

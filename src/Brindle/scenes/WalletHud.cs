@@ -80,8 +80,8 @@ public static class WalletHud
     /// <summary>The next credit's coins come out of <paramref name="widget"/> (the chest, the collect button).</summary>
     public static void PayFrom(Engine engine, SceneObject widget)
     {
-        // The list is the thread's (each game runs on its own), kept from one collect to the next.
-        var list = spouts ??= new List<CoinSpout>(4);
+        // The run's list, kept from one collect to the next.
+        var list = GameRun.Current.coinSpouts;
         list.Clear();
         engine.FindAll(list);
         foreach (var spout in list)
@@ -94,9 +94,6 @@ public static class WalletHud
 
         list.Clear();
     }
-
-    [ThreadStatic]
-    private static List<CoinSpout>? spouts;
 
     /// <summary>The collider the coins fly into; the effects keep it at the corner of the view.</summary>
     private static CircleCollider BuildCatcher(Engine engine)
