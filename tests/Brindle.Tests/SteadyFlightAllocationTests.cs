@@ -2,6 +2,8 @@ using Brindle.Demo;
 using Brindle.Flight;
 using Brindle.Platform.Physics;
 using Brindle.Platform.Storage;
+using Brindle.Scenes;
+using Brindle.Services;
 using Brindle.Tests.Flight;
 using nkast.Aether.Physics2D;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -71,18 +73,21 @@ public class SteadyFlightAllocationTests
         Assert.True(GameManager.recordDistance > firstRecord, $"the second flight ({GameManager.recordDistance} m) passed the record ({firstRecord} m)");
         AssertNothingAllocated(record, "the record flight");
 
-        // The third flies the second again: no record, so its result is the other one (the coins' advert offered).
+        // The third flies the second again: no record, so its result is the other one, where the card offering
+        // an advert comes up (every time here) and the autopilot closes it before it collects.
         Assert.True(game.Host.RunUntil(() => Flying(game), 600), "a third flight under way");
+        MonetizationManager.rewardedAdsPercentage = 100f;
         game.Frames(SettlingFrames);
         var recordBefore = GameManager.recordDistance;
         var plain = MeasureWholeFlight(game);
         Assert.True(GameManager.recordDistance == recordBefore, $"the third flight set a record ({GameManager.recordDistance} m against {recordBefore} m)");
         AssertNothingAllocated(plain, "the flight without a record");
+        Assert.True(plain.OfferShown, "the advert's card came up on the result without a record");
         Assert.Empty(game.Errors);
     }
 
     /// <summary>What one flight allocated in the game's code (the solver's and the test's log capture's own counted apart), by part.</summary>
-    private readonly record struct WholeFlight(int FlightFrames, long InFlight, int FirstInFlight, int FrameAfterRelease, long Touchdown, int ResultFrames, long Result, int FirstInResult, bool Collected);
+    private readonly record struct WholeFlight(int FlightFrames, long InFlight, int FirstInFlight, int FrameAfterRelease, long Touchdown, int ResultFrames, long Result, int FirstInResult, bool Collected, bool OfferShown);
 
     /// <summary>From the flight under way until its result gives way to the reload (which may allocate).</summary>
     private static WholeFlight MeasureWholeFlight(FlightGame game)
@@ -97,6 +102,7 @@ public class SteadyFlightAllocationTests
         var resultFrames = 0;
         var frameAfterRelease = -1;
         var collected = false;
+        var offerShown = false;
         for (int frame = 0; frame < 60 * 120; frame++)
         {
             var before = Flying(game);
@@ -124,6 +130,7 @@ public class SteadyFlightAllocationTests
                 result += bytes;
                 firstInResult = firstInResult < 0 && bytes > 0 ? resultFrames : firstInResult;
                 collected |= claimShown && !game.IsShown(ControlNames.Claim);
+                offerShown |= game.IsShown(AdScreens.DialogName);
             }
             else
             {
@@ -131,7 +138,7 @@ public class SteadyFlightAllocationTests
             }
         }
 
-        return new WholeFlight(flightFrames, inFlight, firstInFlight, frameAfterRelease, touchdown, resultFrames, result, firstInResult, collected);
+        return new WholeFlight(flightFrames, inFlight, firstInFlight, frameAfterRelease, touchdown, resultFrames, result, firstInResult, collected, offerShown);
     }
 
     private static void AssertNothingAllocated(WholeFlight f, string which)

@@ -233,6 +233,18 @@ public sealed class MonetizationManager : Component, IAdvertListener
 
     public void ShowDailyRewardAd() => RequestRewarded(AdFormat.DailyReward);
 
+    /// <summary>The format's name as its own text would read, without a box or a new string for the log line.</summary>
+    private static string NameOf(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => nameof(AdFormat.Interstitial),
+        AdFormat.Rewarded => nameof(AdFormat.Rewarded),
+        AdFormat.Upgrade => nameof(AdFormat.Upgrade),
+        AdFormat.Character => nameof(AdFormat.Character),
+        AdFormat.DailyReward => nameof(AdFormat.DailyReward),
+        AdFormat.none => nameof(AdFormat.none),
+        _ => format.ToString(),
+    };
+
     public void HideAdLabels()
     {
         interstitialAdLabel?.SetActive(false);
@@ -241,14 +253,14 @@ public sealed class MonetizationManager : Component, IAdvertListener
 
     public void OnAdDismissed(AdFormat adType)
     {
-        Log.Debug("Ad dismissed! Ad format: " + adType);
+        Log.Debug($"Ad dismissed! Ad format: {NameOf(adType)}");
         HideAdLabels();
         Ads.Load(RewardedPlacement);
     }
 
     public void OnAdFinished(AdFormat adType)
     {
-        Log.Debug("Ad finished! Ad format: " + adType);
+        Log.Debug($"Ad finished! Ad format: {NameOf(adType)}");
         if (adType == AdFormat.Rewarded)
         {
             HideAdLabels();
@@ -268,7 +280,7 @@ public sealed class MonetizationManager : Component, IAdvertListener
     /// <summary>A rewarded advert was watched to the end: the grant of the format asked for (not of the argument).</summary>
     public void OnRewardedAdFinished(AdFormat adType)
     {
-        Log.Debug("Rewarded ad finished! Ad format: " + adFormat);
+        Log.Debug($"Rewarded ad finished! Ad format: {NameOf(adFormat)}");
         HideAdLabels();
         lastAdTime = Now;
         switch (adFormat)
@@ -318,7 +330,7 @@ public sealed class MonetizationManager : Component, IAdvertListener
 
     public void OnAdFailed(int format)
     {
-        Log.Debug("Ad failed! Ad format: " + adFormat);
+        Log.Debug($"Ad failed! Ad format: {NameOf(adFormat)}");
         HideAdLabels();
         if (format == 0)
         {
