@@ -54,6 +54,21 @@ public class LogLineTests
         Assert.Equal("Score 29253 posted to leaderboard_alltimebest at " + speed + " after 1", capture.Lines[^1].Message);
     }
 
+    [Fact]
+    public void A_line_logged_while_another_is_put_together_leaves_the_other_whole()
+    {
+        using var capture = Log.Capture();
+        string Inner()
+        {
+            Log.Debug($"inner {42} line");
+            return "part";
+        }
+
+        Log.Debug($"outer {7} {Inner()} end");
+
+        Assert.Equal(new[] { "inner 42 line", "outer 7 part end" }, capture.Lines.Select(l => l.Message));
+    }
+
     /// <summary>The one line the action logs on this thread.</summary>
     private static string Written(Action log)
     {

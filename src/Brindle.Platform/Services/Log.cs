@@ -36,7 +36,11 @@ public static class Log
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>A line put together from its parts in a buffer the thread keeps: no string is made for it on the way to the console.</summary>
-    public static void Debug(ref LogLine line) => Write(LogLevel.Debug, line.Text);
+    public static void Debug(ref LogLine line)
+    {
+        Write(LogLevel.Debug, line.Text);
+        line.GiveBack();
+    }
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
@@ -146,7 +150,9 @@ public ref struct LogLine
 
     public LogLine(int literalLength, int formattedCount)
     {
-        chars = kept ??= new char[256];
+        // Taken while the line is put together: a line written from inside another's parts gets one of its own.
+        chars = kept ?? new char[256];
+        kept = null;
         length = 0;
     }
 
@@ -224,11 +230,14 @@ public ref struct LogLine
         length += text.Length;
     }
 
+    /// <summary>The line is written: its buffer goes back to the thread for the next.</summary>
+    internal readonly void GiveBack() => kept = chars;
+
     private void Grow(int more)
     {
         var bigger = new char[Math.Max(chars.Length * 2, length + more)];
         chars.AsSpan(0, length).CopyTo(bigger);
-        chars = kept = bigger;
+        chars = bigger;
     }
 }
 
