@@ -338,6 +338,31 @@ public sealed class Engine
         Lifecycle.ProcessDestroys();
     }
 
+    /// <summary>Strikes a tree put aside between loads from the object list; it is no part of any scene meanwhile.</summary>
+    internal void Unlist(HashSet<SceneObject> tree)
+    {
+        foreach (var obj in tree)
+        {
+            obj.Registered = false;
+            SceneChanged(obj);
+        }
+
+        objects.RemoveAll(static o => !o.Registered);
+    }
+
+    /// <summary>Lists a tree put aside between loads again, as made now, in the order given (its creation order).</summary>
+    internal void Relist(SceneObject[] tree)
+    {
+        for (int i = 0; i < tree.Length; i++)
+        {
+            var obj = tree[i];
+            obj.Order = Finder.NextOrder();
+            obj.Registered = true;
+            objects.Add(obj);
+            SceneChanged(obj);
+        }
+    }
+
     internal void RemoveGoneObjects()
     {
         // In place and in order; the list holds every object of the scene, so no delegate call per object.

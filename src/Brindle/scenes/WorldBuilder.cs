@@ -100,12 +100,22 @@ public static class WorldBuilder
     private static void Layer(Engine engine, string name, Func<Engine, SceneObject, SceneObject> build, float scrollSpeed)
     {
         var holder = engine.CreateObject(name);
-        build(engine, holder);
+
+        // The layer's shapes are the same in every flight and nothing in a flight changes them: a restart takes
+        // back the ones the last flight's scene built (put away as they were made) instead of building them again.
+        // Only the holder, which scrolls, and what the dressing adds are made anew.
+        var art = engine.Scenes.TakeKept(name, holder.Transform);
+        var fresh = art is null;
+        art ??= build(engine, holder);
         holder.AddComponent<ParallaxBackground>().scrollSpeed = scrollSpeed;
 
         // The layer scrolls as a whole and nothing in it moves: the cameras find what they see through the group.
         holder.AddComponent<StaticRenderGroup>();
         SetLayer(holder.Transform, BackdropLayer);
+        if (fresh)
+        {
+            engine.Scenes.KeepForReload(name, art);
+        }
     }
 
     private static void SetLayer(Transform root, int layer)
