@@ -142,8 +142,9 @@ public static class WorldBuilder
             generator.keepClear.Add(new Vector2(clear.X - margin - props.Transform.Position.X, clear.Y + margin - props.Transform.Position.X));
         }
 
-        // A prop listed more than once (to make it common) gets one piece template, so its copies share a pool.
-        var pieces = new Dictionary<Template, Template>();
+        // A prop listed more than once (to make it common) gets one piece template, so its copies share a pool;
+        // the run keeps them, so the next flight's generator knows them and need not build each again to read it.
+        var pieces = GameRun.Current.sceneryPieces;
         foreach (var prop in WorldArt.PropTemplates)
         {
             if (!pieces.TryGetValue(prop, out var piece))
