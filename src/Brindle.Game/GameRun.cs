@@ -199,6 +199,10 @@ public sealed class GameRun
     // MonetizationManager's debug overlay: game time, the next interstitial's time and whether one is due, for testers
     public bool adTimerOverlay;
 
+    // The scenery: each kind of roadside piece, made once for the run, and how it looks, read once from a build of it
+    public readonly Dictionary<Template, Template> sceneryPieces = new();
+    internal readonly Dictionary<Template, Flight.SceneryPool.Recipe?> sceneryRecipes = new();
+
     // GhostStore: each character's best flight once read, the recording a finished flight handed back, the write under way
     public readonly Dictionary<int, Flight.GhostFlight?> ghosts = new();
     public Flight.GhostRecording? spareGhostRecording;

@@ -26,6 +26,7 @@ public sealed class Engine
 
     private readonly List<SceneObject> objects = new(256);
     private readonly List<SceneObject> rootScratch = new(64);
+    private bool unlisted;
     private FontLibrary? fonts;
 
     public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null, AudioSystem? audio = null)
@@ -323,7 +324,7 @@ public sealed class Engine
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
-            if (obj.Transform.Parent is null && !obj.IsGone && !obj.KeepAlive)
+            if (obj.Transform.Parent is null && !obj.IsGone && !obj.KeepAlive && obj.Registered)
             {
                 rootScratch.Add(obj);
             }
@@ -336,22 +337,56 @@ public sealed class Engine
 
         rootScratch.Clear();
         Lifecycle.ProcessDestroys();
+        if (unlisted)
+        {
+            RemoveGoneObjects(); // nothing was destroyed, but trees were put aside
+        }
+    }
+
+    /// <summary>
+    /// Strikes a tree put aside between loads from the object list (at the unload's sweep of the gone objects,
+    /// which follows); it is no part of any scene meanwhile.
+    /// </summary>
+    internal void Unlist(HashSet<SceneObject> tree)
+    {
+        foreach (var obj in tree)
+        {
+            obj.Registered = false;
+            SceneChanged(obj);
+        }
+
+        unlisted = true;
+    }
+
+    /// <summary>Lists a tree put aside between loads again, as made now, in the order given (its creation order).</summary>
+    internal void Relist(SceneObject[] tree)
+    {
+        for (int i = 0; i < tree.Length; i++)
+        {
+            var obj = tree[i];
+            obj.Order = Finder.NextOrder();
+            obj.Registered = true;
+            objects.Add(obj);
+            SceneChanged(obj);
+        }
     }
 
     internal void RemoveGoneObjects()
     {
         // In place and in order; the list holds every object of the scene, so no delegate call per object.
+        // Trees put aside between loads go in the same pass.
         var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
         var kept = 0;
         for (int i = 0; i < all.Length; i++)
         {
-            if (!all[i].IsGone)
+            if (!all[i].IsGone && all[i].Registered)
             {
                 all[kept++] = all[i];
             }
         }
 
         objects.RemoveRange(kept, objects.Count - kept);
+        unlisted = false;
     }
 
     private void RunPhysicsSteps()

@@ -26,7 +26,8 @@ public sealed class LevelGenerator : Component
     /// </summary>
     public List<Vector2> keepClear = new();
 
-    private readonly SceneryPool pool = new();
+    // The pieces' recipes are the run's, so the next flight's generator does not build every template again to read it.
+    private SceneryPool pool = null!;
 
     protected override void Start()
     {
@@ -36,6 +37,7 @@ public sealed class LevelGenerator : Component
         }
 
         lastSpawnPos = firstPos;
+        pool = new SceneryPool(GameRun.Current.sceneryRecipes);
         if (interval <= 0f)
         {
             // A slot spacing of nothing would fill slots without end.

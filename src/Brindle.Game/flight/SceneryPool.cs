@@ -15,16 +15,23 @@ namespace Brindle.Flight;
 internal sealed class SceneryPool
 {
     private readonly Dictionary<Template, Recipe?> recipes = new();
+    private readonly Dictionary<Template, Recipe?> book;
     private readonly TemplatePool free = new();
     private readonly Action<SceneObject> keep;
     private int partCount;
 
-    public SceneryPool()
+    /// <param name="book">Where the recipes read so far are kept, by template, for every pool that learns the same
+    /// templates later (the next flight's scene); by default the pool's own.</param>
+    public SceneryPool(Dictionary<Template, Recipe?>? book = null)
     {
         keep = free.Return;
+        this.book = book ?? recipes;
     }
 
-    /// <summary>Reads each template from a build of it, which is destroyed again at the end of the frame.</summary>
+    /// <summary>
+    /// Reads each template from a build of it, which is destroyed again at the end of the frame, unless the book
+    /// has it already: a template builds the same piece every time, so it is read once for all the flights.
+    /// </summary>
     public void Learn(Engine engine, IReadOnlyList<Template> templates)
     {
         for (int i = 0; i < templates.Count; i++)
@@ -35,10 +42,15 @@ internal sealed class SceneryPool
                 continue;
             }
 
-            var model = template.Create(engine, new Vector3(0f, -10000f, 0f));
-            var recipe = Recipe.Read(model);
-            model.SetActive(false);
-            model.Destroy();
+            if (!book.TryGetValue(template, out var recipe))
+            {
+                var model = template.Create(engine, new Vector3(0f, -10000f, 0f));
+                recipe = Recipe.Read(model);
+                model.SetActive(false);
+                model.Destroy();
+                book[template] = recipe;
+            }
+
             recipes[template] = recipe;
             if (recipe is not null)
             {
@@ -149,10 +161,10 @@ internal sealed class SceneryPool
         }
     }
 
-    private readonly record struct Part(SpriteRenderer Shape, bool Active);
+    internal readonly record struct Part(SpriteRenderer Shape, bool Active);
 
     /// <summary>How a kind of piece looks: read from its model, whose shape renderers keep the values.</summary>
-    private sealed class Recipe
+    internal sealed class Recipe
     {
         private Recipe(string name, string tag, int layer, float passedDistance, Part[] parts)
         {

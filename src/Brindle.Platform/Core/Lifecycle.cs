@@ -48,13 +48,23 @@ internal sealed class Lifecycle
             return;
         }
 
-        // Awake and enable everything the batch created, in creation order; Awake may add more.
+        // Awake and enable everything the batch created, in creation order; Awake may add more. One that was
+        // awake before and was switched on again inside the batch (a kept tree put back) is enabled in its turn.
         for (int i = 0; i < pendingAwake.Count; i++)
         {
             var c = pendingAwake[i];
-            if (!c.Awoken && !c.Destroyed && c.Object.ActiveInHierarchy)
+            if (c.Destroyed || !c.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (!c.Awoken)
             {
                 AwakeAndEnable(c);
+            }
+            else if (c.Enabled)
+            {
+                Enable(c);
             }
         }
 
@@ -404,11 +414,12 @@ internal sealed class Lifecycle
         }
         else if (was != active && active)
         {
-            // Built inside a batch: the batch's end awakes what is now active.
+            // Built inside a batch: the batch's end awakes what is now active, and enables again what was
+            // awake before.
             var list = obj.ComponentList;
             for (int i = 0; i < list.Count; i++)
             {
-                if (!list[i].Awoken)
+                if (!list[i].Awoken || !list[i].EnabledCalled)
                 {
                     pendingAwake.Add(list[i]);
                 }

@@ -107,7 +107,7 @@ public sealed class SceneObject
     internal bool Registered { get; set; }
 
     /// <summary>Place in creation order, which is the order of the engine's object list.</summary>
-    internal long Order { get; }
+    internal long Order { get; set; }
 
     /// <summary>Physics mirrors of this object's transform, told when code moves it; usually none.</summary>
     internal List<ITransformFollower>? TransformFollowers { get; private set; }

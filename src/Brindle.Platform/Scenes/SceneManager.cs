@@ -1,3 +1,4 @@
+using Brindle.Platform.Core;
 using Brindle.Platform.Services;
 
 namespace Brindle.Platform.Scenes;
@@ -10,6 +11,8 @@ public sealed class SceneManager
 {
     private readonly Engine engine;
     private readonly Dictionary<int, SceneBuilder> scenes = new();
+    private readonly Dictionary<string, KeptTree> kept = new(StringComparer.Ordinal);
+    private readonly List<string> dropped = new();
     private int? pendingIndex;
     private SceneLoadOperation? pendingAsync;
 
@@ -38,6 +41,70 @@ public sealed class SceneManager
     }
 
     public bool IsRegistered(int index) => scenes.ContainsKey(index);
+
+    /// <summary>
+    /// Whether trees handed to <see cref="KeepForReload"/> are kept at all (the default). Off, every load builds
+    /// everything afresh, as a check of the kept trees against fresh builds.
+    /// </summary>
+    public bool KeepsTrees { get; set; } = true;
+
+    /// <summary>How many trees lie kept or are in the scene to be kept, and how many objects they hold.</summary>
+    public (int Trees, int Objects) KeptCount
+    {
+        get
+        {
+            var objects = 0;
+            foreach (var tree in kept.Values)
+            {
+                objects += tree.ObjectCount;
+            }
+
+            return (kept.Count, objects);
+        }
+    }
+
+    /// <summary>
+    /// Hands a tree of shapes the running scene has just built (a backdrop that no flight changes) to the next load
+    /// of the same scene, which takes it back with <see cref="TakeKept"/> instead of building it again: at the
+    /// unload it is switched off and put aside rather than destroyed. Only renderers may be on it when it is handed
+    /// over; anything the scene adds to its objects later goes with the scene. A load of another scene ends it.
+    /// </summary>
+    public void KeepForReload(string key, SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (!KeepsTrees || ActiveSceneIndex < 0)
+        {
+            return;
+        }
+
+        if (kept.TryGetValue(key, out var old) && old.Root != root)
+        {
+            if (!old.InScene)
+            {
+                old.Discard(engine);
+            }
+
+            kept.Remove(key);
+        }
+
+        kept[key] = KeptTree.Of(ActiveSceneIndex, root);
+    }
+
+    /// <summary>
+    /// The tree kept under <paramref name="key"/> by the last load of this scene, put back under
+    /// <paramref name="parent"/> just as its build left it and in the place of the scene where that build made it;
+    /// null when there is none (the first load, or the tree was broken by the scene it was in). A tree taken back
+    /// is kept again for the next load.
+    /// </summary>
+    public SceneObject? TakeKept(string key, Transform? parent)
+    {
+        if (!KeepsTrees || !kept.TryGetValue(key, out var tree) || tree.InScene || tree.Scene != ActiveSceneIndex)
+        {
+            return null;
+        }
+
+        return tree.TakeBack(engine, parent);
+    }
 
     /// <summary>Loads a scene at the end of this frame.</summary>
     public void LoadScene(int index)
@@ -138,6 +205,38 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>
+    /// Before an unload: the kept trees in the scene are put aside for a load of the same scene; for another one,
+    /// or when switched off, the kept trees go (those in the scene with it).
+    /// </summary>
+    private void PutAwayKept(int next)
+    {
+        dropped.Clear();
+        foreach (var (key, tree) in kept)
+        {
+            var keep = KeepsTrees && tree.Scene == next && next == ActiveSceneIndex;
+            if (!tree.InScene)
+            {
+                if (!keep)
+                {
+                    tree.Discard(engine);
+                    dropped.Add(key);
+                }
+            }
+            else if (!keep || !tree.PutAway(engine))
+            {
+                dropped.Add(key); // goes with the scene
+            }
+        }
+
+        foreach (var key in dropped)
+        {
+            kept.Remove(key);
+        }
+
+        dropped.Clear();
+    }
+
     private SceneBuilder Require(int index) =>
         scenes.TryGetValue(index, out var scene)
             ? scene
@@ -145,6 +244,7 @@ public sealed class SceneManager
 
     private void Switch(int index)
     {
+        PutAwayKept(index);
         engine.UnloadScene();
         ActiveSceneIndex = index;
         var scene = scenes[index];

@@ -33,6 +33,13 @@ public static class ChestPage
     private const float SlotWidth = 170f;
     private const float SlotHeight = 190f;
 
+    // The painted faces of the claim button and the main page's chest button: painted once, as the menu's
+    // other faces are, not again with every flight's scene (four of them come to some 3 MB of painting).
+    private static readonly Lazy<Sprite> ClaimOnFace = new(() => MenuFaces.Face("chest_claim_on", new Color(120, 220, 110), new Color(60, 160, 70)));
+    private static readonly Lazy<Sprite> ClaimOffFace = new(() => MenuFaces.Face("chest_claim_off", new Color(150, 150, 160), new Color(100, 100, 112)));
+    private static readonly Lazy<Sprite> ButtonOnFace = new(() => MenuFaces.Face("chest_button_on", Palette.UiRecord, Palette.GoldDark, 150, 150, 40f));
+    private static readonly Lazy<Sprite> ButtonOffFace = new(() => MenuFaces.Face("chest_button_off", new Color(120, 110, 160), new Color(80, 70, 120), 150, 150, 40f));
+
     /// <summary>A slot of the chest: what it pays, its description and the finish of its pictures.</summary>
     public sealed record Slot(DailyRewardType Type, int Coins, string Description, int Finish, int UpgradeIndex = 0, params int[] Characters);
 
@@ -86,8 +93,8 @@ public static class ChestPage
         claim.Clicked += () => WalletHud.PayFrom(engine, manager.rewardIcon ?? claim.Object); // the coins come out of the chest
         claim.Clicked += manager.ClaimReward;
         manager.claimButton = claim;
-        manager.enabledButtonSprite = MenuFaces.Face("chest_claim_on", new Color(120, 220, 110), new Color(60, 160, 70));
-        manager.disabledButtonSprite = MenuFaces.Face("chest_claim_off", new Color(150, 150, 160), new Color(100, 100, 112));
+        manager.enabledButtonSprite = ClaimOnFace.Value;
+        manager.disabledButtonSprite = ClaimOffFace.Value;
         var claimFace = claim.Object.GetComponent<UIImage>()!;
         claimFace.Shape = ShapeKind.Rectangle;
         claimFace.Color = Color.White;
@@ -119,8 +126,8 @@ public static class ChestPage
         face.Shape = ShapeKind.Rectangle;
         face.Color = Color.White; // the painted faces carry their own colours
         manager.rewardButton = face;
-        manager.unlockAvailable = MenuFaces.Face("chest_button_on", Palette.UiRecord, Palette.GoldDark, 150, 150, 40f);
-        manager.unlockNotAvailable = MenuFaces.Face("chest_button_off", new Color(120, 110, 160), new Color(80, 70, 120), 150, 150, 40f);
+        manager.unlockAvailable = ButtonOnFace.Value;
+        manager.unlockNotAvailable = ButtonOffFace.Value;
         face.Sprite = manager.unlockNotAvailable;
 
         var marker = UiKit.Panel(engine, button.Object, MarkerName, UiKit.TopRight, new Vector2(-6f, -6f), new Vector2(54f, 54f), new Color(240, 60, 50), 27f);

@@ -15,7 +15,10 @@ using Microsoft.Xna.Framework;
 
 namespace Brindle.Scenes;
 
-/// <summary>Scene 2: the flight, rebuilt for every flight. Every tunable comes from <see cref="FlightTunables"/>.</summary>
+/// <summary>
+/// Scene 2: the flight, rebuilt for every flight but for the backdrop layers' shapes, which a restart takes back from
+/// the last flight's scene (<see cref="WorldBuilder"/>). Every tunable comes from <see cref="FlightTunables"/>.
+/// </summary>
 public sealed class FlightScene : SceneBuilder
 {
     public override string Name => "Flight";

@@ -100,12 +100,22 @@ public static class WorldBuilder
     private static void Layer(Engine engine, string name, Func<Engine, SceneObject, SceneObject> build, float scrollSpeed)
     {
         var holder = engine.CreateObject(name);
-        build(engine, holder);
+
+        // The layer's shapes are the same in every flight and nothing in a flight changes them: a restart takes
+        // back the ones the last flight's scene built (put away as they were made) instead of building them again.
+        // Only the holder, which scrolls, and what the dressing adds are made anew.
+        var art = engine.Scenes.TakeKept(name, holder.Transform);
+        var fresh = art is null;
+        art ??= build(engine, holder);
         holder.AddComponent<ParallaxBackground>().scrollSpeed = scrollSpeed;
 
         // The layer scrolls as a whole and nothing in it moves: the cameras find what they see through the group.
         holder.AddComponent<StaticRenderGroup>();
         SetLayer(holder.Transform, BackdropLayer);
+        if (fresh)
+        {
+            engine.Scenes.KeepForReload(name, art);
+        }
     }
 
     private static void SetLayer(Transform root, int layer)
@@ -132,8 +142,9 @@ public static class WorldBuilder
             generator.keepClear.Add(new Vector2(clear.X - margin - props.Transform.Position.X, clear.Y + margin - props.Transform.Position.X));
         }
 
-        // A prop listed more than once (to make it common) gets one piece template, so its copies share a pool.
-        var pieces = new Dictionary<Template, Template>();
+        // A prop listed more than once (to make it common) gets one piece template, so its copies share a pool;
+        // the run keeps them, so the next flight's generator knows them and need not build each again to read it.
+        var pieces = GameRun.Current.sceneryPieces;
         foreach (var prop in WorldArt.PropTemplates)
         {
             if (!pieces.TryGetValue(prop, out var piece))

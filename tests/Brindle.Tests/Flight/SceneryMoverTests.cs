@@ -295,6 +295,48 @@ public class SceneryMoverTests
         return game;
     }
 
+    [Fact]
+    public void A_reload_reads_each_kind_of_piece_once_a_run_and_dresses_the_same_pieces_from_it()
+    {
+        var builds = 0;
+        var shrub = Template.From("shrub", e =>
+        {
+            builds++;
+            var root = e.CreateObject("shrub");
+            root.AddComponent<ScrollingDestroyer>().destroyDistance = 20f;
+            var leaf = e.CreateObject("leaf", root).AddComponent<SpriteRenderer>();
+            leaf.Transform.LocalPosition = new Vector3(0.5f, 1f, 0f);
+            leaf.Color = Color.ForestGreen;
+            leaf.Size = new Vector2(2f, 1.5f);
+            return root;
+        });
+        using var game = new TestGame(e =>
+        {
+            Camera(e);
+            var gen = e.CreateObject("generator").AddComponent<LevelGenerator>();
+            gen.interval = 5f;
+            gen.buffer = 30f;
+            gen.prototypes.Add(shrub);
+        });
+        game.Frames(2);
+        var first = Pieces(game).Select(Look).ToList();
+        Assert.NotEmpty(first);
+        Assert.Equal(1, builds);
+
+        game.Engine.Scenes.ReloadActiveScene();
+        game.Frames(2);
+
+        Assert.Equal(1, builds);
+        Assert.Equal(first, Pieces(game).Select(Look));
+        Assert.Empty(game.Errors);
+
+        static string Look(SceneObject piece)
+        {
+            var leaf = piece.Transform.GetChild(0).Object.GetComponent<SpriteRenderer>()!;
+            return $"{piece.Name} {piece.Transform.Position} {leaf.Object.Name} {leaf.Transform.Position} {leaf.Color} {leaf.Size} {leaf.Enabled}";
+        }
+    }
+
     private static Template Piece() => Template.From("piece", e => e.CreateObject("piece"));
 
     private static void Camera(Engine e)
