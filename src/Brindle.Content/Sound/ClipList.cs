@@ -20,6 +20,9 @@ public sealed class ClipList : IReadOnlyList<AudioClip>
 
     public int Count => clips.Length;
 
+    /// <summary>How many of the clips have been made so far.</summary>
+    public int MadeCount => clips.Count(c => c.IsValueCreated);
+
     public AudioClip this[int index] => clips[index].Value;
 
     public IEnumerator<AudioClip> GetEnumerator()

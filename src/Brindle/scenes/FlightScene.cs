@@ -34,12 +34,15 @@ public sealed class FlightScene : SceneBuilder
     /// The songs only with a sound device: without one the music plays none, and they are the bulk of the bank
     /// (half a minute each, and several times that in the parts mixed into them while they are made).
     /// </summary>
-    public static IEnumerable<float> PrepareFlight(Engine engine)
+    public static IEnumerable<float> PrepareFlight(Engine engine) => PrepareFlight(engine, SoundBank.Shared);
+
+    /// <summary>The same with the clips made in <paramref name="sounds"/>.</summary>
+    public static IEnumerable<float> PrepareFlight(Engine engine, SoundBank sounds)
     {
         yield return 0f;
         WorldArt.Prepare();
         yield return 0.5f;
-        SoundBank.Shared.Prepare(songs: engine.Audio.HasDevice);
+        sounds.Prepare(songs: engine.Audio.HasDevice);
         yield return 1f;
     }
 
