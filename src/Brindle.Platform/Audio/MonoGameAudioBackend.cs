@@ -285,7 +285,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
         private DeviceClip(AudioClip clip)
         {
-            Pcm = AudioClip.ToPcm16(clip.Samples);
+            // A clip that kept no samples plays its length of silence.
+            Pcm = clip.HasSamples ? AudioClip.ToPcm16(clip.Samples) : new byte[clip.SampleCount * 2];
             Channels = clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
             BlockAlign = 2 * clip.Channels;
             Effect = new SoundEffect(Pcm, clip.SampleRate, Channels);
