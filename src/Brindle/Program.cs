@@ -108,9 +108,6 @@ public static class Program
             {
                 Fonts = fonts,
             };
-            // Without a sound device for the whole run (headless, muted, or none to open) no clip needs its
-            // samples: they are measured and let go.
-            Content.Sound.SoundMaking.KeepSamples = engine.Audio.HasDevice;
             if (!(options.Headless || options.Mute))
             {
                 GameSetup.WarmUpSounds(prefs);

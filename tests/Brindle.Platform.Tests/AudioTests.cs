@@ -522,41 +522,6 @@ public class AudioTests
         Assert.Equal((3, 0.75f), (taken.Frames, taken.Peak));
     }
 
-    [Theory]
-    [InlineData(1f, 0.5f)]
-    [InlineData(0.2f, 0.5f)] // a slowed copy: it too keeps no samples, and lasts as the real one would
-    [InlineData(0.05f, 1.5f)]
-    public void A_clip_that_keeps_only_its_length_plays_and_ends_as_the_full_clip_does(float pitch, float seconds)
-    {
-        var samples = Enumerable.Range(0, (int)Math.Round(seconds * Rate)).Select(i => MathF.Sin(i * 0.05f) * 0.6f).ToArray();
-        var full = AudioClip.TakeOver("full", samples.ToArray(), Rate);
-        var lengthOnly = AudioClip.LengthOnly("measured", samples, Rate);
-
-        Assert.False(lengthOnly.HasSamples);
-        Assert.True(full.HasSamples);
-        Assert.Empty(lengthOnly.Samples);
-        Assert.Equal((full.Frames, full.SampleCount, full.Length, full.Peak), (lengthOnly.Frames, lengthOnly.SampleCount, lengthOnly.Length, lengthOnly.Peak));
-        Assert.InRange(lengthOnly.Peak, 0.59f, 0.6f);
-        for (int step = 1; step <= PitchMapping.MaxSlowSteps; step++)
-        {
-            Assert.Equal(full.Slowed(step).Frames, lengthOnly.Slowed(step).Frames);
-            Assert.False(lengthOnly.Slowed(step).HasSamples);
-        }
-
-        var frames = new List<int>();
-        foreach (var clip in new[] { full, lengthOnly })
-        {
-            using var game = new TestGame();
-            var player = Player(game.Engine, clip);
-            player.Pitch = pitch;
-            player.Play();
-            frames.Add(FramesUntilSilent(game.Host, player));
-        }
-
-        Assert.True(frames[0] > 20, $"the full clip played {frames[0]} frames");
-        Assert.Equal(frames[0], frames[1]);
-    }
-
     [Fact]
     public void A_clip_keeps_its_own_samples_and_turns_them_into_clipped_pcm()
     {

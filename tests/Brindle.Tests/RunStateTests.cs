@@ -42,9 +42,6 @@ public class RunStateTests
         "Brindle.Content.Art.CharacterArt.Portraits",
         "Brindle.Content.Art.WorldArt.props",
 
-        // Whether the process has a sound device to keep the clips' samples for, set once as it starts.
-        "Brindle.Content.Sound.SoundMaking.<KeepSamples>k__BackingField",
-
         // The painters' working arrays, held weakly between one picture and the next; they carry nothing over.
         "Brindle.Content.Art.SpareArrays`1.Held",
     };

@@ -14,7 +14,7 @@ public sealed class ClipList : IReadOnlyList<AudioClip>
         for (int i = 0; i < count; i++)
         {
             var index = i;
-            clips[i] = new Lazy<AudioClip>(() => SoundMaking.Clip($"{name} {index + 1}", recipe(index)));
+            clips[i] = new Lazy<AudioClip>(() => AudioClip.TakeOver($"{name} {index + 1}", recipe(index), Dsp.Rate));
         }
     }
 

@@ -15,18 +15,11 @@ public sealed class AudioClip
     private readonly AudioClip?[] slowed = new AudioClip?[PitchMapping.MaxSlowSteps + 1];
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
-        : this(name, samples, sampleRate, channels, Keep.Copy)
+        : this(name, samples, sampleRate, channels, copy: true)
     {
     }
 
-    private enum Keep
-    {
-        Copy,
-        Array,
-        Nothing,
-    }
-
-    private AudioClip(string name, float[] samples, int sampleRate, int channels, Keep keep)
+    private AudioClip(string name, float[] samples, int sampleRate, int channels, bool copy)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
@@ -48,35 +41,16 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
-        SampleCount = samples.Length;
+        Samples = copy ? (float[])samples.Clone() : samples;
         Duration = (double)Frames / sampleRate;
-        for (int i = 0; i < samples.Length; i++)
+        for (int i = 0; i < Samples.Length; i++)
         {
-            var s = MathF.Abs(samples[i]);
+            var s = MathF.Abs(Samples[i]);
             if (s > Peak)
             {
                 Peak = s;
             }
         }
-
-        Samples = keep switch
-        {
-            Keep.Copy => (float[])samples.Clone(),
-            Keep.Array => samples,
-            _ => [],
-        };
-    }
-
-    // A slowed copy of a clip that keeps no samples: its length and loudness, no samples either.
-    private AudioClip(AudioClip of, string name, int sampleCount)
-    {
-        Name = name;
-        SampleRate = of.SampleRate;
-        Channels = of.Channels;
-        SampleCount = sampleCount;
-        Duration = (double)Frames / SampleRate;
-        Peak = of.Peak;
-        Samples = [];
     }
 
     /// <summary>
@@ -85,18 +59,7 @@ public sealed class AudioClip
     /// the moment they are copied.
     /// </summary>
     public static AudioClip TakeOver(string name, float[] samples, int sampleRate = 44100, int channels = 1) =>
-        new(name, samples, sampleRate, channels, Keep.Array);
-
-    /// <summary>
-    /// A clip that keeps only what it measured of the samples (its length and its peak), for a game with no
-    /// sound device: it plays, and ends, on the silent mixer as the clip would, without holding any sound
-    /// (a sound device would play its length of silence).
-    /// </summary>
-    public static AudioClip LengthOnly(string name, float[] samples, int sampleRate = 44100, int channels = 1) =>
-        new(name, samples, sampleRate, channels, Keep.Nothing);
-
-    /// <summary>False for a clip made by <see cref="LengthOnly"/>.</summary>
-    public bool HasSamples => Samples.Length == SampleCount;
+        new(name, samples, sampleRate, channels, copy: false);
 
     /// <summary>The loudest sample, 0 … 1 for a clean clip (the mix keeps the sum of what plays under full scale).</summary>
     public float Peak { get; }
@@ -114,10 +77,7 @@ public sealed class AudioClip
     internal double Duration { get; }
 
     /// <summary>Samples per channel.</summary>
-    internal int Frames => SampleCount / Channels;
-
-    /// <summary>Samples over all channels, whether kept or not.</summary>
-    internal int SampleCount { get; }
+    internal int Frames => Samples.Length / Channels;
 
     internal float[] Samples { get; }
 
@@ -151,7 +111,7 @@ public sealed class AudioClip
     /// </summary>
     public void PrepareFor(float pitch)
     {
-        var plan = PitchMapping.Plan(pitch, SampleCount);
+        var plan = PitchMapping.Plan(pitch, Samples.Length);
         if (plan.Step > 0)
         {
             _ = Slowed(plan.Step);
@@ -179,11 +139,6 @@ public sealed class AudioClip
     {
         var frames = Frames;
         var outFrames = (int)Math.Ceiling(frames / speed);
-        if (!HasSamples)
-        {
-            return new AudioClip(this, name, outFrames * Channels);
-        }
-
         var data = new float[outFrames * Channels];
         for (int j = 0; j < outFrames; j++)
         {

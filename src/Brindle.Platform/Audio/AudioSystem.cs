@@ -161,7 +161,7 @@ public sealed class AudioSystem
     internal void Play(AudioSource source, int frame)
     {
         var clip = source.Clip;
-        if (clip is null || clip.Frames == 0 || PitchMapping.Plan(source.Pitch, clip.SampleCount).Holds)
+        if (clip is null || clip.Frames == 0 || PitchMapping.Plan(source.Pitch, clip.Samples.Length).Holds)
         {
             StopMain(source);
             return;
@@ -176,7 +176,7 @@ public sealed class AudioSystem
 
     internal void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale, int frame)
     {
-        if (clip.Frames == 0 || PitchMapping.Plan(source.Pitch, clip.SampleCount).Holds)
+        if (clip.Frames == 0 || PitchMapping.Plan(source.Pitch, clip.Samples.Length).Holds)
         {
             return;
         }
@@ -261,7 +261,7 @@ public sealed class AudioSystem
             v.RestartAtWrap |= v.Loop;
         }
 
-        var plan = PitchMapping.Plan(source.Pitch, v.Clip.SampleCount, v.Plan.Step);
+        var plan = PitchMapping.Plan(source.Pitch, v.Clip.Samples.Length, v.Plan.Step);
         var stepChanged = plan.Step != v.Plan.Step;
         v.Plan = plan;
         if (stepChanged)
@@ -301,7 +301,7 @@ public sealed class AudioSystem
         v.Clip = clip;
         v.VolumeScale = volumeScale;
         v.Pan = pan;
-        v.Plan = PitchMapping.Plan(pitch, clip.SampleCount);
+        v.Plan = PitchMapping.Plan(pitch, clip.Samples.Length);
         v.Priority = priority;
         v.Loop = loop;
         v.Position = 0;

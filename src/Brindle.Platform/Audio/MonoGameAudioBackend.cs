@@ -285,8 +285,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
         private DeviceClip(AudioClip clip)
         {
-            // A clip that kept no samples plays its length of silence.
-            Pcm = clip.HasSamples ? AudioClip.ToPcm16(clip.Samples) : new byte[clip.SampleCount * 2];
+            Pcm = AudioClip.ToPcm16(clip.Samples);
             Channels = clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
             BlockAlign = 2 * clip.Channels;
             Effect = new SoundEffect(Pcm, clip.SampleRate, Channels);
