@@ -51,16 +51,4 @@ internal static class SpareArrays<T>
             }
         }
     }
-
-    /// <summary>The spare arrays still there (a full collection may have taken the others).</summary>
-    internal static int Count
-    {
-        get
-        {
-            lock (Held)
-            {
-                return Held.Count(r => r.TryGetTarget(out _));
-            }
-        }
-    }
 }
