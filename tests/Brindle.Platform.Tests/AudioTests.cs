@@ -496,6 +496,9 @@ public class AudioTests
         { "rate too high", () => new AudioClip("a", new float[10], 96000) },
         { "three channels", () => new AudioClip("a", new float[9], Rate, 3) },
         { "half a stereo frame", () => new AudioClip("a", new float[5], Rate, 2) },
+        { "taken over: no samples array", () => AudioClip.TakeOver("a", null!) },
+        { "taken over: rate too high", () => AudioClip.TakeOver("a", new float[10], 96000) },
+        { "taken over: half a stereo frame", () => AudioClip.TakeOver("a", new float[5], Rate, 2) },
     };
 
     [Theory]
@@ -504,6 +507,19 @@ public class AudioTests
     {
         var error = Record.Exception(() => make());
         Assert.True(error is ArgumentException, $"{what}: {error}");
+    }
+
+    [Fact]
+    public void A_clip_taken_over_keeps_the_array_it_was_made_of_and_measures_it_as_a_copy_would()
+    {
+        var samples = new[] { 0f, 0.25f, -0.75f, 0.5f, 0.1f, -0.2f };
+        var copied = new AudioClip("copied", samples, 22050, 2);
+        var taken = AudioClip.TakeOver("taken", samples, 22050, 2);
+
+        Assert.Same(samples, taken.Samples);
+        Assert.NotSame(samples, copied.Samples);
+        Assert.Equal((copied.Frames, copied.Channels, copied.Peak, copied.Length), (taken.Frames, taken.Channels, taken.Peak, taken.Length));
+        Assert.Equal((3, 0.75f), (taken.Frames, taken.Peak));
     }
 
     [Fact]

@@ -41,6 +41,9 @@ public class RunStateTests
         "Brindle.Content.Art.CharacterArt.airbag",
         "Brindle.Content.Art.CharacterArt.Portraits",
         "Brindle.Content.Art.WorldArt.props",
+
+        // The painters' working arrays, held weakly between one picture and the next; they carry nothing over.
+        "Brindle.Content.Art.SpareArrays`1.Held",
     };
 
     private static readonly Type[] MutableCollections =

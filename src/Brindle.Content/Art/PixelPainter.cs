@@ -13,16 +13,21 @@ namespace Brindle.Content.Art;
 /// Its loops run millions of times while the game starts, before the runtime would get round to optimising
 /// them, and precompiled code cannot inline the framework's vector and colour maths: the loops are compiled
 /// fully optimised on first use.
+/// The painter's working pixels (four floats each, four times the picture they become) are borrowed from the
+/// spare arrays and handed back by <see cref="ToPicture"/>, which ends the painter: the start paints dozens of
+/// pictures one after another, and each would otherwise leave a large array behind for the collector.
 /// </remarks>
 public sealed class PixelPainter
 {
-    private readonly Vector4[] pixels;
+    private readonly int length;
+    private Vector4[] pixels;
 
     public PixelPainter(int width, int height)
     {
         Width = width;
         Height = height;
-        pixels = new Vector4[width * height];
+        length = width * height;
+        pixels = SpareArrays<Vector4>.Borrow(length);
     }
 
     public int Width { get; }
@@ -106,18 +111,29 @@ public sealed class PixelPainter
         }
     }
 
+    /// <summary>The painted picture. The painter is done with: its working pixels go back to the pool.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Picture ToPicture(string name, bool repeat = false)
     {
-        BleedColours();
-        var picture = new Picture(name, Width, Height) { Repeat = repeat };
-        for (int i = 0; i < pixels.Length; i++)
+        if (pixels.Length == 0)
         {
-            picture.Pixels[i] = new Color(pixels[i]);
+            throw Finished();
         }
 
+        BleedColours();
+        var picture = new Picture(name, Width, Height) { Repeat = repeat };
+        var colors = picture.Pixels;
+        for (int i = 0; i < length; i++)
+        {
+            colors[i] = new Color(pixels[i]);
+        }
+
+        SpareArrays<Vector4>.GiveBack(pixels);
+        pixels = [];
         return picture;
     }
+
+    private static InvalidOperationException Finished() => new("the painter has made its picture already; paint the next one with a new painter");
 
     /// <summary>
     /// Gives clear pixels the colour of their painted neighbours, so that smooth scaling does not blend a
@@ -126,16 +142,16 @@ public sealed class PixelPainter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BleedColours()
     {
-        var known = new bool[pixels.Length];
-        for (int i = 0; i < pixels.Length; i++)
+        var known = SpareArrays<bool>.Borrow(length);
+        var next = SpareArrays<bool>.Borrow(length);
+        for (int i = 0; i < length; i++)
         {
             known[i] = pixels[i].W > 0.004f;
         }
 
-        var next = new bool[pixels.Length];
         for (int pass = 0; pass < 6; pass++)
         {
-            Array.Copy(known, next, known.Length);
+            Array.Copy(known, next, length);
             var any = false;
             for (int y = 0; y < Height; y++)
             {
@@ -173,11 +189,14 @@ public sealed class PixelPainter
                 }
             }
 
-            Array.Copy(next, known, known.Length);
+            Array.Copy(next, known, length);
             if (!any)
             {
                 break;
             }
         }
+
+        SpareArrays<bool>.GiveBack(known);
+        SpareArrays<bool>.GiveBack(next);
     }
 }

@@ -14,11 +14,14 @@ public sealed class ClipList : IReadOnlyList<AudioClip>
         for (int i = 0; i < count; i++)
         {
             var index = i;
-            clips[i] = new Lazy<AudioClip>(() => new AudioClip($"{name} {index + 1}", recipe(index), Dsp.Rate));
+            clips[i] = new Lazy<AudioClip>(() => AudioClip.TakeOver($"{name} {index + 1}", recipe(index), Dsp.Rate));
         }
     }
 
     public int Count => clips.Length;
+
+    /// <summary>How many of the clips have been made so far.</summary>
+    public int MadeCount => clips.Count(c => c.IsValueCreated);
 
     public AudioClip this[int index] => clips[index].Value;
 

@@ -152,5 +152,5 @@ public sealed class SoundBank
         }
     }
 
-    private static Lazy<AudioClip> Clip(string name, Func<float[]> recipe) => new(() => new AudioClip(name, recipe(), Dsp.Rate));
+    private static Lazy<AudioClip> Clip(string name, Func<float[]> recipe) => new(() => AudioClip.TakeOver(name, recipe(), Dsp.Rate));
 }

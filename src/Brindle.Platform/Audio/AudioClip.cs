@@ -2,7 +2,8 @@ namespace Brindle.Platform.Audio;
 
 /// <summary>
 /// A sound made of generated samples in -1 … 1 (interleaved left, right when stereo). The clip keeps its own
-/// copy, so the array passed in may be reused. The sound device's copy is made the first time it plays.
+/// copy, so the array passed in may be reused (or, made by <see cref="TakeOver"/>, the array itself). The sound
+/// device's copy is made the first time it plays.
 /// </summary>
 public sealed class AudioClip
 {
@@ -14,6 +15,11 @@ public sealed class AudioClip
     private readonly AudioClip?[] slowed = new AudioClip?[PitchMapping.MaxSlowSteps + 1];
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+        : this(name, samples, sampleRate, channels, copy: true)
+    {
+    }
+
+    private AudioClip(string name, float[] samples, int sampleRate, int channels, bool copy)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
@@ -35,7 +41,7 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
-        Samples = (float[])samples.Clone();
+        Samples = copy ? (float[])samples.Clone() : samples;
         Duration = (double)Frames / sampleRate;
         for (int i = 0; i < Samples.Length; i++)
         {
@@ -46,6 +52,14 @@ public sealed class AudioClip
             }
         }
     }
+
+    /// <summary>
+    /// A clip of samples made for it alone: it keeps the array itself instead of a copy, so the array must not
+    /// be changed after. For generated sounds, whose freshly made samples would otherwise be thrown away
+    /// the moment they are copied.
+    /// </summary>
+    public static AudioClip TakeOver(string name, float[] samples, int sampleRate = 44100, int channels = 1) =>
+        new(name, samples, sampleRate, channels, copy: false);
 
     /// <summary>The loudest sample, 0 … 1 for a clean clip (the mix keeps the sum of what plays under full scale).</summary>
     public float Peak { get; }
@@ -140,6 +154,6 @@ public sealed class AudioClip
             }
         }
 
-        return new AudioClip(name, data, SampleRate, Channels);
+        return TakeOver(name, data, SampleRate, Channels);
     }
 }

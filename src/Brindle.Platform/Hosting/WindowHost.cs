@@ -24,10 +24,11 @@ public sealed class WindowHost : Game
     private readonly SdlButtonWatch? buttonWatch;
     private readonly GamepadHaptics haptics = new();
     private readonly Stopwatch frameWork = new();
-    private readonly double[] frameTimes = new double[1 << 16];
-    private readonly double[] updateTimes = new double[1 << 16];
-    private readonly double[] submitTimes = new double[1 << 16];
-    private readonly double[] intervals = new double[1 << 16];
+    // The frames' times for --frame-stats (two megabytes for the four): kept only when they are to be printed.
+    private readonly double[] frameTimes;
+    private readonly double[] updateTimes;
+    private readonly double[] submitTimes;
+    private readonly double[] intervals;
     private readonly Stopwatch submit = new();
     private double lastUpdateTime;
     private double lastPresent = double.NaN;
@@ -47,6 +48,11 @@ public sealed class WindowHost : Game
         this.engine = engine;
         this.options = options;
         this.dataFolder = dataFolder;
+        var kept = options.FrameStats ? 1 << 16 : 0;
+        frameTimes = new double[kept];
+        updateTimes = new double[kept];
+        submitTimes = new double[kept];
+        intervals = new double[kept];
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,

@@ -29,18 +29,23 @@ public sealed class FlightScene : SceneBuilder
     /// <summary>What the shared set-up makes that a scene wires further.</summary>
     public sealed record Flight(LevelController Controller, GameManager Game, PlayerPowersManager Powers, WorldBuilder.World World, SceneObject Canvas, Localization Localization);
 
-    public override IEnumerable<float> Prepare(Engine engine) => PrepareFlight();
+    public override IEnumerable<float> Prepare(Engine engine) => PrepareFlight(engine);
 
     /// <summary>
     /// The pictures and sounds of a flight, made while the loader shows: the loader's frame first, then the
     /// world's pictures, then the clips (most of both already made by the start-up warm-up, which these wait for).
+    /// The songs only with a sound device: without one the music plays none, and they are the bulk of the bank
+    /// (half a minute each, and several times that in the parts mixed into them while they are made).
     /// </summary>
-    public static IEnumerable<float> PrepareFlight()
+    public static IEnumerable<float> PrepareFlight(Engine engine) => PrepareFlight(engine, SoundBank.Shared);
+
+    /// <summary>The same with the clips made in <paramref name="sounds"/>.</summary>
+    public static IEnumerable<float> PrepareFlight(Engine engine, SoundBank sounds)
     {
         yield return 0f;
         WorldArt.Prepare();
         yield return 0.5f;
-        SoundBank.Shared.Prepare();
+        sounds.Prepare(songs: engine.Audio.HasDevice);
         yield return 1f;
     }
 

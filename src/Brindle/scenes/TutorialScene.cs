@@ -36,7 +36,7 @@ public sealed class TutorialScene : SceneBuilder
 
     public override string Name => "Tutorial";
 
-    public override IEnumerable<float> Prepare(Engine engine) => FlightScene.PrepareFlight();
+    public override IEnumerable<float> Prepare(Engine engine) => FlightScene.PrepareFlight(engine);
 
     public override void Build(Engine engine)
     {
