@@ -22,6 +22,7 @@ public sealed class DrawContext
     private Color[] stripColors = new Color[256];
     private Vector2[] offsets = new Vector2[256];
     private Vector2[] rimOffsets = new Vector2[256];
+    private int[] trimKept = new int[256];
 
     /// <summary>
     /// Opaque shapes of at least this many pixels fill their inside without blending, which a software
@@ -96,6 +97,8 @@ public sealed class DrawContext
             EdgeOffsets(mapped.AsSpan(0, count), ref offsets);
         }
 
+        rimCount = TrimToView(mappedRim.AsSpan(0, rimCount), rimOffsets.AsSpan(0, rimCount));
+        count = TrimToView(mapped.AsSpan(0, count), offsets.AsSpan(0, count));
         var rim = mappedRim.AsSpan(0, rimCount);
         var rimOff = rimOffsets.AsSpan(0, rimCount);
         var body = mapped.AsSpan(0, count);
@@ -114,6 +117,80 @@ public sealed class DrawContext
         FillConvex(rim, rimOff, outlineColor);
         FillConvex(body, bodyOff, color);
     }
+
+    /// <summary>
+    /// Drops the corners of a convex world outline that lie well beyond the view, for a shape far larger than
+    /// the view (a hill, the sun's glow): it would send the driver every point round the whole shape for the few
+    /// it shows. A corner goes when it and the corners on either side of it (the last one kept, the next one) lie
+    /// beyond the same side of the view by more than the soft edge reaches (its offsets grow to two pixels at a
+    /// sharp corner): the triangle cut off with it lies wholly out of sight, and what is left is still convex, so
+    /// every pixel in view is drawn as before. The soft edge's offsets move with their points. Returns the count left.
+    /// </summary>
+    internal int TrimToView(Span<Vector2> points, Span<Vector2> edge)
+    {
+        var n = points.Length;
+        if (n < 8)
+        {
+            return n; // nothing worth the test
+        }
+
+        var margin = PixelSize * 4f;
+        var lo = new Vector2(View.X - margin, View.Y - margin);
+        var hi = new Vector2(View.Z + margin, View.W + margin);
+        var start = -1;
+        var any = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var side = Beyond(points[i], lo, hi);
+            any |= side;
+            if (side == 0 && start < 0)
+            {
+                start = i;
+            }
+        }
+
+        if (any == 0 || !IsStrictlyConvex(points))
+        {
+            return n; // wholly in view, or not a shape the cut keeps as it was
+        }
+
+        start = Math.Max(start, 0);
+        var keep = Grow(ref trimKept, n).AsSpan(0, n);
+        var kept = 0;
+        keep[kept++] = start;
+        var lastSide = Beyond(points[start], lo, hi);
+        for (int k = 1; k < n; k++)
+        {
+            var i = (start + k) % n;
+            var side = Beyond(points[i], lo, hi);
+            var next = Beyond(points[(i + 1) % n], lo, hi);
+            if ((lastSide & side & next) != 0)
+            {
+                continue;
+            }
+
+            keep[kept++] = i;
+            lastSide = side;
+        }
+
+        if (kept < 3 || kept == n)
+        {
+            return n;
+        }
+
+        // Keep the points in their own order (start may lie anywhere) so the outline still winds the same way.
+        keep[..kept].Sort();
+        for (int k = 0; k < kept; k++)
+        {
+            points[k] = points[keep[k]];
+            edge[k] = edge[keep[k]];
+        }
+
+        return kept;
+    }
+
+    private static int Beyond(Vector2 p, Vector2 lo, Vector2 hi) =>
+        (p.X < lo.X ? 1 : 0) | (p.X > hi.X ? 2 : 0) | (p.Y < lo.Y ? 4 : 0) | (p.Y > hi.Y ? 8 : 0);
 
     /// <summary>Carries a kept outline into the world: its points, and its soft edge's offsets for this pass's pixel size.</summary>
     private static int MapKept(ShapeGeometry.Outline outline, in Affine2 m, float half, ref Vector2[] points, ref Vector2[] edge)

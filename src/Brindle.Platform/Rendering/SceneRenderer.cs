@@ -20,6 +20,7 @@ public sealed class SceneRenderer
     public SceneRenderer(GraphicsDevice device, FontLibrary? fonts)
     {
         this.device = device;
+        DriverHeap.Keep(); // before the first frame: a software driver's buffers come and go every frame
         batch = new Batcher(device);
         context = new DrawContext(batch, fonts);
     }

@@ -16,6 +16,13 @@ internal sealed class ShapeGeometry
     private int bodyArcs = -1;
     private int rimArcs = -1;
     private float rimWidth = -1f;
+    private int detail = int.MinValue;
+
+    /// <summary>How far (in screen pixels) a drawn polygon's outline may stray from its own points to save corners.</summary>
+    internal const float PolygonTolerancePixels = 0.2f;
+
+    /// <summary>Steps of screen size per doubling at which a polygon's outline is worked out again.</summary>
+    private const float DetailSteps = 4f;
 
     public Outline Body { get; } = new();
 
@@ -31,10 +38,18 @@ internal sealed class ShapeGeometry
         var arcs = DrawContext.ArcPoints(shapeKind, size, cornerRadius, pixels);
         var grown = size + new Vector2(outlineWidth * 2f);
         var grownArcs = outlineWidth > 0f ? DrawContext.ArcPoints(shapeKind, grown, cornerRadius + outlineWidth, pixels) : -1;
-        if (shapeVersion == version && shapeKind == kind && arcs == bodyArcs && grownArcs == rimArcs && outlineWidth == rimWidth)
+        // A polygon's own corners are kept down to what its size on screen shows: it is worked out again when it
+        // grows or shrinks past a step (about a fifth), for the largest size of its step. One of four corners or
+        // fewer keeps them all, at any size.
+        var simplifies = shapeKind == ShapeKind.Polygon && polygon.Length > 4;
+        var step = simplifies ? (int)MathF.Floor(MathF.Log2(MathF.Max(pixels, 1e-6f)) * DetailSteps) : 0;
+        if (shapeVersion == version && shapeKind == kind && arcs == bodyArcs && grownArcs == rimArcs && outlineWidth == rimWidth && step == detail)
         {
             return;
         }
+
+        detail = step;
+        var tolerance = simplifies ? PolygonTolerancePixels / MathF.Pow(2f, (step + 1) / DetailSteps) : 0f;
 
         version = shapeVersion;
         kind = shapeKind;
@@ -42,11 +57,11 @@ internal sealed class ShapeGeometry
         rimArcs = grownArcs;
         rimWidth = outlineWidth;
         Builds++;
-        Body.Take(context.BuiltOutline(context.BuildOutline(shapeKind, size, pivot, cornerRadius, polygon, scale, 0f, Vector2.Zero)));
+        Body.Take(context.BuiltOutline(context.BuildOutline(shapeKind, size, pivot, cornerRadius, polygon, scale, 0f, Vector2.Zero)), tolerance);
         if (outlineWidth > 0f)
         {
             var pivotShift = (pivot * grown) - (pivot * size) - new Vector2(outlineWidth);
-            Rim.Take(context.BuiltOutline(context.BuildOutline(shapeKind, grown, pivot, cornerRadius + outlineWidth, polygon, scale, outlineWidth, pivotShift)));
+            Rim.Take(context.BuiltOutline(context.BuildOutline(shapeKind, grown, pivot, cornerRadius + outlineWidth, polygon, scale, outlineWidth, pivotShift)), tolerance);
         }
         else
         {
@@ -63,7 +78,11 @@ internal sealed class ShapeGeometry
 
         public int Count { get; private set; }
 
-        public void Take(ReadOnlySpan<Vector2> outline)
+        /// <summary>
+        /// Keeps <paramref name="outline"/>; with a <paramref name="tolerance"/> (local units), leaves out each corner
+        /// that the straight line past it would miss by less, along with every corner left out since the last one kept.
+        /// </summary>
+        public void Take(ReadOnlySpan<Vector2> outline, float tolerance = 0f)
         {
             if (Points.Length < outline.Length)
             {
@@ -99,12 +118,58 @@ internal sealed class ShapeGeometry
                 n--;
             }
 
+            if (tolerance > 0f && n > 4)
+            {
+                n = Simplify(n, tolerance);
+            }
+
             for (int i = 0; i < n; i++)
             {
                 Miters[i] = DrawContext.MiterOffset(Points[(i + n - 1) % n], Points[i], Points[(i + 1) % n]);
             }
 
             Count = n < 3 ? 0 : n;
+        }
+
+        /// <summary>
+        /// Walks the closed outline from its first point, leaving out a corner while every corner left out since
+        /// the last one kept lies within <paramref name="tolerance"/> of the line from that one to the next.
+        /// </summary>
+        private int Simplify(int n, float tolerance)
+        {
+            var kept = 1;
+            var anchor = 0;
+            for (int i = 1; i < n; i++)
+            {
+                var next = Points[(i + 1) % n];
+                var fits = true;
+                for (int j = anchor + 1; j <= i && fits; j++)
+                {
+                    fits = Distance(Points[j], Points[anchor], next) <= tolerance;
+                }
+
+                if (fits && (n - (i - kept)) > 3)
+                {
+                    continue; // corner i left out
+                }
+
+                Points[kept++] = Points[i];
+                anchor = i;
+            }
+
+            return kept;
+        }
+
+        private static float Distance(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var d = b - a;
+            var len = d.Length();
+            if (len < 1e-12f)
+            {
+                return Vector2.Distance(p, a);
+            }
+
+            return MathF.Abs(((p.X - a.X) * d.Y) - ((p.Y - a.Y) * d.X)) / len;
         }
     }
 }
