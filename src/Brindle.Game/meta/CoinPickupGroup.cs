@@ -54,9 +54,13 @@ public sealed class CoinPickupGroup : Component
         var views = ViewsToCover();
         for (int i = 0; i < spins.Count; i++)
         {
-            if (views < 0 || InAnyView(places[i], views))
+            var spin = spins[i];
+
+            // What UpdateNow would do, without the frame pass's guard round each of a hundred coins: a turn
+            // only sets its sprite's size and pivot, and cannot throw.
+            if ((views < 0 || InAnyView(places[i], views)) && spin.IsRunning)
             {
-                spins[i].UpdateNow();
+                spin.Turn();
             }
         }
     }

@@ -79,11 +79,15 @@ public sealed class RenderRegistry
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
-    /// <summary>List.Remove, by reference: thousands of renderers are searched whenever one is switched off.</summary>
+    /// <summary>
+    /// List.Remove, by reference (a renderer is listed once at most). Searched from the end: the still backdrop
+    /// comes on first and stays, and what is switched off in a flight (scenery gone by, back to its pool) came on
+    /// late, so the search meets it among the last few instead of after thousands.
+    /// </summary>
     internal static void RemoveSame(List<Renderer> list, Renderer item)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int i = 0; i < span.Length; i++)
+        for (int i = span.Length - 1; i >= 0; i--)
         {
             if (ReferenceEquals(span[i], item))
             {
