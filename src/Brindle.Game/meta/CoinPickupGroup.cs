@@ -91,8 +91,9 @@ public sealed class CoinPickupGroup : Component
     {
         for (int v = 0; v < views; v++)
         {
-            var offset = place - viewCentres[v];
-            if (MathF.Abs(offset.X) <= viewReach[v].X && MathF.Abs(offset.Y) <= viewReach[v].Y)
+            ref readonly var centre = ref viewCentres[v];
+            ref readonly var reach = ref viewReach[v];
+            if (MathF.Abs(place.X - centre.X) <= reach.X && MathF.Abs(place.Y - centre.Y) <= reach.Y)
             {
                 return true;
             }

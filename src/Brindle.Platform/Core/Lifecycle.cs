@@ -318,6 +318,7 @@ internal sealed class Lifecycle
             }
 
             c.Destroyed = true;
+            obj.ComponentsDestroyedInPlace();
         }
 
         for (int i = 0; i < obj.Transform.ChildCount; i++)
