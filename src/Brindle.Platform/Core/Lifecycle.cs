@@ -302,6 +302,7 @@ internal sealed class Lifecycle
     private void DestroyTree(SceneObject obj)
     {
         obj.IsGone = true;
+        engine.WentGone(obj);
         obj.ActiveInHierarchy = false;
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
