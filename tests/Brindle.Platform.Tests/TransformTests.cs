@@ -15,7 +15,7 @@ public class TransformTests
         "middle placed in the world", "middle turned in the world", "middle posed at once", "middle translated",
         "middle rotated by", "leaf moved", "posed by physics", "root posed by physics", "placed by the layout",
         "middle taken under another root", "middle taken under another, keeping its local pose", "middle made a root",
-        "middle destroyed, then its old parent moved",
+        "middle destroyed, then its old parent moved", "leaf hung under a destroyed object, which then moves",
     };
 
     [Theory]
@@ -89,6 +89,18 @@ public class TransformTests
                 middle.Object.Destroy();
                 e.RunFrame(1.0 / 60.0);
                 root.LocalPosition += new Vector3(2f, 3f, 0f);
+                break;
+            case "leaf hung under a destroyed object, which then moves":
+                if (!other.Object.IsDestroyed)
+                {
+                    other.Object.Destroy();
+                    e.RunFrame(1.0 / 60.0);
+                    leaf.SetParent(other);
+                    AssertPose(leaf);
+                }
+
+                other.LocalPosition += new Vector3(1.5f, -0.5f, 0f);
+                other.LocalRotation += 11f;
                 break;
             default: throw new ArgumentException(move);
         }

@@ -429,8 +429,9 @@ public sealed class Transform
             parent.childKept = true;
         }
 
-        // A destroyed tree is cut from its parent, which no longer tells it of moves: it works its pose out anew.
-        worldKept = !Object.IsGone;
+        // A destroyed tree is cut from its parent, which no longer tells it of moves: it works its pose out anew,
+        // and so does anything below a parent that keeps none (a live object hung under a destroyed one).
+        worldKept = !Object.IsGone && (Parent is null || Parent.worldKept);
     }
 
     /// <summary>The sine and cosine of the world rotation, kept with the pose.</summary>
