@@ -27,6 +27,9 @@ public sealed class Engine
     private readonly List<SceneObject> objects = new(256);
     private readonly List<SceneObject> rootScratch = new(64);
     private bool unlisted;
+
+    // The listed objects destroyed since the list was last cleaned up, in the order they went.
+    private readonly List<SceneObject> goneSinceCleanUp = new(16);
     private FontLibrary? fonts;
 
     public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null, AudioSystem? audio = null)
@@ -371,8 +374,37 @@ public sealed class Engine
         }
     }
 
+    /// <summary>A listed object was destroyed: it leaves the list at the next clean-up.</summary>
+    internal void WentGone(SceneObject obj)
+    {
+        if (obj.Registered)
+        {
+            goneSinceCleanUp.Add(obj);
+        }
+    }
+
     internal void RemoveGoneObjects()
     {
+        // A few gone in a frame of thousands (a coin, a sound's carrier): each is found by its reference among
+        // the list's own slots, which lie side by side, instead of asking every object of the scene whether it
+        // is gone, each one a read somewhere else in memory. Trees put aside between loads need the whole pass.
+        if (goneSinceCleanUp.Count <= 8 && !unlisted)
+        {
+            for (int g = 0; g < goneSinceCleanUp.Count; g++)
+            {
+                var index = IndexOfSame(goneSinceCleanUp[g]);
+                if (index >= 0)
+                {
+                    objects.RemoveAt(index);
+                }
+            }
+
+            goneSinceCleanUp.Clear();
+            return;
+        }
+
+        goneSinceCleanUp.Clear();
+
         // In place and in order; the list holds every object of the scene, so no delegate call per object.
         // Trees put aside between loads go in the same pass.
         var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
@@ -387,6 +419,20 @@ public sealed class Engine
 
         objects.RemoveRange(kept, objects.Count - kept);
         unlisted = false;
+    }
+
+    private int IndexOfSame(SceneObject obj)
+    {
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
+        for (int i = all.Length - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(all[i], obj))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private void RunPhysicsSteps()

@@ -27,6 +27,56 @@ public class InterfaceTests
         Assert.True(canvas.CanvasSize.X >= 1919.9f && canvas.CanvasSize.Y >= 1079.9f);
     }
 
+    [Fact]
+    public void A_rectangle_s_size_follows_its_parents_rectangles_and_canvas_as_they_come_and_go()
+    {
+        using var game = new TestGame(engine =>
+        {
+            var canvas = engine.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<UIRect>();
+            var panel = engine.CreateObject("Panel", canvas);
+            panel.AddComponent<UIRect>().Stretch(left: 100, right: 100, top: 40, bottom: 40);
+            var bar = engine.CreateObject("Bar", panel);
+            bar.AddComponent<UIRect>().Stretch(left: 10, right: 10, top: 10, bottom: 10);
+            var other = engine.CreateObject("Other", canvas);
+            other.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+        });
+        game.Engine.Screen.Resize(1920, 1080);
+        game.Frame();
+        var panel = game.Find("Panel");
+        var bar = game.Find("Bar").GetComponent<UIRect>()!;
+        Assert.Equal(new Vector2(1700, 980), bar.Size);
+
+        // The panel's rectangle goes: the bar stretches over nothing but its own margins.
+        panel.GetComponent<UIRect>()!.Destroy(panel.GetComponent<UIRect>()!);
+        game.Frame();
+        Assert.Null(bar.ParentRect);
+        Assert.Equal(new Vector2(-20, -20), bar.Size);
+
+        // A new one comes: the bar follows it.
+        panel.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 400));
+        Assert.Same(panel.GetComponent<UIRect>(), bar.ParentRect);
+        Assert.Equal(new Vector2(480, 380), bar.Size);
+
+        // Taken under another parent, it stretches over that one.
+        bar.Transform.SetParent(game.Find("Other").Transform, worldPositionStays: false);
+        Assert.Equal(new Vector2(280, 180), bar.Size);
+
+        // A canvas put on the bar's own object makes its size the canvas's; gone again, the anchors count.
+        var own = bar.Object.AddComponent<Canvas>();
+        Assert.Equal(own.CanvasSize, bar.Size);
+        own.Destroy(own);
+        game.Frame();
+        Assert.Equal(new Vector2(280, 180), bar.Size);
+
+        // Destroyed with its whole tree, the parent's rectangle is no longer found.
+        var other = game.Find("Other");
+        other.Destroy();
+        game.Frame();
+        Assert.Null(bar.ParentRect);
+    }
+
     [Theory]
     [InlineData(1920, 1080, 1f)]
     [InlineData(1280, 720, 2f / 3f)]

@@ -7,6 +7,48 @@ namespace Brindle.Platform.Tests;
 
 public class LifecycleTests
 {
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 29 })]
+    [InlineData(new[] { 3, 17, 4 })]
+    [InlineData(new[] { 1, 2, 5, 8, 11, 13, 20, 22, 25, 28 })] // more than a handful at once
+    public void Destroyed_objects_leave_the_list_at_the_frame_s_end_and_the_rest_keep_their_order(int[] destroyed)
+    {
+        using var game = new TestGame(_ => { });
+        var e = game.Engine;
+        var made = new List<SceneObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            // Every third with a child, which goes with it.
+            var obj = e.CreateObject("Object " + i);
+            made.Add(obj);
+            if (i % 3 == 0)
+            {
+                made.Add(e.CreateObject("Child of " + i, obj));
+            }
+        }
+
+        game.Frame();
+        var expected = new List<SceneObject>(made);
+        foreach (var i in destroyed)
+        {
+            var obj = made.First(o => o.Name == "Object " + i);
+            obj.Destroy();
+            expected.Remove(obj);
+            expected.RemoveAll(o => o.Name == "Child of " + i);
+        }
+
+        Assert.Equal(made, e.Objects); // not before the frame's end
+        game.Frame();
+        Assert.Equal(expected, e.Objects);
+
+        // A later frame with one more gone takes out just that one.
+        expected[^1].Destroy();
+        expected.RemoveAt(expected.Count - 1);
+        game.Frame();
+        Assert.Equal(expected, e.Objects);
+    }
+
     [Fact]
     public void Callbacks_run_in_engine_order_and_start_comes_before_the_first_frame()
     {

@@ -54,9 +54,13 @@ public sealed class CoinPickupGroup : Component
         var views = ViewsToCover();
         for (int i = 0; i < spins.Count; i++)
         {
-            if (views < 0 || InAnyView(places[i], views))
+            var spin = spins[i];
+
+            // What UpdateNow would do, without the frame pass's guard round each of a hundred coins: a turn
+            // only sets its sprite's size and pivot, and cannot throw.
+            if ((views < 0 || InAnyView(places[i], views)) && spin.IsRunning)
             {
-                spins[i].UpdateNow();
+                spin.Turn();
             }
         }
     }
@@ -87,8 +91,9 @@ public sealed class CoinPickupGroup : Component
     {
         for (int v = 0; v < views; v++)
         {
-            var offset = place - viewCentres[v];
-            if (MathF.Abs(offset.X) <= viewReach[v].X && MathF.Abs(offset.Y) <= viewReach[v].Y)
+            ref readonly var centre = ref viewCentres[v];
+            ref readonly var reach = ref viewReach[v];
+            if (MathF.Abs(place.X - centre.X) <= reach.X && MathF.Abs(place.Y - centre.Y) <= reach.Y)
             {
                 return true;
             }

@@ -24,7 +24,10 @@ public sealed class CoinSpin : Component
         size = sprite?.Size ?? Vector2.One;
     }
 
-    protected override void Update()
+    protected override void Update() => Turn();
+
+    /// <summary>The frame's turn and bob; the coins' group calls it straight for the coins in view.</summary>
+    internal void Turn()
     {
         if (sprite is null || !sprite.Enabled)
         {

@@ -96,6 +96,9 @@ public abstract class Component
     /// <summary>Started, enabled and not destroyed: the frame passes call it.</summary>
     internal bool Runs => Started && EnabledCalled && !Destroyed;
 
+    /// <summary>Started, switched on and not destroyed: the frame pass would call this component now.</summary>
+    public bool IsRunning => Runs;
+
     internal LifecycleMask Scheduled { get; set; }
 
     internal List<Routine>? Routines { get; set; }

@@ -312,6 +312,7 @@ internal sealed class Lifecycle
     private void DestroyTree(SceneObject obj)
     {
         obj.IsGone = true;
+        engine.WentGone(obj);
         obj.ActiveInHierarchy = false;
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
@@ -328,6 +329,7 @@ internal sealed class Lifecycle
             }
 
             c.Destroyed = true;
+            obj.ComponentsDestroyedInPlace();
         }
 
         for (int i = 0; i < obj.Transform.ChildCount; i++)

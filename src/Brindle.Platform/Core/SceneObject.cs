@@ -151,6 +151,7 @@ public sealed class SceneObject
 
         component.Object = this;
         components.Add(component);
+        ComponentsVersion++;
         Engine.SceneChanged(this);
         Transform.MarkLayout();
         Engine.Lifecycle.Attached(component);
@@ -275,9 +276,23 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
+    /// <summary>
+    /// Goes up whenever what <see cref="GetComponent{T}"/> can find here changes (a component came, went or was
+    /// destroyed in place), so a lookup kept elsewhere knows when to look again.
+    /// </summary>
+    internal int ComponentsVersion { get; private set; } = 1;
+
+    internal void ComponentsDestroyedInPlace() => ComponentsVersion++;
+
+    // The interface's rectangle here, as last looked up, and the version it was looked up at.
+    internal Interface.UIRect? KeptRect { get; set; }
+
+    internal int KeptRectVersion { get; set; }
+
     internal void RemoveComponent(Component component)
     {
         components.Remove(component);
+        ComponentsVersion++;
         Engine.SceneChanged(this);
         Transform.MarkLayout();
     }

@@ -27,6 +27,18 @@ public sealed class Transform
     // The group of still shapes this object lies in (its root included), told when anything below its root moves.
     private Rendering.StaticRenderGroup? renderGroup;
 
+    // The world pose as last worked out, kept until this object or one above it moves, is scaled or changes
+    // parent. A kept pose implies a kept pose all the way up, so a move stops marking where it meets one
+    // already stale. Worked out exactly as a walk up the parents would, so it is the same to the last bit.
+    private bool worldKept;
+    private bool turnKept;
+    private bool childKept;
+    private Vector3 worldPosition;
+    private float worldRotation;
+    private Vector3 worldScale;
+    private float worldSin;
+    private float worldCos;
+
     internal Transform(SceneObject owner)
     {
         Object = owner;
@@ -60,6 +72,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
+            Forget();
             Moved();
         }
     }
@@ -71,6 +84,7 @@ public sealed class Transform
         set
         {
             localRotation = value;
+            Forget();
             Moved();
         }
     }
@@ -81,6 +95,7 @@ public sealed class Transform
         set
         {
             localScale = value;
+            Forget();
             Moved();
         }
     }
@@ -94,12 +109,18 @@ public sealed class Transform
                 return localPosition;
             }
 
-            return Parent.TransformPoint(localPosition);
+            if (!worldKept)
+            {
+                Reckon();
+            }
+
+            return worldPosition;
         }
 
         set
         {
             localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Forget();
             Moved();
         }
     }
@@ -107,16 +128,47 @@ public sealed class Transform
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
     {
-        get => Parent is null ? localRotation : Parent.Rotation + localRotation;
+        get
+        {
+            if (Parent is null)
+            {
+                return localRotation;
+            }
+
+            if (!worldKept)
+            {
+                Reckon();
+            }
+
+            return worldRotation;
+        }
+
         set
         {
             localRotation = Parent is null ? value : value - Parent.Rotation;
+            Forget();
             Moved();
         }
     }
 
     /// <summary>The world scale, as far as a chain of rotated, scaled parents allows one.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return localScale;
+            }
+
+            if (!worldKept)
+            {
+                Reckon();
+            }
+
+            return worldScale;
+        }
+    }
 
     /// <summary>The unit vector of local +y in world space.</summary>
     public Vector2 Up
@@ -140,12 +192,11 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scale = LossyScale;
-        var r = MathHelper.ToRadians(Rotation);
-        var (sin, cos) = MathF.SinCos(r);
+        Turn(out var sin, out var cos);
+        var scale = worldScale;
         var x = local.X * scale.X;
         var y = local.Y * scale.Y;
-        var origin = Position;
+        var origin = worldPosition;
         return new Vector3(
             origin.X + (x * cos) - (y * sin),
             origin.Y + (x * sin) + (y * cos),
@@ -154,10 +205,9 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var scale = LossyScale;
-        var r = MathHelper.ToRadians(Rotation);
-        var (sin, cos) = MathF.SinCos(r);
-        var d = world - Position;
+        Turn(out var sin, out var cos);
+        var scale = worldScale;
+        var d = world - worldPosition;
         var x = (d.X * cos) + (d.Y * sin);
         var y = (-d.X * sin) + (d.Y * cos);
         return new Vector3(SafeDivide(x, scale.X), SafeDivide(y, scale.Y), SafeDivide(d.Z, scale.Z));
@@ -165,8 +215,7 @@ public sealed class Transform
 
     public Vector2 TransformDirection(Vector2 local)
     {
-        var r = MathHelper.ToRadians(Rotation);
-        var (sin, cos) = MathF.SinCos(r);
+        Turn(out var sin, out var cos);
         return new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
     }
 
@@ -174,6 +223,7 @@ public sealed class Transform
     {
         localPosition = Parent is null ? position : Parent.InverseTransformPoint(position);
         localRotation = Parent is null ? rotation : rotation - Parent.Rotation;
+        Forget();
         Moved();
     }
 
@@ -206,6 +256,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        Forget();
         cutOff = false;
         if (parent is not null)
         {
@@ -217,6 +268,7 @@ public sealed class Transform
         {
             localPosition = parent is null ? worldPosition : parent.InverseTransformPoint(worldPosition);
             localRotation = parent is null ? worldRotation : worldRotation - parent.Rotation;
+            Forget();
         }
 
         Object.Engine.OnReparented(Object, wasActive);
@@ -282,6 +334,7 @@ public sealed class Transform
     {
         if (children.Remove(child))
         {
+            child.Forget();
             CountFollowers(-child.followersBelow);
             child.cutOff = true;
         }
@@ -304,6 +357,7 @@ public sealed class Transform
         {
             localPosition = new Vector3(x, y, localPosition.Z);
             localRotation = rotation;
+            Forget();
             return;
         }
 
@@ -311,6 +365,7 @@ public sealed class Transform
         var local = Parent.InverseTransformPoint(world);
         localPosition = new Vector3(local.X, local.Y, localPosition.Z);
         localRotation = rotation - Parent.Rotation;
+        Forget();
     }
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-12f ? 0f : value / by;
@@ -339,6 +394,7 @@ public sealed class Transform
     internal void SetLocalPositionFromLayout(Vector3 value)
     {
         localPosition = value;
+        Forget();
         InGroupMoved();
         Follow();
     }
@@ -348,6 +404,74 @@ public sealed class Transform
     {
         get => renderGroup;
         set => renderGroup = value;
+    }
+
+    /// <summary>Works out the world pose from the parent's (kept or worked out first) and keeps it.</summary>
+    private void Reckon()
+    {
+        if (Parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            var parent = Parent;
+            if (!parent.worldKept)
+            {
+                parent.Reckon();
+            }
+
+            worldPosition = parent.TransformPoint(localPosition);
+            worldRotation = parent.worldRotation + localRotation;
+            worldScale = parent.worldScale * localScale;
+            parent.childKept = true;
+        }
+
+        // A destroyed tree is cut from its parent, which no longer tells it of moves: it works its pose out anew,
+        // and so does anything below a parent that keeps none (a live object hung under a destroyed one).
+        worldKept = !Object.IsGone && (Parent is null || Parent.worldKept);
+    }
+
+    /// <summary>The sine and cosine of the world rotation, kept with the pose.</summary>
+    private void Turn(out float sin, out float cos)
+    {
+        if (!worldKept)
+        {
+            Reckon();
+        }
+
+        if (!turnKept)
+        {
+            (worldSin, worldCos) = MathF.SinCos(MathHelper.ToRadians(worldRotation));
+            turnKept = worldKept;
+        }
+
+        sin = worldSin;
+        cos = worldCos;
+    }
+
+    /// <summary>This object's pose changed: its kept world pose and those of everything below it are stale.</summary>
+    private void Forget()
+    {
+        if (!worldKept)
+        {
+            return;
+        }
+
+        worldKept = false;
+        turnKept = false;
+        if (!childKept)
+        {
+            return; // none below was worked out since the last move: a wide tree read from nowhere costs nothing
+        }
+
+        childKept = false;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Forget();
+        }
     }
 
     private void Moved()

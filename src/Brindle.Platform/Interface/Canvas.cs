@@ -71,11 +71,31 @@ public sealed class Canvas : Component
     /// <summary>Canvas units to screen pixels: the canvas sits centred on the screen at its scale.</summary>
     internal void PlaceOnScreen()
     {
+        // Written only when they differ: a write tells the whole interface below that it moved (its kept world
+        // poses are worked out again), and the screen's size and the scale seldom change between frames.
         var s = ScaleFactor;
-        Transform.LocalScale = new Vector3(s, s, 1f);
-        Transform.LocalPosition = new Vector3(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f, 0f);
-        Transform.LocalRotation = 0f;
+        var scale = new Vector3(s, s, 1f);
+        var centre = new Vector3(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f, 0f);
+        if (!SameBits(Transform.LocalScale, scale))
+        {
+            Transform.LocalScale = scale;
+        }
+
+        if (!SameBits(Transform.LocalPosition, centre))
+        {
+            Transform.LocalPosition = centre;
+        }
+
+        if (BitConverter.SingleToInt32Bits(Transform.LocalRotation) != 0)
+        {
+            Transform.LocalRotation = 0f;
+        }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Notes the rectangle the canvas hands its elements; true when it is not what it was.</summary>
     internal bool TakeRect(bool hasRect, Vector4 rect)

@@ -66,7 +66,7 @@ public sealed class InterfaceSystem
         canvas.PlaceOnScreen();
         var obj = canvas.Object;
         obj.Transform.TakeLayoutMarks(out _);
-        var rect = obj.GetComponent<UIRect>();
+        var rect = UIRect.Of(obj);
         var own = rect?.RectOfSize(canvas.CanvasSize) ?? default;
         var changed = canvas.TakeRect(rect is not null, own);
         for (int i = 0; i < obj.Transform.ChildCount; i++)
@@ -216,7 +216,7 @@ public sealed class InterfaceSystem
             return;
         }
 
-        var rect = obj.GetComponent<UIRect>();
+        var rect = UIRect.Of(obj);
         var own = default(Vector4);
         var changed = self;
         if (rect is not null)

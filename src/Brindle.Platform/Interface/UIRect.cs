@@ -19,6 +19,37 @@ public sealed class UIRect : Component
     private Vector2 lastWritten;
     private bool written;
 
+    // The canvas on this object, as last looked up at the object's components version (0: not yet).
+    private Canvas? ownCanvas;
+    private int ownCanvasVersion;
+
+    /// <summary>The object's rectangle: a lookup kept on the object until its components change.</summary>
+    internal static UIRect? Of(SceneObject obj)
+    {
+        if (obj.KeptRectVersion != obj.ComponentsVersion)
+        {
+            obj.KeptRect = obj.GetComponent<UIRect>();
+            obj.KeptRectVersion = obj.ComponentsVersion;
+        }
+
+        return obj.KeptRect;
+    }
+
+    /// <summary>The canvas on this object (a canvas root's rectangle is the canvas's size), or null.</summary>
+    private Canvas? OwnCanvas
+    {
+        get
+        {
+            if (ownCanvasVersion != Object.ComponentsVersion)
+            {
+                ownCanvas = Object.GetComponent<Canvas>();
+                ownCanvasVersion = Object.ComponentsVersion;
+            }
+
+            return ownCanvas;
+        }
+    }
+
     public Vector2 AnchorMin
     {
         get => anchorMin;
@@ -77,14 +108,14 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The parent's rectangle, or null under the canvas root.</summary>
-    public UIRect? ParentRect => Transform.Parent?.Object.GetComponent<UIRect>();
+    public UIRect? ParentRect => Transform.Parent is { } parent ? Of(parent.Object) : null;
 
     /// <summary>The rectangle's size in canvas units.</summary>
     public Vector2 Size
     {
         get
         {
-            var canvas = Object.GetComponent<Canvas>();
+            var canvas = OwnCanvas;
             if (canvas is not null)
             {
                 return canvas.CanvasSize;
@@ -171,7 +202,7 @@ public sealed class UIRect : Component
     /// <summary>Writes the layout into the transform from the parent's rectangle, and marks it for the layout pass.</summary>
     internal void Apply()
     {
-        if (Object.GetComponent<Canvas>() is not null)
+        if (OwnCanvas is not null)
         {
             return;
         }
@@ -187,7 +218,7 @@ public sealed class UIRect : Component
     /// </summary>
     internal Vector4 Apply(bool parentHasRect, Vector4 parentRect)
     {
-        if (Object.GetComponent<Canvas>() is { } canvas)
+        if (OwnCanvas is { } canvas)
         {
             return RectOfSize(canvas.CanvasSize);
         }

@@ -405,6 +405,11 @@ public sealed partial class ParticleEffect : Renderer
         var colorCurve = ColorOverLifetime;
         var collide = collisionColliders.Count > 0;
 
+        // The step's pull of gravity, once for all the particles; the moves below are the vector sums written
+        // out by the component, the same arithmetic without a call for each.
+        var pullX = gravity.X * dt;
+        var pullY = gravity.Y * dt;
+
         var i = 0;
         while (i < count)
         {
@@ -417,8 +422,10 @@ public sealed partial class ParticleEffect : Renderer
             }
 
             var previous = p.Position;
-            p.Velocity = (p.Velocity + (gravity * dt)) * keep;
-            p.Position += p.Velocity * dt;
+            var vx = (p.Velocity.X + pullX) * keep;
+            var vy = (p.Velocity.Y + pullY) * keep;
+            p.Velocity = new Vector2(vx, vy);
+            p.Position = new Vector2(previous.X + (vx * dt), previous.Y + (vy * dt));
             p.Rotation += p.AngularVelocity * dt;
             if (sizeCurve is not null)
             {

@@ -79,15 +79,26 @@ public sealed class RenderRegistry
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
-    /// <summary>List.Remove, by reference: thousands of renderers are searched whenever one is switched off.</summary>
+    /// <summary>
+    /// List.Remove, by reference (a renderer is listed once at most). Searched from both ends at once: the still
+    /// backdrop comes on first and stays, and what is switched off in a flight (scenery gone by, back to its
+    /// pool) came on late, so the search meets it among the last few instead of after thousands; a scene's
+    /// unload switches its renderers off in the order they came on, and meets each among the first few.
+    /// </summary>
     internal static void RemoveSame(List<Renderer> list, Renderer item)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int i = 0; i < span.Length; i++)
+        for (int low = 0, high = span.Length - 1; low <= high; low++, high--)
         {
-            if (ReferenceEquals(span[i], item))
+            if (ReferenceEquals(span[high], item))
             {
-                list.RemoveAt(i);
+                list.RemoveAt(high);
+                return;
+            }
+
+            if (ReferenceEquals(span[low], item))
+            {
+                list.RemoveAt(low);
                 return;
             }
         }
