@@ -36,7 +36,8 @@ public sealed class ExplosiveObject : Component, IContactEnterHandler
     /// <summary>How hard the view shakes when it goes off (0: not at all).</summary>
     public float shake;
 
-    private readonly List<Collider> found = new();
+    // Room for a crowd of parts in its reach, so a blast finds them without growing the list mid-flight.
+    private readonly List<Collider> found = new(32);
 
     protected override void Start()
     {

@@ -234,6 +234,28 @@ public class ImpactFeelTests
         Assert.Equal(count, row.Transform.ChildCount);
     }
 
+    [Fact]
+    public void A_road_piece_going_off_in_flight_makes_no_garbage()
+    {
+        // Its flash, debris and smoke are built with the piece; the bodies it pushes are found into a list it keeps.
+        using var game = new FlightGame();
+        game.PressPlay();
+        var row = game.Engine.FindFirst<HazardRow>()!;
+        var bangs = row.pieces.Select(p => p.GetComponent<ExplosiveObject>()).OfType<ExplosiveObject>().ToList();
+        Assert.True(bangs.Count >= 2, $"{bangs.Count} explosive pieces on the road");
+        var player = game.Engine.FindFirst<PlayerPowers>()!.Transform;
+        bangs[0].Transform.Position = player.Position; // a warm-up blast, with the rag-doll in its reach
+        bangs[0].Explode();
+        game.Frames(2);
+
+        bangs[1].Transform.Position = player.Position;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bangs[1].Explode();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} B allocated by the blast");
+        Assert.Empty(game.Errors);
+    }
+
     private static TestGame Blast() => new(e =>
     {
         e.Physics.Gravity = Vector2.Zero;
