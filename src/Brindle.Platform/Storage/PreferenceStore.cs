@@ -292,6 +292,9 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Waits for a background save under way and writes, on the calling thread, a copy still waiting for the pool.</summary>
+    public void FinishBackgroundSave() => WriteWaitingCopy();
+
     /// <summary>The thread pool's turn: writes the copy waiting, if a save on the game's thread has not already.</summary>
     private void WriteWaitingCopy()
     {

@@ -130,9 +130,12 @@ public sealed class FlightGame : IDisposable
     /// <summary>The run ends with the test: the engine and everything of the run can be collected.</summary>
     public void Dispose()
     {
-        // The profile and the analytics write on workers: let them finish before a test removes its data folder.
+        // The profile, the analytics, the ghosts and the landing's save write on workers: let them finish before
+        // a test removes its data folder.
         (Engine.GameServices as Desktop.ProfileGameServices)?.Flush();
         (Engine.Analytics as Desktop.AnalyticsSdk)?.Flush();
+        (Engine.RunState as GameRun)?.ghostWriter.Flush();
+        Engine.Prefs.FinishBackgroundSave();
         GameRun.End(Engine);
         Log.Dispose();
     }
