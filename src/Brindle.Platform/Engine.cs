@@ -34,6 +34,7 @@ public sealed class Engine
 
     public Engine(PreferenceStore? prefs = null, IRandomService? random = null, IDeviceService? device = null, AudioSystem? audio = null)
     {
+        WriterThread.Start(); // before any frame hands it a write
         Time = new Clock();
         Finder = new SceneFinder(objects);
         Lifecycle = new Lifecycle(this);

@@ -10,7 +10,7 @@ namespace Brindle.Desktop;
 /// that moment, is written as one JSON line to "analytics.jsonl" in the data folder (kept in memory only
 /// when the game has no data folder). Sends and forgets: a file that cannot be written loses the event.
 /// An event is taken down in the frame in an entry kept for reuse (its time, texts and numbers, no line yet)
-/// and written on the thread pool, in the order the events came; <see cref="Flush"/> writes what is still
+/// and written on the writer thread, in the order the events came; <see cref="Flush"/> writes what is still
 /// waiting (the game does before it ends), and reading <see cref="Lines"/> does too.
 /// </summary>
 public sealed class AnalyticsSdk : IAnalyticsService, IThreadPoolWorkItem
@@ -136,7 +136,7 @@ public sealed class AnalyticsSdk : IAnalyticsService, IThreadPoolWorkItem
 
     public void SetCustomDimension02(string value) => Dimension02 = value;
 
-    /// <summary>Writes every event still waiting, on the calling thread, after any the thread pool is writing.</summary>
+    /// <summary>Writes every event still waiting, on the calling thread, after any the writer thread is writing.</summary>
     public void Flush()
     {
         Drain();
@@ -153,7 +153,7 @@ public sealed class AnalyticsSdk : IAnalyticsService, IThreadPoolWorkItem
         }
     }
 
-    /// <summary>The thread pool's turn: writes what is waiting.</summary>
+    /// <summary>The writer thread's turn: writes what is waiting.</summary>
     void IThreadPoolWorkItem.Execute()
     {
         lock (gate)
@@ -211,7 +211,7 @@ public sealed class AnalyticsSdk : IAnalyticsService, IThreadPoolWorkItem
 
         if (start)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            Platform.Storage.WriterThread.Queue(this);
         }
     }
 

@@ -17,7 +17,7 @@ public enum ProfileScreen
 /// frame; the name is remembered. Reports change the profile in memory at once and are written to the file on a
 /// worker, one transaction per batch, so a report never waits for the disk. Everything else runs on the main thread.
 /// A report costs the frame nothing new: each achievement waiting to be written is one kept copy (the newest of
-/// its state, which the file keeps the greatest of anyway), and the worker is the thread pool's, handed this.
+/// its state, which the file keeps the greatest of anyway), and the worker is the game's writer thread, handed this.
 /// </summary>
 public sealed class ProfileGameServices : IGameServices, IThreadPoolWorkItem
 {
@@ -226,7 +226,7 @@ public sealed class ProfileGameServices : IGameServices, IThreadPoolWorkItem
         }
     }
 
-    /// <summary>The thread pool's turn: writes what is waiting.</summary>
+    /// <summary>The writer thread's turn: writes what is waiting.</summary>
     void IThreadPoolWorkItem.Execute()
     {
         lock (pendingGate)
@@ -338,7 +338,7 @@ public sealed class ProfileGameServices : IGameServices, IThreadPoolWorkItem
         StartWriting();
     }
 
-    /// <summary>Has whatever is waiting written on the thread pool, after the write that is already under way.</summary>
+    /// <summary>Has whatever is waiting written on the writer thread, after the write that is already under way.</summary>
     private void StartWriting()
     {
         if (database is null)
@@ -356,7 +356,7 @@ public sealed class ProfileGameServices : IGameServices, IThreadPoolWorkItem
             queued = true;
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        Platform.Storage.WriterThread.Queue(this);
     }
 
     /// <summary>Writes what is waiting, one writer at a time, so the batches reach the file in their order.</summary>

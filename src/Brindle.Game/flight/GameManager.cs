@@ -49,7 +49,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>
-    /// Writes the progress to the store and has the thread pool write the store to disk (the landing does: its
+    /// Writes the progress to the store and has the writer thread write the store to disk (the landing does: its
     /// frame only copies the values). A save that follows, the one at the game's end too, waits for it.
     /// </summary>
     public static void SaveProgressInBackground()
@@ -59,7 +59,7 @@ public sealed class GameManager : Component
         prefs.SaveInBackground(BackgroundSaved);
     }
 
-    /// <summary>How a save on the thread pool went, told as a save on the game's thread tells it.</summary>
+    /// <summary>How a save on the writer thread went, told as a save on the game's thread tells it.</summary>
     private static readonly Action<bool> BackgroundSaved = static saved =>
     {
         if (saved)

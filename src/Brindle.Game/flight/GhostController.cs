@@ -485,7 +485,7 @@ public sealed class GhostController : Component
         var name = names is not null && (uint)GameManager.selectedPlayer < (uint)names.Count ? names[GameManager.selectedPlayer].characterName : string.Empty;
         if (GhostStore.Offer(Engine.Prefs, GameManager.selectedPlayer, name, recording, stepLength, distance))
         {
-            recording = null; // the thread pool has it now, and hands it back when done
+            recording = null; // the writer thread has it now, and hands it back when done
         }
     }
 }

@@ -62,7 +62,7 @@ public static class GhostStore
 
     /// <summary>
     /// The finished flight becomes character <paramref name="character"/>'s ghost when it went further than the
-    /// one kept (and at least <see cref="MinimumDistance"/>). The recording goes to the thread pool, which copies
+    /// one kept (and at least <see cref="MinimumDistance"/>). The recording goes to the writer thread, which copies
     /// it into the kept ghost, writes the file and hands the recording back for a later flight (see
     /// <see cref="TakeRecording"/>); the game's frame only decides. Returns whether it did.
     /// </summary>
@@ -143,7 +143,7 @@ public static class GhostStore
     internal readonly record struct GhostJob(PreferenceStore Prefs, int Character, string Name, GhostRecording Recording, float StepLength, float Distance);
 
     /// <summary>
-    /// The run's ghosts on their way to the file, in the order their flights ended: the thread pool is handed
+    /// The run's ghosts on their way to the file, in the order their flights ended: the writer thread is handed
     /// this writer (no new task or closure in the frame) and writes them one at a time; <see cref="Flush"/>
     /// writes what is left on the caller's thread.
     /// </summary>
@@ -169,7 +169,7 @@ public static class GhostStore
 
             if (start)
             {
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                Platform.Storage.WriterThread.Queue(this);
             }
         }
 

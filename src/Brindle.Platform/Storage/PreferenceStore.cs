@@ -33,7 +33,7 @@ public sealed class PreferenceStore
     private bool dirty;
     private bool backupWarned;
 
-    // The save on the thread pool: the values copied in the caller's frame wait in one list, the writer takes
+    // The save on the writer thread: the values copied in the caller's frame wait in one list, the writer takes
     // them into the other (the two swap), and one file write runs at a time, a save on the caller's thread too.
     private readonly object fileGate = new();
     private readonly object copyGate = new();
@@ -221,7 +221,7 @@ public sealed class PreferenceStore
             return true;
         }
 
-        // After a write under way on the thread pool; a copy still waiting for it is written now, as it stands.
+        // After a write under way on the writer thread; a copy still waiting for it is written now, as it stands.
         lock (fileGate)
         {
             Action<bool>? done;
@@ -250,8 +250,8 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Saves as <see cref="Save"/> does, but on the thread pool: the caller's frame only copies the values
-    /// (into a list kept for it) and hands the store to the pool. <paramref name="done"/> hears on the pool's
+    /// Saves as <see cref="Save"/> does, but on the writer thread: the caller's frame only copies the values
+    /// (into a list kept for it) and hands the store to the writer thread. <paramref name="done"/> hears on that
     /// thread whether the file was written. A save or a background save that follows waits for this one, so
     /// the file never goes back to older values; a failed write leaves the store changed, for the next save.
     /// </summary>
@@ -288,14 +288,14 @@ public sealed class PreferenceStore
 
         if (start)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(writer ??= new BackgroundWriter(this), preferLocal: false);
+            WriterThread.Queue(writer ??= new BackgroundWriter(this));
         }
     }
 
-    /// <summary>Waits for a background save under way and writes, on the calling thread, a copy still waiting for the pool.</summary>
+    /// <summary>Waits for a background save under way and writes, on the calling thread, a copy still waiting for the writer thread.</summary>
     public void FinishBackgroundSave() => WriteWaitingCopy();
 
-    /// <summary>The thread pool's turn: writes the copy waiting, if a save on the game's thread has not already.</summary>
+    /// <summary>The writer thread's turn: writes the copy waiting, if a save on the game's thread has not already.</summary>
     private void WriteWaitingCopy()
     {
         lock (fileGate)
@@ -753,7 +753,7 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>What the thread pool is handed: the store's background save.</summary>
+    /// <summary>What the writer thread is handed: the store's background save.</summary>
     private sealed class BackgroundWriter(PreferenceStore store) : IThreadPoolWorkItem
     {
         public void Execute() => store.WriteWaitingCopy();
