@@ -166,51 +166,28 @@ public ref struct LogLine
 
     public void AppendFormatted(int value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(int value, string? format)
-    {
-        int written;
-        while (!value.TryFormat(chars.AsSpan(length), out written, format, null))
-        {
-            Grow(32);
-        }
-
-        length += written;
-    }
+    public void AppendFormatted(int value, string? format) => Put(value, format, 32);
 
     public void AppendFormatted(long value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(long value, string? format)
-    {
-        int written;
-        while (!value.TryFormat(chars.AsSpan(length), out written, format, null))
-        {
-            Grow(32);
-        }
-
-        length += written;
-    }
+    public void AppendFormatted(long value, string? format) => Put(value, format, 32);
 
     public void AppendFormatted(float value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(float value, string? format)
-    {
-        int written;
-        while (!value.TryFormat(chars.AsSpan(length), out written, format, null))
-        {
-            Grow(64);
-        }
-
-        length += written;
-    }
+    public void AppendFormatted(float value, string? format) => Put(value, format, 64);
 
     public void AppendFormatted(double value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(double value, string? format)
+    public void AppendFormatted(double value, string? format) => Put(value, format, 64);
+
+    /// <summary>A number written straight into the line, the buffer grown by <paramref name="room"/> until it fits.</summary>
+    private void Put<T>(T value, string? format, int room)
+        where T : struct, ISpanFormattable
     {
         int written;
         while (!value.TryFormat(chars.AsSpan(length), out written, format, null))
         {
-            Grow(64);
+            Grow(room);
         }
 
         length += written;
