@@ -60,6 +60,7 @@ public class SteadyFlightAllocationTests
         // The second and third flights, each from its first frames on the rope to the reload after its result:
         // the rope, the release, the jetpack's bursts, the landing in slow motion, the touchdown with its
         // records, totals, save and reports, the result fading in, its card, and Collect pressed on it.
+        AssertCountsCanBeTrusted();
         using var game = new FlightGame();
         game.Engine.FindFirst<Autopilot>()!.Engage();
         Assert.True(game.Host.RunUntil(() => GameManager.totalFlights == 1 && Flying(game), 4 * 3600), "a second flight under way");
@@ -85,6 +86,15 @@ public class SteadyFlightAllocationTests
         Assert.True(plain.OfferShown, "the advert's card came up on the result without a record");
         Assert.Empty(game.Errors);
     }
+
+    /// <summary>
+    /// The thread's allocation counter is read around frames and around parts of them (the solver, the log
+    /// capture). While a background collection runs it can dip in one part of a frame and come back in another
+    /// with nothing allocated (a frame with only the solver's 96 B in it was counted at 3 KB), so the test host
+    /// runs the collector that stops the threads (the test project's settings).
+    /// </summary>
+    private static void AssertCountsCanBeTrusted() =>
+        Assert.True(System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.Batch, $"the test host collects in the background ({System.Runtime.GCSettings.LatencyMode}): allocation counts are not exact");
 
     /// <summary>What one flight allocated in the game's code (the solver's and the test's log capture's own counted apart), by part.</summary>
     private readonly record struct WholeFlight(int FlightFrames, long InFlight, int FirstInFlight, int FrameAfterRelease, long Touchdown, int ResultFrames, long Result, int FirstInResult, bool Collected, bool OfferShown);
