@@ -13,8 +13,8 @@ using Microsoft.Xna.Framework.Input;
 namespace Brindle.Tests;
 
 /// <summary>
-/// The pages a flight does not show at its start (the roster, the chest's slots, the achievements and the
-/// boards) are built the first time they are opened: a restart builds none of them, and a page opened later
+/// The pages a flight does not show at its start (the roster, the chest's slots, the achievements, the
+/// boards and the options) are built the first time they are opened: a restart builds none of them, and a page opened later
 /// is the page the scene used to build with everything else.
 /// </summary>
 public sealed class DeferredPageTests
@@ -30,7 +30,7 @@ public sealed class DeferredPageTests
         Assert.Equal(LevelController.GameState.play, LevelController.gameState);
 
         var pages = game.Engine.FindAll<DeferredPage>(includeInactive: true);
-        Assert.Equal(5, pages.Length); // the roster, the chest, the achievements, a board and the boards' list
+        Assert.Equal(6, pages.Length); // the roster, the chest, the achievements, a board, the boards' list and the options
         Assert.All(pages, p => Assert.False(p.Built));
 
         // What a restart no longer builds is a large part of the interface.
@@ -59,6 +59,7 @@ public sealed class DeferredPageTests
     [InlineData("chest", "EN")]
     [InlineData("achievements", "DE")]
     [InlineData("boards", "EN")]
+    [InlineData("options", "RU")]
     public void A_page_first_opened_after_a_restart_is_the_page_built_with_the_scene(string page, string language)
     {
         var built = Opened(page, language, withScene: true);
@@ -111,8 +112,15 @@ public sealed class DeferredPageTests
             "roster" => (MenuPages.CharactersButtonName, MenuPages.RosterName),
             "chest" => (ChestPage.OpenButtonName, ChestPage.PageName),
             "achievements" => (ProfileScreens.AchievementsButtonName, ProfileScreens.AchievementsScreenName),
-            _ => (ProfileScreens.LeaderboardsButtonName, ProfileScreens.BoardsScreenName),
+            "boards" => (ProfileScreens.LeaderboardsButtonName, ProfileScreens.BoardsScreenName),
+            _ => (OptionsPage.OpenButtonName, OptionsPage.PageName),
         };
+        if (page == "options")
+        {
+            game.ClickButton(MenuPages.SettingsButtonName);
+            game.Frames(2);
+        }
+
         game.ClickButton(button);
         game.Frames(2);
         var shown = game.Engine.FindByName(root);
