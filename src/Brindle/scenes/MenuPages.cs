@@ -174,6 +174,9 @@ public static class MenuPages
         }
 
         DeferredPage.On(roster, page => BuildRosterPage(engine, page, menu, count), menu.RosterBuilt);
+
+        // The roster's own faces are painted with the first scene, as before, so its first opening paints nothing.
+        _ = (SelectedFace, UnlockOffFace, DotOn, DotOff);
         roster.SetActive(false);
         return roster;
     }
