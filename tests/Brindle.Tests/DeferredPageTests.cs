@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Text;
 using Brindle.Desktop;
 using Brindle.Flight;
+using Brindle.Content.Sound;
 using Brindle.Meta;
+using Brindle.Platform.Audio;
 using Brindle.Platform.Core;
+using Brindle.Platform.Tests;
 using Brindle.Platform.Interface;
 using Brindle.Scenes;
 using Brindle.Services;
@@ -75,6 +78,33 @@ public sealed class DeferredPageTests
         var english = Opened("roster", "EN", withScene: false, switchTo: "FI");
         var finnish = Opened("roster", "FI", withScene: true);
         Assert.Equal(finnish, english);
+    }
+
+    /// <summary>A button of a page built when first opened clicks once, as the buttons built with the scene do.</summary>
+    [Theory]
+    [InlineData(MenuPages.CharactersButtonName, null, MenuPages.NextName)]
+    [InlineData(MenuPages.SettingsButtonName, OptionsPage.OpenButtonName, OptionsPage.ControlsButtonName)]
+    public void The_buttons_of_a_page_built_when_first_opened_click_as_the_others_do(string open, string? then, string button)
+    {
+        var device = new RecordingAudioBackend();
+        using var game = new FlightGame(FlightGame.ChestTaken(), audio: new AudioSystem(device));
+        game.Frames(2);
+        int Clicks() => device.All("start").Count(s => s.Clip == SoundBank.Shared.Click);
+
+        var before = Clicks();
+        game.ClickButton(open);
+        game.Frames(2);
+        if (then is not null)
+        {
+            game.ClickButton(then);
+            game.Frames(2);
+        }
+
+        var opened = Clicks();
+        Assert.Equal(before + (then is null ? 1 : 2), opened); // the buttons that opened the page, built with the scene
+        game.ClickButton(button);
+        game.Frames(1);
+        Assert.Equal(opened + 1, Clicks());
     }
 
     private static string Opened(string page, string language, bool withScene, string? switchTo = null)

@@ -1,5 +1,6 @@
 using Brindle.Platform;
 using Brindle.Platform.Core;
+using Brindle.Services;
 
 namespace Brindle.Meta;
 
@@ -46,6 +47,12 @@ public sealed class DeferredPage : Component
         finally
         {
             Engine.EndConstruction();
+        }
+
+        // Its buttons click as the ones built with the scene do.
+        if (ButtonSound.instance is { IsDestroyed: false, toBeDestroyed: false } clicks)
+        {
+            clicks.HookButtonsUnder(Object);
         }
 
         var then = built;
