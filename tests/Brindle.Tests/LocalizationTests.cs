@@ -324,6 +324,37 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(RealTexts(Language.DE)[TextKeys.Play], Text(game, "Title"));
     }
 
+    /// <summary>
+    /// The game's own file is read once a run: every flight's scene loads it again and takes the table kept
+    /// from the first time. A file put behind the path is read at every load, and the game's own comes back after it.
+    /// </summary>
+    [Fact]
+    public void A_packaged_file_is_read_once_a_run_and_a_replaced_one_at_every_load()
+    {
+        var game = Game(Scene(WithText("Title", TextKeys.Play, "Play!")));
+        game.Frames(1);
+        var l = LocalizationOf(game);
+        var german = Localization.FileOf(Language.DE);
+        l.LoadLocalizedText(german);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        l.LoadLocalizedText(german);
+        var again = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(RealTexts(Language.DE)[TextKeys.Play], l.GetLocalizedValue(TextKeys.Play));
+        Assert.True(again < 4096, $"loading the file again allocated {again} B: it was read and parsed anew");
+
+        using (TextResources.Replace(german, $$"""{"items":[{"key":"{{TextKeys.Play}}","value":"Los!"}]}"""))
+        {
+            l.LoadLocalizedText(german);
+            Assert.Equal("Los!", l.GetLocalizedValue(TextKeys.Play));
+            Assert.Equal(1, l.Count);
+        }
+
+        l.LoadLocalizedText(german);
+        Assert.Equal(RealTexts(Language.DE)[TextKeys.Play], l.GetLocalizedValue(TextKeys.Play));
+        Assert.Equal(RealTexts(Language.DE).Count, l.Count);
+    }
+
     [Fact]
     public void Keys_match_exactly_case_and_spaces_included_and_values_keep_their_escapes()
     {

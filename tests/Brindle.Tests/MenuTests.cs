@@ -113,7 +113,7 @@ public class MenuTests
         roster[0].characterDescription = "Built for crashing.";
         using var game = new MenuGame(roster, Coins(0));
 
-        Assert.Equal("Built for crashing.", game.Menu.playerDescriptionText!.Text);
+        Assert.Equal("Built for crashing.", game.BuildRoster().playerDescriptionText!.Text);
     }
 
     [Fact]
@@ -457,13 +457,21 @@ public class MenuTests
         Assert.False(game.Menu.subMenuActive);
     }
 
-    [Fact]
-    public void A_new_language_names_the_chosen_and_the_viewed_character_anew()
+    /// <summary>The roster built before the change, or first built after it (the roster is built when first opened).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_language_names_the_chosen_and_the_viewed_character_anew(bool rosterBuiltBefore)
     {
         using var game = new MenuGame(Roster(), Coins(0));
+        if (rosterBuiltBefore)
+        {
+            game.BuildRoster();
+        }
 
         game.Engine.FindFirst<Services.Localization>()!.SelectLanguage(2);
         game.Frames(1);
+        game.BuildRoster();
 
         Assert.Equal("Crashtest-Dummy", game.Menu.selectedCharacterName!.Text);
         Assert.Equal("Crashtest-Dummy", game.Menu.playerNameText!.Text);
@@ -665,9 +673,16 @@ public class MenuTests
 
         public LevelController Controller => Engine.FindFirst<LevelController>()!;
 
-        public ScrollSnapRect Snap => Menu.characterMenu!.Object.GetComponent<ScrollSnapRect>()!;
+        public ScrollSnapRect Snap => BuildRoster().characterMenu!.Object.GetComponent<ScrollSnapRect>()!;
 
-        public CharacterLabel Label(int i) => Menu.characterIcons[i]!;
+        public CharacterLabel Label(int i) => BuildRoster().characterIcons[i]!;
+
+        /// <summary>Builds the roster's page as its first opening would, without showing it; returns the menu.</summary>
+        public MainMenu BuildRoster()
+        {
+            DeferredPage.Build(Menu.subMenus[MenuPages.RosterMenu]);
+            return Menu;
+        }
 
         public bool Shown(string name) => Engine.FindByName(name) is not null;
 

@@ -67,6 +67,7 @@ public sealed class DailyRewardManager : Component
     private Localization.LanguageChange? languageHandler;
     private long shownSeconds = long.MinValue;
     private bool shownClaimable;
+    private bool started;
 
     private int N => rewards.Count;
 
@@ -77,6 +78,22 @@ public sealed class DailyRewardManager : Component
 
     public bool CheckAd() => adRewardTime <= Now && nextReward < N;
 
+    /// <summary>
+    /// The page's slots were just built (they are built when the page is first opened): they are marked and the
+    /// current one shown as the chest's start does, once it has run.
+    /// </summary>
+    public void SlotsBuilt()
+    {
+        if (!started)
+        {
+            return; // the start lays them out
+        }
+
+        ActivateReward(nextReward);
+        UpdateRewardIcon();
+        ScrollToPosition();
+    }
+
     /// <summary>Bound to the claim button; also the early claim once its advert was watched.</summary>
     public void ClaimReward()
     {
@@ -85,6 +102,9 @@ public sealed class DailyRewardManager : Component
             // Nothing is left to give; a stray press after the last claim changes nothing.
             return;
         }
+
+        // What a slot pays is on its slot: a claim made without the page ever opened builds it first.
+        DeferredPage.Build(dailyRewardMenu);
 
         rewardAvailableMarker?.SetActive(false);
         rewardIcon?.GetComponent<Animator>()?.Play(ChestOpenState);
@@ -150,6 +170,7 @@ public sealed class DailyRewardManager : Component
 
         languageHandler ??= OnLanguageChanged;
         Localization.OnLanguageChanged += languageHandler;
+        started = true;
     }
 
     protected override void OnDisable()
@@ -413,6 +434,7 @@ public sealed class DailyRewardManager : Component
             }
             else
             {
+                DeferredPage.Build(dailyRewardMenu);
                 dailyRewardMenu.SetActive(true);
             }
 

@@ -124,8 +124,9 @@ public sealed class MainMenu : Component
         mainMenu?.SetActive(true);
         hapticToggle?.SetIsOnWithoutNotify(GameManager.hapticFeedback);
         selectedCharacter = Prefs.HasKey(SelectedPlayerKey) ? Prefs.GetInt(SelectedPlayerKey) : 0;
-        if (characterMenu is not null)
+        if (characterMenu is not null || RosterWaiting)
         {
+            // The interface's layout stands from here, whether or not the roster is built yet.
             SetMenuPage();
         }
 
@@ -146,6 +147,16 @@ public sealed class MainMenu : Component
             };
             Localization.OnLanguageChanged += languageHandler;
         }
+    }
+
+    /// <summary>
+    /// The roster's labels were just built (the roster is built when first opened): they are laid out as the
+    /// start of the scene lays out the menu, at the viewed character and with the balance of now.
+    /// </summary>
+    public void RosterBuilt()
+    {
+        SetMenuPage();
+        SelectPlayer();
     }
 
     /// <summary>Shows the viewed character and chooses it when it is unlocked; a locked one is only viewed.</summary>
@@ -242,13 +253,13 @@ public sealed class MainMenu : Component
                 return;
             }
 
-            var label = characterIcons[i];
-            if (label is null || i >= GameManager.characters.Count)
+            if (i >= GameManager.characters.Count)
             {
                 continue;
             }
 
-            ShowLabel(label, GameManager.characters[i]);
+            // A roster not opened yet has no labels, but the main page still tells what can be bought.
+            ShowLabel(characterIcons[i], GameManager.characters[i]);
         }
     }
 
@@ -295,6 +306,8 @@ public sealed class MainMenu : Component
         var page = num >= 0 && num < subMenus.Count ? subMenus[num] : null;
         if (page is not null)
         {
+            // A page first opened now is built first; its state is set below and by its own Awake, as at any opening.
+            DeferredPage.Build(page);
             page.SetActive(!page.ActiveSelf);
         }
 
@@ -547,53 +560,67 @@ public sealed class MainMenu : Component
         }
     }
 
-    private void ShowLabel(CharacterLabel label, PlayerCharacter character)
+    /// <summary>Lays out a character's label (none while the roster is not built) and the main page's signs of it.</summary>
+    private void ShowLabel(CharacterLabel? label, PlayerCharacter character)
     {
-        SetIcon(label, character);
-        if (label.nameText is not null)
+        if (label is not null)
         {
-            label.nameText.Text = Localized(character.characterName);
+            SetIcon(label, character);
+            if (label.nameText is not null)
+            {
+                label.nameText.Text = Localized(character.characterName);
+            }
         }
 
         if (character.unlocked)
         {
-            label.selectButton?.Object.SetActive(true);
-            SetFace(label.selectButton, label.normalSelectionButton);
-            label.lockOverlay?.SetActive(false);
-            label.unlockButton?.Object.SetActive(false);
-            SetEdge(label, UnlockedEdge);
+            if (label is not null)
+            {
+                label.selectButton?.Object.SetActive(true);
+                SetFace(label.selectButton, label.normalSelectionButton);
+                label.lockOverlay?.SetActive(false);
+                label.unlockButton?.Object.SetActive(false);
+                SetEdge(label, UnlockedEdge);
+            }
         }
         else
         {
-            label.selectButton?.Object.SetActive(false);
-            label.lockOverlay?.SetActive(true);
-            if (label.unlockButton is not null)
+            if (label is not null)
             {
-                label.unlockButton.Object.SetActive(true);
-                label.unlockButton.Interactable = false;
-                SetFace(label.unlockButton, label.disabledUnlockButton);
-            }
+                label.selectButton?.Object.SetActive(false);
+                label.lockOverlay?.SetActive(true);
+                if (label.unlockButton is not null)
+                {
+                    label.unlockButton.Object.SetActive(true);
+                    label.unlockButton.Interactable = false;
+                    SetFace(label.unlockButton, label.disabledUnlockButton);
+                }
 
-            SetEdge(label, LockedEdge);
-            if (label.priceText is not null)
-            {
-                label.priceText.Block.SetText(priceBuffer.AsSpan(0, WritePrice(priceBuffer, character.unlockPrice, Device.Culture)));
-            }
+                SetEdge(label, LockedEdge);
+                if (label.priceText is not null)
+                {
+                    label.priceText.Block.SetText(priceBuffer.AsSpan(0, WritePrice(priceBuffer, character.unlockPrice, Device.Culture)));
+                }
 
-            if (label.discountText is not null)
-            {
-                label.discountText.Block.SetText(priceBuffer.AsSpan(0, WriteDiscount(priceBuffer, character.unlockPrice, MonetizationManager.discountRate, Device.Culture)));
+                if (label.discountText is not null)
+                {
+                    label.discountText.Block.SetText(priceBuffer.AsSpan(0, WriteDiscount(priceBuffer, character.unlockPrice, MonetizationManager.discountRate, Device.Culture)));
+                }
             }
 
             if (InGameStore.currencyAmount >= character.unlockPrice && !character.isReward)
             {
-                if (label.unlockButton is not null)
+                if (label is not null)
                 {
-                    label.unlockButton.Interactable = true;
-                    SetFace(label.unlockButton, label.enabledUnlockButton);
+                    if (label.unlockButton is not null)
+                    {
+                        label.unlockButton.Interactable = true;
+                        SetFace(label.unlockButton, label.enabledUnlockButton);
+                    }
+
+                    SetEdge(label, AffordableEdge);
                 }
 
-                SetEdge(label, AffordableEdge);
                 ribbonNEW?.SetActive(true);
                 if (characterPanel is not null)
                 {
@@ -633,6 +660,9 @@ public sealed class MainMenu : Component
         selectedCharacter = index;
         SelectPlayer();
     }
+
+    /// <summary>A roster (sub-menu 0) that is built when first opened and is not yet.</summary>
+    private bool RosterWaiting => subMenus.Count > 0 && subMenus[0]?.GetComponent<DeferredPage>() is { Built: false };
 
     private CharacterLabel? Label(int i) => i >= 0 && i < characterIcons.Count ? characterIcons[i] : null;
 

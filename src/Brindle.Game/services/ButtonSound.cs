@@ -18,6 +18,9 @@ public sealed class ButtonSound : Component
     public AudioSource? audioSource;
     public bool toBeDestroyed;
 
+    /// <summary>The click of the buttons of a page built after the scene (see <see cref="HookButtonsUnder"/>).</summary>
+    public AudioClip? clickClip;
+
     private readonly List<(Button Button, Action Handler)> hooked = new();
 
     /// <summary>A button and the sound it makes when clicked.</summary>
@@ -62,6 +65,30 @@ public sealed class ButtonSound : Component
                 button.Clicked += handler;
                 hooked.Add((button, handler));
             }
+        }
+    }
+
+    /// <summary>
+    /// Gives every button under <paramref name="root"/> that has no click yet the scene's click: a page built
+    /// when first opened sounds like the pages built with the scene.
+    /// </summary>
+    public void HookButtonsUnder(SceneObject root)
+    {
+        if (clickClip is not { } clip)
+        {
+            return;
+        }
+
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            if (hooked.Exists(h => ReferenceEquals(h.Button, button)) || buttons.Exists(e => ReferenceEquals(e?.btn, button)))
+            {
+                continue;
+            }
+
+            Action handler = () => PlaySound(clip);
+            button.Clicked += handler;
+            hooked.Add((button, handler));
         }
     }
 

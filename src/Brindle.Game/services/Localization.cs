@@ -71,6 +71,9 @@ public sealed class Localization : Component
     private readonly string m_missingTextString = "Localized text not found";
     private readonly Action<int> dropdownHandler;
     private Dictionary<string, string>? m_localizedText;
+
+    // The game's own language files, each read once a run: they never change, and the tables are only read.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Dictionary<string, string>> PackagedTables = new(StringComparer.Ordinal);
     private bool m_isReady;
     private Dropdown? hookedDropdown;
     private bool started;
@@ -199,16 +202,31 @@ public sealed class Localization : Component
     /// </summary>
     public void LoadLocalizedText(string fileName)
     {
-        m_localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
-        var text = TextResources.Load(fileName);
-        if (text is null)
+        var packaged = !TextResources.IsReplaced(fileName);
+        if (packaged && PackagedTables.TryGetValue(fileName, out var kept))
         {
-            Log.Error("Cannot find localization file : " + fileName);
+            // The game's own file again (every flight's scene loads it): the table read the first time.
+            m_localizedText = kept;
+            Log.Debug("Data loaded, dictionary contains: " + kept.Count + " entries");
         }
-        else if (Parse(fileName, text) is { } items)
+        else
         {
-            Fill(fileName, items);
-            Log.Debug("Data loaded, dictionary contains: " + m_localizedText.Count + " entries");
+            m_localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
+            var text = TextResources.Load(fileName);
+            if (text is null)
+            {
+                Log.Error("Cannot find localization file : " + fileName);
+            }
+            else if (Parse(fileName, text) is { } items)
+            {
+                // Kept for the run only when it read without a fault, so every load of a faulty file still says so.
+                if (Fill(fileName, items) && packaged)
+                {
+                    PackagedTables.TryAdd(fileName, m_localizedText);
+                }
+
+                Log.Debug("Data loaded, dictionary contains: " + m_localizedText.Count + " entries");
+            }
         }
 
         // Every distance on the screen writes its unit in the same language as the words around it.
@@ -349,25 +367,32 @@ public sealed class Localization : Component
         return data.items;
     }
 
-    private void Fill(string fileName, LocalizationItem?[] items)
+    /// <summary>Fills the table from the file's items; false when an item had to be skipped (each is told).</summary>
+    private bool Fill(string fileName, LocalizationItem?[] items)
     {
         var table = m_localizedText!;
+        var clean = true;
         for (int n = 0; n < items.Length; n++)
         {
             var item = items[n];
             if (item?.key is null)
             {
                 Log.Warning($"item {n} of the localization file {fileName} has no key; it is skipped");
+                clean = false;
             }
             else if (item.value is null)
             {
                 Log.Warning($"the key \"{item.key}\" in the localization file {fileName} has no value; it is skipped");
+                clean = false;
             }
             else if (!table.TryAdd(item.key, item.value))
             {
                 Log.Warning($"the localization file {fileName} repeats the key \"{item.key}\"; the first value is kept");
+                clean = false;
             }
         }
+
+        return clean;
     }
 
     private void ChooseStoredOrDetected()

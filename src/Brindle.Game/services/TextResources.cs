@@ -44,6 +44,9 @@ public static class TextResources
         }
     }
 
+    /// <summary>True when this thread's test has put other text (or nothing) behind <paramref name="path"/>.</summary>
+    public static bool IsReplaced(string path) => replacements is not null && replacements.ContainsKey(path);
+
     /// <summary>True when the game carries a resource at <paramref name="path"/> (replacements aside).</summary>
     public static bool IsPackaged(string path) => Package.GetManifestResourceInfo(path) is not null;
 

@@ -80,7 +80,7 @@ public static class ChestPage
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         UiKit.Label(engine, panel, "Title", TextKeys.ChestTitle, UiKit.Top, new Vector2(0f, -70f), new Vector2(900f, 100f), 76f, Palette.UiTitle, bold: true).Rect.Pivot = UiKit.Centre;
 
-        manager.rewardList = BuildSlots(engine, panel, contents, manager);
+        manager.rewardList = BuildSlots(engine, page, panel, contents, manager);
         BuildChest(engine, panel, manager);
 
         manager.rewardText = UiKit.Text(engine, panel, DescriptionName, UiKit.Centre, new Vector2(330f, 40f), new Vector2(640f, 120f), 44f, Palette.UiText, bold: true);
@@ -145,7 +145,7 @@ public static class ChestPage
     }
 
     /// <summary>The horizontal row of slots, each with its closed chest, its frame, the claimed tick and the lock.</summary>
-    private static ScrollView BuildSlots(Engine engine, SceneObject panel, IReadOnlyList<Slot> contents, DailyRewardManager manager)
+    private static ScrollView BuildSlots(Engine engine, SceneObject page, SceneObject panel, IReadOnlyList<Slot> contents, DailyRewardManager manager)
     {
         var holder = engine.CreateObject(SlotListName, panel);
         holder.AddComponent<UIRect>().Place(UiKit.Top, new Vector2(0f, -250f), new Vector2(1400f, SlotHeight + 20f), UiKit.Centre);
@@ -163,13 +163,24 @@ public static class ChestPage
         scroll.Viewport = viewportRect;
         scroll.Content = contentRect;
 
+        // The slots (most of the page) are built when the page is first opened; until then the chest keeps an
+        // empty place for each and counts them, so the main page's button, marker and timer work as before.
         manager.rewards.Clear();
         for (int i = 0; i < contents.Count; i++)
         {
-            manager.rewards.Add(BuildSlot(engine, content, contents[i], i));
+            manager.rewards.Add(null);
         }
 
+        DeferredPage.On(page, _ => BuildSlotList(engine, content, contents, manager), manager.SlotsBuilt);
         return scroll;
+    }
+
+    private static void BuildSlotList(Engine engine, SceneObject content, IReadOnlyList<Slot> contents, DailyRewardManager manager)
+    {
+        for (int i = 0; i < contents.Count; i++)
+        {
+            manager.rewards[i] = BuildSlot(engine, content, contents[i], i);
+        }
     }
 
     private static DailyReward BuildSlot(Engine engine, SceneObject content, Slot slot, int i)

@@ -157,10 +157,32 @@ public static class MenuPages
     }
 
     /// <summary>The roster: one page per character in a paged scroll, dots, arrows, the description and a back button.</summary>
+    /// <remarks>
+    /// Only the dimmed screen stands at the scene's start, in its place among the pages; the rest is built when
+    /// the roster is first opened (<see cref="DeferredPage"/>). Until then the menu keeps an empty place for
+    /// each character's label, and what the roster shows on the main page (the ribbon, the button's face) goes on
+    /// without them.
+    /// </remarks>
     private static SceneObject BuildRoster(Engine engine, SceneObject canvas, MainMenu menu, int count)
     {
         var roster = UiKit.Group(engine, canvas, RosterName);
         roster.AddComponent<UIImage>().Color = Palette.UiDim;
+        menu.characterIcons.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            menu.characterIcons.Add(null);
+        }
+
+        DeferredPage.On(roster, page => BuildRosterPage(engine, page, menu, count), menu.RosterBuilt);
+
+        // The roster's own faces are painted with the first scene, as before, so its first opening paints nothing.
+        _ = (SelectedFace, UnlockOffFace, DotOn, DotOff);
+        roster.SetActive(false);
+        return roster;
+    }
+
+    private static void BuildRosterPage(Engine engine, SceneObject roster, MainMenu menu, int count)
+    {
         var panel = UiKit.Panel(engine, roster, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 1000f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         UiKit.Label(engine, panel, "Title", TextKeys.MenuCharacters, UiKit.Top, new Vector2(0f, -75f), new Vector2(900f, 100f), 80f, Palette.UiTitle, bold: true).Rect.Pivot = UiKit.Centre;
@@ -182,10 +204,9 @@ public static class MenuPages
         scroll.Content = contentRect;
         menu.characterMenu = scroll;
 
-        menu.characterIcons.Clear();
         for (int i = 0; i < count; i++)
         {
-            menu.characterIcons.Add(BuildLabel(engine, content, menu, i));
+            menu.characterIcons[i] = BuildLabel(engine, content, menu, i);
         }
 
         snap.width = PageWidth;
@@ -206,10 +227,8 @@ public static class MenuPages
         var back = UiKit.Button(engine, panel, RosterBackName, UiKit.BottomLeft, new Vector2(60f, 50f), new Vector2(300f, 100f), Palette.UiButton, IconKind.Back, TextKeys.MenuBack, 44f);
         back.Clicked += menu.ShowMainMenu;
 
-        // The layout stands from the start, so the menu can scroll to a character before the page first shows.
+        // The layout stands once built, so the menu can scroll to a character before the page first shows.
         snap.Init();
-        roster.SetActive(false);
-        return roster;
     }
 
     private static CharacterLabel BuildLabel(Engine engine, SceneObject content, MainMenu menu, int i)

@@ -1,4 +1,5 @@
 using Brindle.Content.Art;
+using Brindle.Meta;
 using Brindle.Platform;
 using Brindle.Platform.Core;
 using Brindle.Platform.Interface;
@@ -36,14 +37,29 @@ public static class OptionsPage
 
     public static string PadButtonName(ControlAction action) => "Pad " + action;
 
-    /// <summary>The button on the settings panel and the two pages over the settings page.</summary>
+    /// <summary>
+    /// The button on the settings panel and the two pages over the settings page. The pages' contents are
+    /// built the first time the button opens them: a flight's scene builds only the options page's own screen.
+    /// </summary>
     public static void Build(Engine engine, SceneObject settingsPage, SceneObject settingsPanel)
     {
         var open = UiKit.Button(engine, settingsPanel, OpenButtonName, UiKit.TopLeft, new Vector2(205f, -80f), new Vector2(340f, 90f), Palette.UiButton, null, TextKeys.MoreOptions, 34f);
         SettingsPage.Centred(open.Object);
 
-        var (page, panel) = Page(engine, settingsPage, PageName, TextKeys.OptionsTitle, -82f, 80f);
+        var page = Screen(engine, settingsPage, PageName);
         var screen = page.AddComponent<OptionsPageScreen>();
+        DeferredPage.On(page, built => BuildOptions(engine, built, screen));
+        open.Clicked += () =>
+        {
+            DeferredPage.Build(page);
+            page.SetActive(true);
+        };
+        page.SetActive(false);
+    }
+
+    private static void BuildOptions(Engine engine, SceneObject page, OptionsPageScreen screen)
+    {
+        var panel = Panel(engine, page, TextKeys.OptionsTitle, -82f, 80f);
 
         screen.ghostToggle = SettingsPage.Switch(engine, Row(engine, panel, "Ghost", TextKeys.GhostSetting, -205f), GhostSwitchName, Right, new Vector2(-110f, 0f));
         screen.ghostToggle.ValueChanged += screen.SetGhost;
@@ -72,13 +88,12 @@ public static class OptionsPage
         screen.controlsPage = BuildControls(engine, page);
         screen.controls = screen.controlsPage.GetComponent<ControlsPageScreen>();
         screen.controls!.keyboardOwner = screen;
-        open.Clicked += () => page.SetActive(true);
-        page.SetActive(false);
     }
 
     private static SceneObject BuildControls(Engine engine, SceneObject optionsPage)
     {
-        var (page, panel) = Page(engine, optionsPage, ControlsPageName, TextKeys.OptionsControls, -70f, 70f);
+        var page = Screen(engine, optionsPage, ControlsPageName);
+        var panel = Panel(engine, page, TextKeys.OptionsControls, -70f, 70f);
         var screen = page.AddComponent<ControlsPageScreen>();
 
         var keyboard = UiKit.Label(engine, panel, "Keyboard", TextKeys.OptionsKeyboard, UiKit.Top, new Vector2(130f, -150f), new Vector2(300f, 50f), 34f, Palette.UiTextSoft, bold: true);
@@ -113,16 +128,22 @@ public static class OptionsPage
         return page;
     }
 
-    /// <summary>A page over the one under it: a dimmed screen that catches every press, a panel and its title.</summary>
-    private static (SceneObject Page, SceneObject Panel) Page(Engine engine, SceneObject parent, string name, string titleKey, float titleY, float titleSize)
+    /// <summary>A page over the one under it: a dimmed screen that catches every press.</summary>
+    private static SceneObject Screen(Engine engine, SceneObject parent, string name)
     {
         var page = UiKit.Group(engine, parent, name);
         page.AddComponent<UIImage>().Color = Palette.UiDim;
+        return page;
+    }
+
+    /// <summary>The page's panel and its title.</summary>
+    private static SceneObject Panel(Engine engine, SceneObject page, string titleKey, float titleY, float titleSize)
+    {
         var panel = UiKit.Panel(engine, page, "Panel", UiKit.Centre, Vector2.Zero, new Vector2(1560f, 1030f), Palette.UiPanel, 44f);
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         var title = UiKit.Label(engine, panel, "Title", titleKey, UiKit.Top, new Vector2(0f, titleY), new Vector2(800f, titleSize + 20f), titleSize, Palette.UiTitle, bold: true);
         title.Rect.Pivot = UiKit.Centre;
-        return (page, panel);
+        return panel;
     }
 
     /// <summary>A button showing a key's or a gamepad button's name; pressed, it waits for the new one.</summary>

@@ -258,6 +258,13 @@ public sealed class ProfileOverlay : Component
         board = boardId;
         boardFromList = false;
         page = 0;
+        // Each screen is built the first time it is opened; the rows are filled below as at every opening.
+        DeferredPage.Build(screen switch
+        {
+            ProfileScreen.Achievements => achievementsScreen,
+            ProfileScreen.Leaderboard => boardScreen,
+            _ => boardsScreen,
+        });
         screens?.SetActive(true);
         achievementsScreen?.SetActive(screen == ProfileScreen.Achievements);
         boardScreen?.SetActive(screen == ProfileScreen.Leaderboard);

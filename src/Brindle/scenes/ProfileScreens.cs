@@ -73,6 +73,8 @@ public static class ProfileScreens
         panel.GetComponent<UIImage>()!.OutlineWidth = 5f;
         view.screens = panel;
 
+        // The three screens stand empty until each is first opened (most flights open none of them); the
+        // footer, the sign-in card and the toast are built now.
         view.achievementsScreen = BuildAchievements(engine, panel, view);
         view.boardScreen = BuildBoard(engine, panel, view);
         view.boardsScreen = BuildBoards(engine, panel, view);
@@ -87,6 +89,13 @@ public static class ProfileScreens
     private static SceneObject BuildAchievements(Engine engine, SceneObject panel, ProfileOverlay view)
     {
         var screen = UiKit.Group(engine, panel, AchievementsScreenName);
+        DeferredPage.On(screen, built => BuildAchievementsContents(engine, built, view));
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static void BuildAchievementsContents(Engine engine, SceneObject screen, ProfileOverlay view)
+    {
         UiKit.Label(engine, screen, "Title", TextKeys.AchievementsTitle, UiKit.Top, new Vector2(0f, -70f), new Vector2(1200f, 100f), 80f, Palette.UiTitle, bold: true);
         var rows = new AchievementRow[ProfileOverlay.AchievementsPerPage];
         for (int i = 0; i < rows.Length; i++)
@@ -110,13 +119,18 @@ public static class ProfileScreens
         }
 
         view.achievementRows = rows;
-        screen.SetActive(false);
-        return screen;
     }
 
     private static SceneObject BuildBoard(Engine engine, SceneObject panel, ProfileOverlay view)
     {
         var screen = UiKit.Group(engine, panel, BoardScreenName);
+        DeferredPage.On(screen, built => BuildBoardContents(engine, built, view));
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static void BuildBoardContents(Engine engine, SceneObject screen, ProfileOverlay view)
+    {
         view.boardTitle = UiKit.Text(engine, screen, "Title", UiKit.Top, new Vector2(0f, -70f), new Vector2(1200f, 100f), 76f, Palette.UiTitle, bold: true);
         view.boardText = UiKit.Text(engine, screen, "Description", UiKit.Top, new Vector2(0f, -150f), new Vector2(1200f, 50f), 34f, Palette.UiTextSoft);
         view.boardEmpty = UiKit.Label(engine, screen, "Empty", TextKeys.LeaderboardEmpty, UiKit.Centre, new Vector2(0f, 40f), new Vector2(1200f, 60f), 44f, Palette.UiTextSoft);
@@ -136,13 +150,18 @@ public static class ProfileScreens
         }
 
         view.scoreRows = rows;
-        screen.SetActive(false);
-        return screen;
     }
 
     private static SceneObject BuildBoards(Engine engine, SceneObject panel, ProfileOverlay view)
     {
         var screen = UiKit.Group(engine, panel, BoardsScreenName);
+        DeferredPage.On(screen, built => BuildBoardsContents(engine, built, view));
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static void BuildBoardsContents(Engine engine, SceneObject screen, ProfileOverlay view)
+    {
         UiKit.Label(engine, screen, "Title", TextKeys.LeaderboardsTitle, UiKit.Top, new Vector2(0f, -70f), new Vector2(1200f, 100f), 80f, Palette.UiTitle, bold: true);
         var rows = new BoardRow[ProfileOverlay.BoardsPerPage];
         for (int i = 0; i < rows.Length; i++)
@@ -158,8 +177,6 @@ public static class ProfileScreens
         }
 
         view.boardRows = rows;
-        screen.SetActive(false);
-        return screen;
     }
 
     /// <summary>Back, the pages and who is signed in, shared by the three screens.</summary>

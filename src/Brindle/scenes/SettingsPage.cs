@@ -131,6 +131,7 @@ public static class SettingsPage
         clickSource.PlayOnAwake = false;
         var clicks = clickObject.AddComponent<ButtonSound>();
         clicks.audioSource = clickSource;
+        clicks.clickClip = SoundBank.Shared.Click;
         foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
         {
             if (Array.IndexOf(skipButtons, button.Name) < 0)

@@ -90,6 +90,9 @@ public class RobustnessTests
     {
         using var game = new FlightGame();
         var localization = game.Engine.FindFirst<Brindle.Services.Localization>()!;
+
+        // The pages built only when first opened ask for their texts too.
+        Assert.True(Brindle.Meta.DeferredPage.BuildAll(game.Engine) > 0);
         var keys = game.Engine.FindAll<Brindle.Services.LocalizedTextMesh>(includeInactive: true).Select(t => t.key).ToHashSet();
         Assert.Contains(Brindle.Services.TextKeys.HintThrust, keys);
         Assert.Contains(Brindle.Services.TextKeys.FlyAgain, keys);
