@@ -563,73 +563,66 @@ public sealed class MainMenu : Component
     /// <summary>Lays out a character's label (none while the roster is not built) and the main page's signs of it.</summary>
     private void ShowLabel(CharacterLabel? label, PlayerCharacter character)
     {
+        var buyable = !character.unlocked && InGameStore.currencyAmount >= character.unlockPrice && !character.isReward;
         if (label is not null)
         {
-            SetIcon(label, character);
-            if (label.nameText is not null)
+            ShowOnRoster(label, character, buyable);
+        }
+
+        if (buyable)
+        {
+            ribbonNEW?.SetActive(true);
+            if (characterPanel is not null)
             {
-                label.nameText.Text = Localized(character.characterName);
+                SetFace(characterPanel.selectButton, characterPanel.enabledUnlockButton);
+                SetEdge(characterPanel, AffordableEdge);
             }
+
+            Prefs.SetString(UnlockableCharacterKey, character.characterName);
+        }
+    }
+
+    /// <summary>The character's label on the roster: its portrait and name, and its button, lock, price and edge.</summary>
+    private void ShowOnRoster(CharacterLabel label, PlayerCharacter character, bool buyable)
+    {
+        SetIcon(label, character);
+        if (label.nameText is not null)
+        {
+            label.nameText.Text = Localized(character.characterName);
         }
 
         if (character.unlocked)
         {
-            if (label is not null)
+            label.selectButton?.Object.SetActive(true);
+            SetFace(label.selectButton, label.normalSelectionButton);
+            label.lockOverlay?.SetActive(false);
+            label.unlockButton?.Object.SetActive(false);
+            SetEdge(label, UnlockedEdge);
+            return;
+        }
+
+        label.selectButton?.Object.SetActive(false);
+        label.lockOverlay?.SetActive(true);
+        if (label.unlockButton is not null)
+        {
+            label.unlockButton.Object.SetActive(true);
+            label.unlockButton.Interactable = buyable;
+            SetFace(label.unlockButton, label.disabledUnlockButton);
+            if (buyable)
             {
-                label.selectButton?.Object.SetActive(true);
-                SetFace(label.selectButton, label.normalSelectionButton);
-                label.lockOverlay?.SetActive(false);
-                label.unlockButton?.Object.SetActive(false);
-                SetEdge(label, UnlockedEdge);
+                SetFace(label.unlockButton, label.enabledUnlockButton); // a label without that face keeps the disabled one
             }
         }
-        else
+
+        SetEdge(label, buyable ? AffordableEdge : LockedEdge);
+        if (label.priceText is not null)
         {
-            if (label is not null)
-            {
-                label.selectButton?.Object.SetActive(false);
-                label.lockOverlay?.SetActive(true);
-                if (label.unlockButton is not null)
-                {
-                    label.unlockButton.Object.SetActive(true);
-                    label.unlockButton.Interactable = false;
-                    SetFace(label.unlockButton, label.disabledUnlockButton);
-                }
+            label.priceText.Block.SetText(priceBuffer.AsSpan(0, WritePrice(priceBuffer, character.unlockPrice, Device.Culture)));
+        }
 
-                SetEdge(label, LockedEdge);
-                if (label.priceText is not null)
-                {
-                    label.priceText.Block.SetText(priceBuffer.AsSpan(0, WritePrice(priceBuffer, character.unlockPrice, Device.Culture)));
-                }
-
-                if (label.discountText is not null)
-                {
-                    label.discountText.Block.SetText(priceBuffer.AsSpan(0, WriteDiscount(priceBuffer, character.unlockPrice, MonetizationManager.discountRate, Device.Culture)));
-                }
-            }
-
-            if (InGameStore.currencyAmount >= character.unlockPrice && !character.isReward)
-            {
-                if (label is not null)
-                {
-                    if (label.unlockButton is not null)
-                    {
-                        label.unlockButton.Interactable = true;
-                        SetFace(label.unlockButton, label.enabledUnlockButton);
-                    }
-
-                    SetEdge(label, AffordableEdge);
-                }
-
-                ribbonNEW?.SetActive(true);
-                if (characterPanel is not null)
-                {
-                    SetFace(characterPanel.selectButton, characterPanel.enabledUnlockButton);
-                    SetEdge(characterPanel, AffordableEdge);
-                }
-
-                Prefs.SetString(UnlockableCharacterKey, character.characterName);
-            }
+        if (label.discountText is not null)
+        {
+            label.discountText.Block.SetText(priceBuffer.AsSpan(0, WriteDiscount(priceBuffer, character.unlockPrice, MonetizationManager.discountRate, Device.Culture)));
         }
     }
 
