@@ -116,7 +116,7 @@ public sealed class DeferredPageTests
         using var game = new FlightGame(prefs);
         if (page is "achievements" or "boards")
         {
-            SignIn(game);
+            ProfileScreenTests.SignIn(game);
         }
 
         game.PressPlay();
@@ -158,21 +158,6 @@ public sealed class DeferredPageTests
         var text = new StringBuilder();
         Describe(shown, string.Empty, text);
         return text.ToString();
-    }
-
-    private static void SignIn(FlightGame game)
-    {
-        var profile = Assert.IsType<ProfileGameServices>(game.Engine.GameServices);
-        PlayServices.SignInToGooglePlay();
-        game.Frame();
-        foreach (var key in new[] { Keys.T, Keys.E, Keys.S, Keys.T })
-        {
-            game.Key(key);
-        }
-
-        game.ClickButton(ProfileScreens.SignInName);
-        game.Frame();
-        Assert.True(profile.IsAuthenticated);
     }
 
     /// <summary>One line an object: its path, switch, place on screen and size, and what its text, picture and button show.</summary>

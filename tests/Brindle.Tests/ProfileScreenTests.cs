@@ -237,6 +237,16 @@ public sealed class ProfileScreenTests
     private static FlightGame SignedIn(FakeDevice? device = null)
     {
         var game = new FlightGame(device: device);
+        SignIn(game);
+        var profile = Assert.IsType<ProfileGameServices>(game.Engine.GameServices);
+        Assert.Equal("test", profile.ProfileNameInUse);
+        Assert.False(game.IsShown(ProfileScreens.OverlayName));
+        return game;
+    }
+
+    /// <summary>Signs in as "test" through the sign-in card, as a player types it.</summary>
+    internal static void SignIn(FlightGame game)
+    {
         var profile = Assert.IsType<ProfileGameServices>(game.Engine.GameServices);
         PlayServices.SignInToGooglePlay();
         game.Frame();
@@ -248,9 +258,6 @@ public sealed class ProfileScreenTests
         game.ClickButton(ProfileScreens.SignInName);
         game.Frame();
         Assert.True(profile.IsAuthenticated);
-        Assert.Equal("test", profile.ProfileNameInUse);
-        Assert.False(game.IsShown(ProfileScreens.OverlayName));
-        return game;
     }
 
     private static string Text(FlightGame game, string key) => game.Engine.FindFirst<Localization>()!.GetLocalizedValue(key);
