@@ -94,6 +94,15 @@ public class KeptTreeTests
         OffscreenGraphics.Shared.Render(game.Engine, Width, Height);
     }
 
+    /// <summary>Reloads the scene of both games and runs the first frame of each.</summary>
+    private static void ReloadBoth(TestGame keeping, TestGame fresh)
+    {
+        keeping.Engine.Scenes.ReloadActiveScene();
+        fresh.Engine.Scenes.ReloadActiveScene();
+        keeping.Frame();
+        fresh.Frame();
+    }
+
     /// <summary>Every object in the scene's order with its parent, switches, layer and place, then the renderers in the order they draw.</summary>
     private static string Fingerprint(Engine engine)
     {
@@ -130,22 +139,18 @@ public class KeptTreeTests
         var built = Fingerprint(k.Engine);
         Assert.Equal(built, Fingerprint(f.Engine));
         var art = k.Find("Art");
-        var spinners = new List<Spinner>();
 
         Play(k);
         Play(f);
-        spinners.Add(art.GetComponent<Spinner>()!);
+        var spinner = art.GetComponent<Spinner>()!;
         Assert.NotEqual(built, Fingerprint(k.Engine));
-        k.Engine.Scenes.ReloadActiveScene();
-        f.Engine.Scenes.ReloadActiveScene();
-        k.Frame();
-        f.Frame();
+        ReloadBoth(k, f);
 
         Assert.Same(art, k.Find("Art"));
         Assert.Equal(Fingerprint(f.Engine), Fingerprint(k.Engine));
         Assert.Equal(built, Fingerprint(k.Engine));
         Assert.Null(art.GetComponent<Spinner>());
-        Assert.Equal(1, spinners[0].Destroys);
+        Assert.Equal(1, spinner.Destroys);
         Assert.Equal(OffscreenGraphics.Shared.Render(f.Engine, Width, Height), OffscreenGraphics.Shared.Render(k.Engine, Width, Height));
         Assert.Equal(
             f.Find("Holder").GetComponent<StaticRenderGroup>()!.MemberCount,
@@ -154,10 +159,7 @@ public class KeptTreeTests
         // And again: a tree taken back is kept for the load after.
         Play(k);
         Play(f);
-        k.Engine.Scenes.ReloadActiveScene();
-        f.Engine.Scenes.ReloadActiveScene();
-        k.Frame();
-        f.Frame();
+        ReloadBoth(k, f);
         Assert.Same(art, k.Find("Art"));
         Assert.Equal(Fingerprint(f.Engine), Fingerprint(k.Engine));
         Assert.Equal(OffscreenGraphics.Shared.Render(f.Engine, Width, Height), OffscreenGraphics.Shared.Render(k.Engine, Width, Height));

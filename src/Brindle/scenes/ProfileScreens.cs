@@ -75,9 +75,9 @@ public static class ProfileScreens
 
         // The three screens stand empty until each is first opened (most flights open none of them); the
         // footer, the sign-in card and the toast are built now.
-        view.achievementsScreen = BuildAchievements(engine, panel, view);
-        view.boardScreen = BuildBoard(engine, panel, view);
-        view.boardsScreen = BuildBoards(engine, panel, view);
+        view.achievementsScreen = WaitingScreen(engine, panel, AchievementsScreenName, screen => BuildAchievements(engine, screen, view));
+        view.boardScreen = WaitingScreen(engine, panel, BoardScreenName, screen => BuildBoard(engine, screen, view));
+        view.boardsScreen = WaitingScreen(engine, panel, BoardsScreenName, screen => BuildBoards(engine, screen, view));
         BuildFooter(engine, panel, view);
         view.signInCard = BuildSignIn(engine, overlay, view);
         overlay.SetActive(false);
@@ -86,15 +86,16 @@ public static class ProfileScreens
         return view;
     }
 
-    private static SceneObject BuildAchievements(Engine engine, SceneObject panel, ProfileOverlay view)
+    /// <summary>A screen of the overlay, hidden, whose contents <paramref name="build"/> fills when it is first opened.</summary>
+    private static SceneObject WaitingScreen(Engine engine, SceneObject panel, string name, Action<SceneObject> build)
     {
-        var screen = UiKit.Group(engine, panel, AchievementsScreenName);
-        DeferredPage.On(screen, built => BuildAchievementsContents(engine, built, view));
+        var screen = UiKit.Group(engine, panel, name);
+        DeferredPage.On(screen, build);
         screen.SetActive(false);
         return screen;
     }
 
-    private static void BuildAchievementsContents(Engine engine, SceneObject screen, ProfileOverlay view)
+    private static void BuildAchievements(Engine engine, SceneObject screen, ProfileOverlay view)
     {
         UiKit.Label(engine, screen, "Title", TextKeys.AchievementsTitle, UiKit.Top, new Vector2(0f, -70f), new Vector2(1200f, 100f), 80f, Palette.UiTitle, bold: true);
         var rows = new AchievementRow[ProfileOverlay.AchievementsPerPage];
@@ -121,15 +122,7 @@ public static class ProfileScreens
         view.achievementRows = rows;
     }
 
-    private static SceneObject BuildBoard(Engine engine, SceneObject panel, ProfileOverlay view)
-    {
-        var screen = UiKit.Group(engine, panel, BoardScreenName);
-        DeferredPage.On(screen, built => BuildBoardContents(engine, built, view));
-        screen.SetActive(false);
-        return screen;
-    }
-
-    private static void BuildBoardContents(Engine engine, SceneObject screen, ProfileOverlay view)
+    private static void BuildBoard(Engine engine, SceneObject screen, ProfileOverlay view)
     {
         view.boardTitle = UiKit.Text(engine, screen, "Title", UiKit.Top, new Vector2(0f, -70f), new Vector2(1200f, 100f), 76f, Palette.UiTitle, bold: true);
         view.boardText = UiKit.Text(engine, screen, "Description", UiKit.Top, new Vector2(0f, -150f), new Vector2(1200f, 50f), 34f, Palette.UiTextSoft);
@@ -152,15 +145,7 @@ public static class ProfileScreens
         view.scoreRows = rows;
     }
 
-    private static SceneObject BuildBoards(Engine engine, SceneObject panel, ProfileOverlay view)
-    {
-        var screen = UiKit.Group(engine, panel, BoardsScreenName);
-        DeferredPage.On(screen, built => BuildBoardsContents(engine, built, view));
-        screen.SetActive(false);
-        return screen;
-    }
-
-    private static void BuildBoardsContents(Engine engine, SceneObject screen, ProfileOverlay view)
+    private static void BuildBoards(Engine engine, SceneObject screen, ProfileOverlay view)
     {
         UiKit.Label(engine, screen, "Title", TextKeys.LeaderboardsTitle, UiKit.Top, new Vector2(0f, -70f), new Vector2(1200f, 100f), 80f, Palette.UiTitle, bold: true);
         var rows = new BoardRow[ProfileOverlay.BoardsPerPage];
